@@ -1,0 +1,136 @@
+using Sightline.Engine.Audio;
+using Sightline.Engine.Physics;
+using Sightline.Engine.Rendering;
+using Sightline.Engine.Storage;
+using Sightline.Engine.Tweening;
+using Sightline.Engine.UI;
+
+namespace Sightline.Engine;
+
+/// <summary>
+/// One running game: its objects, scenes, clocks, input, random source, log, audio, physics, UI,
+/// preferences and tweens. A driver (the window or a test) calls <see cref="RunFrame"/> once per
+/// frame with the real frame time. Nothing in a host reads the wall clock or a process-wide random.
+/// <para>
+/// The host that is current on a thread is the one last created or stepped on it; the static
+/// facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="Random"/> …) and
+/// <see cref="HostLocal{T}"/> slots read it, so two hosts never share state.
+/// </para>
+/// Frame order: clocks → input → UI pointer events → Start → physics step → Update → async
+/// continuations → coroutines → tweens → LateUpdate → particles, trails, animators → UI rebuild →
+/// audio mix → deferred destroys → scene load.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    [ThreadStatic] private static GameHost? s_current;
+
+    private object?[] _locals = new object?[32];
+
+    public GameHost(GameHostOptions? options = null)
+    {
+        Options = options ?? new GameHostOptions();
+        s_current = this;
+        Time = new FrameClock();
+        Log = new Log(() => Time.FrameCount) { WriteToStandardError = Options.LogToStandardError };
+        if (Options.LogFile is not null) Log.OpenFile(Options.LogFile);
+        Random = new DeterministicRandom(Options.Seed);
+        Input = new InputState();
+        Screen = new ScreenState();
+        Screen.SetSize(Options.ScreenWidth, Options.ScreenHeight);
+        Cursor = new CursorState();
+        Application = new ApplicationState(this) { PersistentDataPath = Options.DataDirectory ?? "" };
+        Objects = new ObjectRegistry(this);
+        Scenes = new SceneManager(this);
+        Tasks = new TaskScheduler(this);
+        Sync = new HostSynchronizationContext(this);
+        Audio = new AudioMixer(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Prefs = new PreferenceStore(this);
+        Tweens = new TweenRunner(this);
+        Render = new RenderWorld(this);
+        Prefs.Load(Options.DataDirectory);
+    }
+
+    /// <summary>The host current on this thread.</summary>
+    public static GameHost Current => s_current ?? throw new InvalidOperationException("No game host is running on this thread.");
+
+    public static bool HasCurrent => s_current is not null;
+
+    public GameHostOptions Options { get; }
+    public FrameClock Time { get; }
+    public Log Log { get; }
+    public DeterministicRandom Random { get; }
+    public InputState Input { get; }
+    public ScreenState Screen { get; }
+    public CursorState Cursor { get; }
+    public ApplicationState Application { get; }
+    public ObjectRegistry Objects { get; }
+    public SceneManager Scenes { get; }
+    public TaskScheduler Tasks { get; }
+    public HostSynchronizationContext Sync { get; }
+    public AudioMixer Audio { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public PreferenceStore Prefs { get; }
+    public TweenRunner Tweens { get; }
+    public RenderWorld Render { get; }
+
+    /// <summary>Glyph measures for text layout; the window installs the real font's.</summary>
+    public IFontMetrics Fonts { get; set; } = new ApproximateFontMetrics();
+
+    /// <summary>True while <see cref="RunFrame"/> is running.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Makes this host the current one on the calling thread.</summary>
+    public void MakeCurrent() => s_current = this;
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time.</summary>
+    public void RunFrame(double realDeltaSeconds)
+    {
+        s_current = this;
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Sync);
+        InFrame = true;
+        try
+        {
+            Time.Advance(realDeltaSeconds);
+            Input.BeginFrame(Time.UnscaledDeltaTime);
+            Ui.ProcessInput();
+            Objects.RunStarts();
+            Physics.Step(Time.DeltaTime);
+            Objects.RunUpdates(late: false);
+            Sync.Pump();
+            Tasks.Tick();
+            Tweens.Tick();
+            Objects.RunUpdates(late: true);
+            Render.Tick();
+            Ui.Rebuild();
+            Audio.MixFrame(Time.UnscaledDeltaTime);
+            Objects.FlushDestroys();
+            Scenes.ApplyPending();
+        }
+        finally
+        {
+            InFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    internal object? GetLocal(int id) => id < _locals.Length ? _locals[id] : null;
+
+    internal void SetLocal(int id, object? value)
+    {
+        if (id >= _locals.Length) Array.Resize(ref _locals, Math.Max(id + 1, _locals.Length * 2));
+        _locals[id] = value;
+    }
+
+    /// <summary>Destroys every object (OnDisable / OnDestroy run) and closes the log.</summary>
+    public void Dispose()
+    {
+        s_current = this;
+        Objects.DestroyAll();
+        Log.Dispose();
+        if (s_current == this) s_current = null;
+    }
+}

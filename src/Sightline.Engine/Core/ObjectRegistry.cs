@@ -1,0 +1,316 @@
+namespace Sightline.Engine;
+
+/// <summary>
+/// The host's objects and the lifecycle rules of their behaviours: awake, enable, start, the
+/// update lists, deferred destroy. Objects built while a build is open (a template or a scene)
+/// wake together when it closes, in the order their components were added.
+/// </summary>
+public sealed class ObjectRegistry
+{
+    private readonly GameHost _host;
+    private readonly List<GameObject> _roots = new(64);
+    private readonly List<Behaviour?> _behaviours = new(256);
+    private readonly List<Behaviour> _startQueue = new(64);
+    private readonly List<Component> _pendingWake = new(64);
+    private readonly List<(EngineObject Target, double At)> _delayedDestroys = new(16);
+    private readonly List<EngineObject> _destroyQueue = new(32);
+    private readonly List<Behaviour> _scratch = new(64);
+    private int _buildDepth;
+    private int _holes;
+
+    internal ObjectRegistry(GameHost host) => _host = host;
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    /// <summary>Scene index given to objects created from now on.</summary>
+    internal int CurrentSceneIndex { get; set; } = -1;
+
+    /// <summary>Opens a build: components added until the matching <see cref="EndBuild"/> wake together.</summary>
+    public void BeginBuild() => _buildDepth++;
+
+    public void EndBuild()
+    {
+        if (_buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild.");
+        if (--_buildDepth > 0) return;
+        // Waking may add components (and open nested builds); index loop sees the additions.
+        for (int i = 0; i < _pendingWake.Count; i++) Wake(_pendingWake[i]);
+        _pendingWake.Clear();
+    }
+
+    internal void Register(GameObject go)
+    {
+        go.SceneIndex = CurrentSceneIndex;
+        _roots.Add(go);
+    }
+
+    internal void AddRoot(GameObject go)
+    {
+        if (!_roots.Contains(go)) _roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    internal void ComponentAdded(Component c)
+    {
+        if (c is not Behaviour) return;
+        if (_buildDepth > 0) { _pendingWake.Add(c); return; }
+        Wake(c);
+    }
+
+    private void Wake(Component c)
+    {
+        if (c is not Behaviour b || b.IsDestroyed || b.Awoken) return;
+        if (!b.GameObject.ActiveInHierarchy) return; // wakes when its object is activated
+        b.Awoken = true;
+        b.UpdateSlot = _behaviours.Count;
+        _behaviours.Add(b);
+        Call(b, CallbackKind.Awake);
+        if (b.IsDestroyed) return;
+        RefreshEnabled(b);
+    }
+
+    internal void EnabledChanged(Behaviour b) => RefreshEnabled(b);
+
+    /// <summary>Brings a woken behaviour's enabled state in line with its flags, calling OnEnable / OnDisable.</summary>
+    private void RefreshEnabled(Behaviour b)
+    {
+        bool want = b.Enabled && b.Awoken && !b.IsDestroyed && b.GameObject.ActiveInHierarchy;
+        if (want == b.EnabledState) return;
+        b.EnabledState = want;
+        if (want)
+        {
+            Call(b, CallbackKind.OnEnable);
+            if (!b.Started && !b.InStartQueue && b.EnabledState)
+            {
+                b.InStartQueue = true;
+                _startQueue.Add(b);
+            }
+        }
+        else
+        {
+            Call(b, CallbackKind.OnDisable);
+        }
+    }
+
+    internal void ActivateTree(GameObject root)
+    {
+        _scratch.Clear();
+        Collect(root, _scratch);
+        foreach (Behaviour b in _scratch)
+        {
+            if (!b.GameObject.ActiveInHierarchy) continue;
+            if (!b.Awoken) Wake(b);
+            else RefreshEnabled(b);
+        }
+        _scratch.Clear();
+    }
+
+    internal void DeactivateTree(GameObject root)
+    {
+        _scratch.Clear();
+        Collect(root, _scratch);
+        var list = _scratch.ToArray();
+        _scratch.Clear();
+        foreach (Behaviour b in list)
+        {
+            if (!b.Awoken) continue;
+            b.StopOwnedTasks();
+            RefreshEnabled(b);
+        }
+    }
+
+    private static void Collect(GameObject go, List<Behaviour> into)
+    {
+        foreach (Component c in go.Components) if (c is Behaviour b && !b.IsDestroyed) into.Add(b);
+        foreach (Transform child in go.Transform.Children) Collect(child.GameObject, into);
+    }
+
+    /// <summary>Start for every enabled behaviour that has not started yet; repeats while Starts enable more.</summary>
+    internal void RunStarts()
+    {
+        int i = 0;
+        while (i < _startQueue.Count)
+        {
+            Behaviour b = _startQueue[i++];
+            b.InStartQueue = false;
+            if (b.Started || b.IsDestroyed) continue;
+            if (!b.EnabledState) continue; // re-queued when it is enabled again
+            b.Started = true;
+            Call(b, CallbackKind.Start);
+        }
+        _startQueue.Clear();
+    }
+
+    internal void RunUpdates(bool late)
+    {
+        int count = _behaviours.Count; // behaviours woken during this pass wait for the next frame
+        for (int i = 0; i < count; i++)
+        {
+            Behaviour? b = _behaviours[i];
+            if (b is null || !b.Started || !b.EnabledState || b.IsDestroyed) continue;
+            Call(b, late ? CallbackKind.LateUpdate : CallbackKind.Update);
+        }
+    }
+
+    internal void RequestDestroy(EngineObject target, float delay)
+    {
+        if (delay > 0f) _delayedDestroys.Add((target, _host.Time.TimeAsDouble + delay));
+        else if (!_destroyQueue.Contains(target)) _destroyQueue.Add(target);
+    }
+
+    /// <summary>Carries out the destroys requested during the frame (and delayed ones that are due).</summary>
+    internal void FlushDestroys()
+    {
+        double now = _host.Time.TimeAsDouble;
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (_delayedDestroys[i].At > now) continue;
+            if (!_destroyQueue.Contains(_delayedDestroys[i].Target)) _destroyQueue.Add(_delayedDestroys[i].Target);
+            _delayedDestroys.RemoveAt(i);
+        }
+        // OnDestroy may request more destroys: they are carried out in the same flush.
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        if (_holes > 64) Compact();
+    }
+
+    /// <summary>Destroys every root object that does not survive scene loads, at once.</summary>
+    internal void DestroySceneObjects()
+    {
+        foreach (GameObject go in _roots.ToArray())
+            if (!go.SurvivesSceneLoad) DestroyNow(go);
+        _destroyQueue.Clear();
+        _delayedDestroys.RemoveAll(d => d.Target.IsDestroyed);
+    }
+
+    internal void DestroyAll()
+    {
+        foreach (GameObject go in _roots.ToArray()) DestroyNow(go);
+        _destroyQueue.Clear();
+        _delayedDestroys.Clear();
+    }
+
+    private void DestroyNow(EngineObject target)
+    {
+        if (target.IsDestroyed) return;
+        switch (target)
+        {
+            case GameObject go:
+                DestroyTree(go);
+                go.Transform.DetachFromParentForDestroy();
+                _roots.Remove(go);
+                break;
+            case Transform:
+                throw new InvalidOperationException("A Transform cannot be destroyed on its own; destroy its GameObject.");
+            case Component c:
+                DestroyComponent(c);
+                c.GameObject.RemoveComponent(c);
+                break;
+        }
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        foreach (Transform child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
+        foreach (Component c in go.Components.ToArray()) DestroyComponent(c);
+        go.IsDestroyed = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.EnabledState)
+            {
+                b.EnabledState = false;
+                Call(b, CallbackKind.OnDisable);
+            }
+            b.StopOwnedTasks();
+            if (b.Awoken) Call(b, CallbackKind.OnDestroy);
+            if (b.UpdateSlot >= 0 && b.UpdateSlot < _behaviours.Count && _behaviours[b.UpdateSlot] == (object)b)
+            {
+                _behaviours[b.UpdateSlot] = null;
+                _holes++;
+            }
+        }
+        c.IsDestroyed = true;
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _behaviours.Count; r++)
+        {
+            Behaviour? b = _behaviours[r];
+            if (b is null) continue;
+            b.UpdateSlot = w;
+            _behaviours[w++] = b;
+        }
+        _behaviours.RemoveRange(w, _behaviours.Count - w);
+        _holes = 0;
+    }
+
+    internal GameObject? FindByName(string name)
+    {
+        foreach (GameObject r in _roots)
+        {
+            GameObject? f = Find(r, name, null);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    internal GameObject? FindByTag(string tag)
+    {
+        foreach (GameObject r in _roots)
+        {
+            GameObject? f = Find(r, null, tag);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static GameObject? Find(GameObject go, string? name, string? tag)
+    {
+        if (go.IsDestroyed || !go.ActiveSelf) return null;
+        if ((name is not null && go.Name == name) || (tag is not null && go.Tag == tag)) return go;
+        foreach (Transform c in go.Transform.Children)
+        {
+            GameObject? f = Find(c.GameObject, name, tag);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of type T on active objects (for scene-wide look-ups; allocates).</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (GameObject r in _roots) r.GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    private enum CallbackKind { Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy }
+
+    private void Call(Behaviour b, CallbackKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case CallbackKind.Awake: b.Awake(); break;
+                case CallbackKind.OnEnable: b.OnEnable(); break;
+                case CallbackKind.Start: b.Start(); break;
+                case CallbackKind.Update: b.Update(); break;
+                case CallbackKind.LateUpdate: b.LateUpdate(); break;
+                case CallbackKind.OnDisable: b.OnDisable(); break;
+                case CallbackKind.OnDestroy: b.OnDestroy(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            _host.Log.Exception(ex, $"{b.GetType().Name}.{kind}");
+        }
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+
+namespace Sightline.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object, relative to its parent. World values are derived:
+/// world = scale · rotation · translation, composed with the parent's world matrix. Axes follow
+/// the engine frame (X right, Y up, Z forward).
+/// </summary>
+public sealed class Transform : Component
+{
+    private readonly List<Transform> _children = new(0);
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _dirty = true;
+
+    public Transform? Parent => _parent;
+    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+
+    public Transform Root
+    {
+        get
+        {
+            Transform t = this;
+            while (t._parent is not null) t = t._parent;
+            return t;
+        }
+    }
+
+    /// <summary>Bumped on every change of this transform or an ancestor; renderers use it to skip work.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Local Euler angles in degrees (see <see cref="Rotation"/> for the order).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Engine.Rotation.ToEuler(_localRotation);
+        set => LocalRotation = Engine.Rotation.Euler(value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Engine.Rotation.ToEuler(Rotation);
+        set => Rotation = Engine.Rotation.Euler(value);
+    }
+
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return _localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 Position
+    {
+        get
+        {
+            Refresh();
+            return _localToWorld.Translation;
+        }
+        set
+        {
+            if (_parent is null) LocalPosition = value;
+            else LocalPosition = Vector3.Transform(value, _parent.WorldToLocalMatrix);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            Refresh();
+            return _worldRotation;
+        }
+        set
+        {
+            if (_parent is null) LocalRotation = value;
+            else LocalRotation = Quaternion.Inverse(_parent.Rotation) * value;
+        }
+    }
+
+    /// <summary>World scale, ignoring skew.</summary>
+    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = Engine.Rotation.LookRotation(value);
+    }
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Reparents; with <paramref name="worldPositionStays"/> the world pose is kept, else the local one.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == (object?)_parent) return;
+        for (Transform? p = parent; p is not null; p = p._parent)
+            if (p == (object)this) throw new InvalidOperationException("A transform cannot become its own descendant.");
+        Vector3 pos = Position;
+        Quaternion rot = Rotation;
+        Vector3 scale = LossyScale;
+        bool wasActive = GameObject.ActiveInHierarchy;
+        if (_parent is not null) _parent._children.Remove(this);
+        else GameObject.Host.Objects.RemoveRoot(GameObject);
+        _parent = parent;
+        if (parent is not null) parent._children.Add(this);
+        else GameObject.Host.Objects.AddRoot(GameObject);
+        if (worldPositionStays)
+        {
+            _localPosition = parent is null ? pos : Vector3.Transform(pos, parent.WorldToLocalMatrix);
+            _localRotation = parent is null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+            Vector3 ps = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+        MarkDirty();
+        bool nowActive = GameObject.ActiveInHierarchy;
+        if (wasActive != nowActive)
+        {
+            if (nowActive) GameObject.Host.Objects.ActivateTree(GameObject);
+            else GameObject.Host.Objects.DeactivateTree(GameObject);
+        }
+    }
+
+    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null) return;
+        _parent._children.Remove(this);
+        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public Transform? Find(string name)
+    {
+        foreach (Transform c in _children) if (c.GameObject.Name == name) return c;
+        return null;
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
+    {
+        Quaternion q = Engine.Rotation.Euler(eulerDegrees);
+        if (worldSpace) Rotation = q * Rotation;
+        else LocalRotation = _localRotation * q;
+    }
+
+    public void Translate(Vector3 delta, bool worldSpace = false)
+    {
+        Position += worldSpace ? delta : Vector3.Transform(delta, Rotation);
+    }
+
+    public void LookAt(Vector3 worldPoint) => Rotation = Engine.Rotation.LookRotation(worldPoint - Position);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
+
+    public bool IsChildOf(Transform other)
+    {
+        for (Transform? t = this; t is not null; t = t._parent) if (t == (object)other) return true;
+        return false;
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+
+    private void MarkDirty()
+    {
+        Version++;
+        if (_dirty) { foreach (Transform c in _children) c.MarkDirty(); return; }
+        _dirty = true;
+        foreach (Transform c in _children) c.MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent is null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = local * _parent.LocalToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+        }
+        _dirty = false;
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+
+namespace Sightline.Engine;
+
+/// <summary>
+/// The input of one frame. A driver (the window, or a test) queues events between frames; at the
+/// start of each frame they are applied. Each key, button and finger takes at most one transition
+/// per frame: a press and a release that arrive inside one frame are seen as a press in this frame
+/// and a release in the next, so no click is ever lost and "held" code sees it too. Mouse motion
+/// is summed per frame. Screen coordinates are pixels with the origin at the bottom-left, y up.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)KeyCode.Slash + 1;
+    private const int ButtonCount = 5;
+
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _down = new bool[KeyCount];
+    private readonly bool[] _up = new bool[KeyCount];
+    private readonly bool[] _buttonHeld = new bool[ButtonCount];
+    private readonly bool[] _buttonDown = new bool[ButtonCount];
+    private readonly bool[] _buttonUp = new bool[ButtonCount];
+    private readonly List<(int Code, bool Pressed)> _keyEvents = new(16);
+    private readonly List<(int Button, bool Pressed)> _buttonEvents = new(8);
+    private readonly List<(int Id, Vector2 Position, int Kind)> _touchEvents = new(16); // kind 0 down, 1 move, 2 up
+    private readonly List<Touch> _touches = new(10);
+    private readonly Dictionary<int, Vector2> _fingers = new();
+    private readonly List<int> _endedFingers = new(4);
+    private readonly HashSet<int> _fingersChanged = new();
+    private readonly List<(int Code, bool Pressed)> _carryKeys = new(4);
+    private readonly List<(int Button, bool Pressed)> _carryButtons = new(4);
+    private readonly List<(int Id, Vector2 Position, int Kind)> _carryTouches = new(4);
+    private readonly Dictionary<int, (Vector2 Pos, Vector2 Prev, TouchPhase Phase)> _phases = new();
+    private Vector2 _pendingMouseDelta;
+    private Vector2 _pendingScroll;
+    private Vector2 _pendingMousePosition;
+    private float _horizontal, _vertical;
+    private readonly System.Text.StringBuilder _pendingText = new();
+
+    /// <summary>Mouse position in screen pixels (origin bottom-left).</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>Raw mouse motion of this frame in device counts, y up.</summary>
+    public Vector2 MouseDelta { get; private set; }
+    public Vector2 MouseScrollDelta { get; private set; }
+
+    /// <summary>Characters typed this frame (for text fields).</summary>
+    public string InputString { get; private set; } = "";
+
+    public IReadOnlyList<Touch> Touches => _touches;
+    public int TouchCount => _touches.Count;
+    public Touch GetTouch(int index) => _touches[index];
+
+    /// <summary>When true, the left mouse button and pointer act as finger 0 (touch mode on the desktop).</summary>
+    public bool SimulateTouchWithMouse { get; set; }
+
+    public Gyroscope Gyro { get; } = new();
+
+    public ScreenOrientation Orientation { get; set; } = ScreenOrientation.LandscapeLeft;
+
+    public bool GetKey(KeyCode key) => _held[(int)key];
+    public bool GetKeyDown(KeyCode key) => _down[(int)key];
+    public bool GetKeyUp(KeyCode key) => _up[(int)key];
+
+    /// <summary>0 left, 1 right, 2 middle.</summary>
+    public bool GetMouseButton(int button) => (uint)button < ButtonCount && _buttonHeld[button];
+    public bool GetMouseButtonDown(int button) => (uint)button < ButtonCount && _buttonDown[button];
+    public bool GetMouseButtonUp(int button) => (uint)button < ButtonCount && _buttonUp[button];
+
+    /// <summary>
+    /// Named axes: "Mouse X" / "Mouse Y" are this frame's raw mouse counts (y up);
+    /// "Horizontal" (A/D, arrows) and "Vertical" (W/S, arrows) move toward the pressed direction at
+    /// 3 units per second, fall back at 3 per second and snap through 0 on reversal.
+    /// "Mouse ScrollWheel" is the wheel's vertical steps.
+    /// </summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => MouseDelta.X,
+        "Mouse Y" => MouseDelta.Y,
+        "Horizontal" => _horizontal,
+        "Vertical" => _vertical,
+        "Mouse ScrollWheel" => MouseScrollDelta.Y,
+        _ => 0f,
+    };
+
+    /// <summary>Like <see cref="GetAxis"/> but −1, 0 or 1 for the key axes, with no smoothing.</summary>
+    public float GetAxisRaw(string name) => name switch
+    {
+        "Horizontal" => RawHorizontal(),
+        "Vertical" => RawVertical(),
+        _ => GetAxis(name),
+    };
+
+    // ---- driver side -------------------------------------------------------------------
+
+    public void QueueKey(KeyCode key, bool pressed)
+    {
+        if (key != KeyCode.None) _keyEvents.Add(((int)key, pressed));
+    }
+
+    public void QueueMouseButton(int button, bool pressed)
+    {
+        if ((uint)button < ButtonCount) _buttonEvents.Add((button, pressed));
+    }
+
+    /// <summary>Adds relative motion in device counts (y up).</summary>
+    public void QueueMouseMotion(Vector2 delta) => _pendingMouseDelta += delta;
+
+    public void SetMousePosition(Vector2 position) => _pendingMousePosition = position;
+
+    public void QueueScroll(Vector2 delta) => _pendingScroll += delta;
+
+    public void QueueText(string text) => _pendingText.Append(text);
+
+    public void QueueTouchDown(int fingerId, Vector2 position) => _touchEvents.Add((fingerId, position, 0));
+    public void QueueTouchMove(int fingerId, Vector2 position) => _touchEvents.Add((fingerId, position, 1));
+    public void QueueTouchUp(int fingerId, Vector2 position) => _touchEvents.Add((fingerId, position, 2));
+
+    /// <summary>Applies the queued events as this frame's state.</summary>
+    internal void BeginFrame(float unscaledDeltaTime)
+    {
+        Array.Clear(_down);
+        Array.Clear(_up);
+        Array.Clear(_buttonDown);
+        Array.Clear(_buttonUp);
+
+        ApplyTransitions(_keyEvents, _carryKeys, _held, _down, _up);
+        ApplyTransitions(_buttonEvents, _carryButtons, _buttonHeld, _buttonDown, _buttonUp);
+
+        Vector2 previousMouse = MousePosition;
+        MousePosition = _pendingMousePosition;
+        MouseDelta = _pendingMouseDelta;
+        MouseScrollDelta = _pendingScroll;
+        _pendingMouseDelta = Vector2.Zero;
+        _pendingScroll = Vector2.Zero;
+        InputString = _pendingText.Length == 0 ? "" : _pendingText.ToString();
+        _pendingText.Clear();
+
+        if (SimulateTouchWithMouse)
+        {
+            if (_buttonDown[0]) _touchEvents.Insert(0, (0, MousePosition, 0));
+            else if (_buttonHeld[0] && MousePosition != previousMouse) _touchEvents.Add((0, MousePosition, 1));
+            if (_buttonUp[0]) _touchEvents.Add((0, MousePosition, 2));
+        }
+        ApplyTouches();
+
+        _horizontal = StepAxis(_horizontal, RawHorizontal(), unscaledDeltaTime);
+        _vertical = StepAxis(_vertical, RawVertical(), unscaledDeltaTime);
+    }
+
+    private static void ApplyTransitions(List<(int, bool)> events, List<(int, bool)> carry, bool[] held, bool[] down, bool[] up)
+    {
+        carry.Clear();
+        foreach ((int code, bool pressed) in events)
+        {
+            bool changedThisFrame = down[code] || up[code] || HasCarry(carry, code);
+            if (changedThisFrame) { carry.Add((code, pressed)); continue; }
+            if (held[code] == pressed) continue; // repeat or stray release
+            held[code] = pressed;
+            if (pressed) down[code] = true; else up[code] = true;
+        }
+        events.Clear();
+        events.AddRange(carry);
+    }
+
+    private static bool HasCarry(List<(int, bool)> carry, int code)
+    {
+        foreach ((int c, bool _) in carry) if (c == code) return true;
+        return false;
+    }
+
+    private void ApplyTouches()
+    {
+        foreach (int id in _endedFingers) _fingers.Remove(id);
+        _endedFingers.Clear();
+        _touches.Clear();
+        _fingersChanged.Clear();
+        _carryTouches.Clear();
+        Dictionary<int, (Vector2 Pos, Vector2 Prev, TouchPhase Phase)> phases = _phases;
+        phases.Clear();
+        foreach (var kv in _fingers) phases[kv.Key] = (kv.Value, kv.Value, TouchPhase.Stationary);
+        foreach ((int id, Vector2 pos, int kind) in _touchEvents)
+        {
+            bool known = phases.TryGetValue(id, out var cur);
+            if (_fingersChanged.Contains(id) && (kind != 1 || cur.Phase == TouchPhase.Ended))
+            {
+                _carryTouches.Add((id, pos, kind));
+                continue;
+            }
+            switch (kind)
+            {
+                case 0 when !known:
+                    phases[id] = (pos, pos, TouchPhase.Began);
+                    _fingersChanged.Add(id);
+                    break;
+                case 1 when known:
+                    phases[id] = (pos, cur.Prev, cur.Phase == TouchPhase.Began ? TouchPhase.Began : (pos != cur.Prev ? TouchPhase.Moved : cur.Phase));
+                    break;
+                case 2 when known:
+                    phases[id] = (pos, cur.Prev, TouchPhase.Ended);
+                    _fingersChanged.Add(id);
+                    break;
+            }
+        }
+        _touchEvents.Clear();
+        _touchEvents.AddRange(_carryTouches);
+        foreach (var kv in phases)
+        {
+            Vector2 delta = kv.Value.Phase == TouchPhase.Began ? Vector2.Zero : kv.Value.Pos - kv.Value.Prev;
+            _touches.Add(new Touch(kv.Key, kv.Value.Pos, delta, kv.Value.Phase));
+            _fingers[kv.Key] = kv.Value.Pos;
+            if (kv.Value.Phase is TouchPhase.Ended or TouchPhase.Canceled) _endedFingers.Add(kv.Key);
+        }
+        _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
+    }
+
+    private float RawHorizontal() =>
+        (GetKey(KeyCode.D) || GetKey(KeyCode.RightArrow) ? 1f : 0f) - (GetKey(KeyCode.A) || GetKey(KeyCode.LeftArrow) ? 1f : 0f);
+
+    private float RawVertical() =>
+        (GetKey(KeyCode.W) || GetKey(KeyCode.UpArrow) ? 1f : 0f) - (GetKey(KeyCode.S) || GetKey(KeyCode.DownArrow) ? 1f : 0f);
+
+    private static float StepAxis(float current, float target, float dt)
+    {
+        const float Speed = 3f;
+        if (target != 0f && MathF.Sign(target) != MathF.Sign(current) && current != 0f) current = 0f; // snap
+        return Mathf.MoveTowards(current, target, Speed * dt);
+    }
+}
+
+/// <summary>The gyroscope as the device reports it. A desktop has none unless a driver or test says so.</summary>
+public sealed class Gyroscope
+{
+    /// <summary>Whether the device has a gyroscope.</summary>
+    public bool Supported { get; set; }
+
+    /// <summary>Whether the game asked for gyroscope updates.</summary>
+    public bool Enabled { get; set; }
+
+    /// <summary>Bias-corrected rotation rate, radians per second, device axes.</summary>
+    public Vector3 RotationRateUnbiased { get; set; }
+    public Vector3 RotationRate { get; set; }
+    public Quaternion Attitude { get; set; } = Quaternion.Identity;
+}
