@@ -1,0 +1,12 @@
+using Sightline.Engine;
+
+namespace Sightline.Game.Scenes;
+
+/// <summary>Registers every scene of the game with a host, by build index.</summary>
+public static class GameScenes
+{
+    public static void RegisterAll(GameHost host)
+    {
+        host.Scenes.Register(0, "Lobby", static _ => { });
+    }
+}
