@@ -1,0 +1,82 @@
+using Sightline.Engine;
+using Sightline.TestSupport;
+
+namespace Sightline.Engine.Tests.Core;
+
+public sealed class ScenesAndStaticsTests
+{
+    private sealed class Singleton : GameBehaviour
+    {
+        private static readonly HostLocal<Singleton> s_instance = new();
+        public static Singleton? Instance => s_instance.Value;
+
+        protected internal override void Awake()
+        {
+            if (s_instance.Value != null)
+            {
+                EngineObject.Destroy(GameObject);
+                return;
+            }
+            s_instance.Value = this;
+            EngineObject.DontDestroyOnLoad(GameObject);
+        }
+
+        protected internal override void OnDestroy()
+        {
+            if (s_instance.Value == (object)this) s_instance.Value = null;
+        }
+    }
+
+    [Fact]
+    public void Scene_load_happens_at_end_of_frame_and_keeps_survivors()
+    {
+        using var host = new TestHost();
+        int lobbyBuilds = 0;
+        host.Host.Scenes.Register(0, "Lobby", _ =>
+        {
+            lobbyBuilds++;
+            new GameObject("Manager").AddComponent<Singleton>();
+            new GameObject("LobbyOnly");
+        });
+        host.Host.Scenes.Register(1, "Game", _ => new GameObject("GameOnly"));
+        host.Host.Scenes.LoadSceneNow(0);
+        Singleton first = Singleton.Instance!;
+
+        host.Host.Scenes.LoadScene(1);
+        Assert.NotNull(GameObject.Find("LobbyOnly")); // not before the frame ends
+        host.Step();
+        Assert.Null(GameObject.Find("LobbyOnly"));
+        Assert.NotNull(GameObject.Find("GameOnly"));
+        Assert.Equal(1, host.Host.Scenes.ActiveSceneIndex);
+        Assert.True(first != null);
+
+        host.Host.Scenes.LoadScene(0);
+        host.Step();
+        host.Step();
+        Assert.Equal(2, lobbyBuilds);
+        Assert.Same(first, Singleton.Instance); // the duplicate destroyed itself
+        Assert.Single(host.Host.Objects.FindAll<Singleton>());
+    }
+
+    [Fact]
+    public void Two_hosts_in_a_row_start_clean()
+    {
+        using (var a = new TestHost())
+        {
+            new GameObject("m").AddComponent<Singleton>();
+            Assert.NotNull(Singleton.Instance);
+        }
+        using var b = new TestHost();
+        Assert.Null(Singleton.Instance);
+    }
+
+    [Fact]
+    public void Unknown_scene_is_an_error_not_a_crash()
+    {
+        using var host = new TestHost();
+        host.Host.Scenes.LoadScene(7);
+        host.Step();
+        Assert.True(host.LogContains("场景未注册: 7"));
+        Assert.Equal(-1, host.Host.Scenes.ActiveSceneIndex);
+    }
+}
