@@ -7,12 +7,22 @@ namespace Sightline.Engine;
 /// </summary>
 public sealed class HostLocal<T> where T : class
 {
-    private static int s_nextId;
-    private readonly int _id = Interlocked.Increment(ref s_nextId) - 1;
+    private readonly int _id = HostLocalIds.Next();
 
     public T? Value
     {
         get => GameHost.Current.GetLocal(_id) as T;
         set => GameHost.Current.SetLocal(_id, value);
     }
+}
+
+/// <summary>
+/// Slot numbers shared by every <see cref="HostLocal{T}"/>: a static counter inside the generic
+/// class would exist once per type argument, and slots of different types would share numbers.
+/// </summary>
+internal static class HostLocalIds
+{
+    private static int s_nextId;
+
+    internal static int Next() => Interlocked.Increment(ref s_nextId) - 1;
 }

@@ -79,4 +79,20 @@ public sealed class ScenesAndStaticsTests
         Assert.True(host.LogContains("场景未注册: 7"));
         Assert.Equal(-1, host.Host.Scenes.ActiveSceneIndex);
     }
+
+    [Fact]
+    public void Slots_of_different_types_never_share_a_value()
+    {
+        using var host = new TestHost();
+        var text = new HostLocal<string>();
+        var handler = new HostLocal<Action>();
+        var list = new HostLocal<List<int>>();
+        text.Value = "a";
+        handler.Value = static () => { };
+        list.Value = new List<int>();
+
+        Assert.Equal("a", text.Value);
+        Assert.NotNull(handler.Value);
+        Assert.NotNull(list.Value);
+    }
 }

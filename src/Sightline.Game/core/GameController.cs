@@ -1,0 +1,415 @@
+using System.Globalization;
+using Sightline.Engine;
+using Sightline.Game.Records;
+
+namespace Sightline.Game.Core;
+
+/// <summary>
+/// The one object per training scene that owns a game: whether it runs or is paused, its
+/// counters, the per-event score history and the timer arithmetic. Modes and the weapon report
+/// shots, hits, kills, headshots and reaction times to it; it raises the class-wide events the
+/// HUD and the charts redraw on and hands the finished game to the record store.
+/// <para>
+/// The singleton and the six class-wide events belong to the current host (they sit in
+/// <see cref="HostLocal{T}"/> slots), so a new host starts with no instance and no subscribers.
+/// Subscribe while the host is current and unsubscribe when the subscriber goes away.
+/// </para>
+/// All registration operations act only while a game runs; otherwise they change nothing and
+/// raise nothing. The game clock is the host's scaled time, so a pause (time scale 0) stops it.
+/// </summary>
+public sealed class GameController : GameBehaviour
+{
+    /// <summary>Delay of the automatic debug start after the scene's first frame, in game seconds.</summary>
+    public const float DebugStartDelay = 1f;
+
+    public delegate void GameEvent();
+
+    public delegate void GameEndEvent(GameRecord? lastRecord);
+
+    public delegate void ScoreEvent(float score);
+
+    public delegate void StatsUpdateEvent(int shots, int hits, int misses, float score, float accuracy, int kills);
+
+    public delegate void ScoreHistoryEvent(List<float> timeData, List<float> scoreData);
+
+    private static readonly HostLocal<GameController> s_instance = new();
+    private static readonly HostLocal<IGameResultSink> s_resultSink = new();
+    private static readonly HostLocal<GameEvent> s_onGameStart = new();
+    private static readonly HostLocal<GameEndEvent> s_onGameEnd = new();
+    private static readonly HostLocal<ScoreEvent> s_onScoreAdded = new();
+    private static readonly HostLocal<ScoreEvent> s_onScoreSubtracted = new();
+    private static readonly HostLocal<StatsUpdateEvent> s_onStatsUpdated = new();
+    private static readonly HostLocal<ScoreHistoryEvent> s_onScoreHistoryUpdated = new();
+
+    /// <summary>The scene's mode object; may be empty (then no mode is started and the timers read 0).</summary>
+    public GameModeBase? currentMode;
+
+    /// <summary>A game is running.</summary>
+    public bool isGameActive;
+
+    /// <summary>The game clock is frozen by <see cref="PauseGame"/>.</summary>
+    public bool isPaused;
+
+    /// <summary>Score taken off for each missed shot.</summary>
+    public float missPenalty = 5f;
+
+    /// <summary>Start a game automatically, without countdown, 1 s after the first frame.</summary>
+    public bool debugMode;
+
+    /// <summary>The mode this scene plays; the key of its records. Must match <see cref="currentMode"/>.</summary>
+    public GameModeType currentModeType;
+
+    public int totalShots;
+
+    /// <summary>Scored hits.</summary>
+    public int totalHits;
+
+    /// <summary>Shots that hit no target.</summary>
+    public int totalMisses;
+
+    /// <summary>Running score; a miss never takes it below 0.</summary>
+    public float totalScore;
+
+    /// <summary>Mean of <see cref="reactionTimes"/>, seconds.</summary>
+    public float averageReactionTime;
+
+    /// <summary>Smallest recorded reaction time, seconds; 0 means none yet.</summary>
+    public float fastestReactionTime;
+
+    /// <summary>Hits on a head zone.</summary>
+    public int totalHeadshots;
+
+    /// <summary>Percent of scored hits that were headshots; 0 with no hits.</summary>
+    public float headshotRate;
+
+    /// <summary>Targets cleared.</summary>
+    public int totalKills;
+
+    /// <summary>Game-clock seconds since the start of each scored event; same length as <see cref="singleShotScores"/>.</summary>
+    public readonly List<float> timeHistory = new(256);
+
+    /// <summary>Score change of each scored event: the points of a hit, minus the penalty of a miss.</summary>
+    public readonly List<float> singleShotScores = new(256);
+
+    /// <summary>Game clock at <see cref="StartGame"/>, seconds.</summary>
+    public float gameStartTime;
+
+    /// <summary>Every reaction time recorded in this game, seconds.</summary>
+    public readonly List<float> reactionTimes = new(128);
+
+    // The clock runs in double; the public float start time would lose milliseconds after a
+    // long session, so elapsed times are taken against this exact copy.
+    private double _gameStartTimeExact;
+    private bool _isDuplicate;
+
+    /// <summary>The scene's controller in the current host, or null (also once it is destroyed).</summary>
+    public static GameController? Instance
+    {
+        get
+        {
+            GameController? c = s_instance.Value;
+            return c is not null && !c.IsDestroyed ? c : null;
+        }
+    }
+
+    /// <summary>
+    /// The record store of the current host, which registers itself here; null when there is
+    /// none. A sink that is a destroyed engine object counts as absent.
+    /// </summary>
+    public static IGameResultSink? ResultSink
+    {
+        get
+        {
+            IGameResultSink? sink = s_resultSink.Value;
+            return sink is EngineObject { IsDestroyed: true } ? null : sink;
+        }
+        set => s_resultSink.Value = value;
+    }
+
+    /// <summary>A game has started (counters already cleared).</summary>
+    public static event GameEvent? OnGameStart
+    {
+        add => s_onGameStart.Value = (GameEvent?)Delegate.Combine(s_onGameStart.Value, value);
+        remove => s_onGameStart.Value = (GameEvent?)Delegate.Remove(s_onGameStart.Value, value);
+    }
+
+    /// <summary>A game has ended; carries the previous stored game of the mode, or null.</summary>
+    public static event GameEndEvent? OnGameEnd
+    {
+        add => s_onGameEnd.Value = (GameEndEvent?)Delegate.Combine(s_onGameEnd.Value, value);
+        remove => s_onGameEnd.Value = (GameEndEvent?)Delegate.Remove(s_onGameEnd.Value, value);
+    }
+
+    /// <summary>A hit scored the given points.</summary>
+    public static event ScoreEvent? OnScoreAdded
+    {
+        add => s_onScoreAdded.Value = (ScoreEvent?)Delegate.Combine(s_onScoreAdded.Value, value);
+        remove => s_onScoreAdded.Value = (ScoreEvent?)Delegate.Remove(s_onScoreAdded.Value, value);
+    }
+
+    /// <summary>A miss cost the given penalty (the full penalty, even when the score was clamped at 0).</summary>
+    public static event ScoreEvent? OnScoreSubtracted
+    {
+        add => s_onScoreSubtracted.Value = (ScoreEvent?)Delegate.Combine(s_onScoreSubtracted.Value, value);
+        remove => s_onScoreSubtracted.Value = (ScoreEvent?)Delegate.Remove(s_onScoreSubtracted.Value, value);
+    }
+
+    /// <summary>The counters changed: shots, hits, misses, score, accuracy (percent, 0 with no shots), kills.</summary>
+    public static event StatsUpdateEvent? OnStatsUpdated
+    {
+        add => s_onStatsUpdated.Value = (StatsUpdateEvent?)Delegate.Combine(s_onStatsUpdated.Value, value);
+        remove => s_onStatsUpdated.Value = (StatsUpdateEvent?)Delegate.Remove(s_onStatsUpdated.Value, value);
+    }
+
+    /// <summary>The score history grew; the two lists are fresh copies the subscriber may keep.</summary>
+    public static event ScoreHistoryEvent? OnScoreHistoryUpdated
+    {
+        add => s_onScoreHistoryUpdated.Value = (ScoreHistoryEvent?)Delegate.Combine(s_onScoreHistoryUpdated.Value, value);
+        remove => s_onScoreHistoryUpdated.Value = (ScoreHistoryEvent?)Delegate.Remove(s_onScoreHistoryUpdated.Value, value);
+    }
+
+    private double GameClock => Host.Time.TimeAsDouble;
+
+    private float Elapsed => (float)(GameClock - _gameStartTimeExact);
+
+    protected override void Awake()
+    {
+        if (Instance is not null && s_instance.Value != (object)this)
+        {
+            // The first controller stays in charge; this one takes its whole object with it.
+            _isDuplicate = true;
+            Destroy(GameObject);
+            return;
+        }
+        s_instance.Value = this;
+    }
+
+    protected override void Start()
+    {
+        if (_isDuplicate) return;
+        Invoke(StartGame1, DebugStartDelay);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (s_instance.Value != (object)this) return;
+        Host.Time.TimeScale = 1f;
+        s_instance.Value = null;
+    }
+
+    /// <summary>
+    /// The debug start, run 1 s after the first frame: in debug mode it starts a game at once
+    /// (with no HUD there is no start panel to hide); otherwise nothing.
+    /// </summary>
+    public void StartGame1()
+    {
+        if (!debugMode) return;
+        StartGame();
+    }
+
+    /// <summary>Starts a game: clears the game's counters and history, raises <see cref="OnGameStart"/>, starts the mode. Nothing while one runs.</summary>
+    /// <remarks>Reaction times are left as they are: a new controller has none and <see cref="ResetGame"/> clears them before every further game.</remarks>
+    public void StartGame()
+    {
+        if (isGameActive) return;
+        totalHeadshots = 0;
+        headshotRate = 0f;
+        isGameActive = true;
+        totalKills = 0;
+        totalShots = 0;
+        totalHits = 0;
+        totalMisses = 0;
+        totalScore = 0f;
+        _gameStartTimeExact = GameClock;
+        gameStartTime = (float)_gameStartTimeExact;
+        timeHistory.Clear();
+        singleShotScores.Clear();
+        s_onGameStart.Value?.Invoke();
+        if (currentMode != null) currentMode.StartMode();
+    }
+
+    /// <summary>
+    /// Ends the running game: takes the mode's previous stored game, stores this one, raises
+    /// <see cref="OnGameEnd"/> with the previous one, stops the mode and logs the result.
+    /// Nothing when no game runs.
+    /// </summary>
+    public void EndGame()
+    {
+        if (!isGameActive) return;
+        isGameActive = false;
+        // Taken before this game is stored, so it is the game before this one.
+        GameRecord? lastRecord = ResultSink?.GetLastRecord(currentModeType);
+        RecordGameResult();
+        s_onGameEnd.Value?.Invoke(lastRecord);
+        if (currentMode != null) currentMode.EndMode();
+        Host.Log.Info(string.Format(CultureInfo.InvariantCulture, "游戏结束！总分: {0:F0}, 命中率: {1:F1}%", totalScore, GetAccuracy()));
+    }
+
+    /// <summary>Ends a running game (storing it), then clears every counter and list and raises <see cref="OnStatsUpdated"/> with zeros.</summary>
+    public void ResetGame()
+    {
+        EndGame();
+        totalShots = 0;
+        totalHits = 0;
+        totalMisses = 0;
+        totalScore = 0f;
+        averageReactionTime = 0f;
+        fastestReactionTime = 0f;
+        totalHeadshots = 0;
+        headshotRate = 0f;
+        totalKills = 0;
+        reactionTimes.Clear();
+        timeHistory.Clear();
+        singleShotScores.Clear();
+        UpdateStats();
+    }
+
+    /// <summary>Freezes the game clock (time scale 0), in any state of the game.</summary>
+    public void PauseGame()
+    {
+        if (isPaused) return;
+        isPaused = true;
+        Host.Time.TimeScale = 0f;
+    }
+
+    /// <summary>Lets the game clock run again (time scale 1).</summary>
+    public void ResumeGame()
+    {
+        if (!isPaused) return;
+        isPaused = false;
+        Host.Time.TimeScale = 1f;
+    }
+
+    /// <summary>
+    /// Counts one shot. A hit is scored separately by the mode through <see cref="RegisterHit"/>
+    /// (before this call); a miss counts as a miss, costs <see cref="missPenalty"/> (the score
+    /// stays at 0 or above) and adds an event to the history. Raises <see cref="OnStatsUpdated"/> last.
+    /// </summary>
+    public void RegisterShot(bool isHit)
+    {
+        if (!isGameActive) return;
+        totalShots++;
+        float now = Elapsed;
+        if (!isHit)
+        {
+            totalMisses++;
+            float entry = 0f;
+            if (missPenalty > 0f)
+            {
+                totalScore = MathF.Max(0f, totalScore - missPenalty);
+                s_onScoreSubtracted.Value?.Invoke(missPenalty);
+                // The history keeps the full penalty even when the score was clamped.
+                entry = -missPenalty;
+            }
+            singleShotScores.Add(entry);
+            timeHistory.Add(now);
+            RaiseScoreHistoryUpdated();
+        }
+        UpdateStats();
+    }
+
+    /// <summary>
+    /// Counts one scored hit worth <paramref name="score"/> (computed by the mode; no multiplier
+    /// here), adds it to the history and raises <see cref="OnScoreHistoryUpdated"/>,
+    /// <see cref="OnScoreAdded"/> and <see cref="OnStatsUpdated"/> in that order.
+    /// </summary>
+    public void RegisterHit(float score)
+    {
+        if (!isGameActive) return;
+        totalHits++;
+        RefreshHeadshotRate();
+        totalScore += score;
+        singleShotScores.Add(score);
+        timeHistory.Add(Elapsed);
+        RaiseScoreHistoryUpdated();
+        s_onScoreAdded.Value?.Invoke(score);
+        UpdateStats();
+    }
+
+    /// <summary>Counts one cleared target, then raises <see cref="OnStatsUpdated"/>.</summary>
+    public void RegisterKill()
+    {
+        if (!isGameActive) return;
+        totalKills++;
+        UpdateStats();
+    }
+
+    /// <summary>Counts one headshot (called after the hit itself was registered) and recomputes <see cref="headshotRate"/>. No event.</summary>
+    public void RegisterHeadshot()
+    {
+        if (!isGameActive) return;
+        totalHeadshots++;
+        RefreshHeadshotRate();
+    }
+
+    /// <summary>Adds one reaction time (seconds) and updates the fastest and the mean. No event.</summary>
+    public void RecordReactionTime(float reactionTime)
+    {
+        if (!isGameActive) return;
+        reactionTimes.Add(reactionTime);
+        if (fastestReactionTime == 0f || reactionTime < fastestReactionTime) fastestReactionTime = reactionTime;
+        float sum = 0f;
+        for (int i = 0; i < reactionTimes.Count; i++) sum += reactionTimes[i];
+        averageReactionTime = sum / reactionTimes.Count;
+    }
+
+    /// <summary>Hits / shots × 100; 0 with no shots.</summary>
+    public float GetAccuracy() => totalShots > 0 ? (float)totalHits / totalShots * 100f : 0f;
+
+    /// <summary>Game-clock seconds since the last <see cref="StartGame"/>.</summary>
+    public float GetGameDuration() => Elapsed;
+
+    /// <summary>The configured length of a game: the mode's <see cref="GameModeBase.ConfiguredGameDuration"/>, 0 with no mode.</summary>
+    public float GetTotalGameDuration() => currentMode != null ? currentMode.ConfiguredGameDuration : 0f;
+
+    /// <summary>
+    /// Seconds left of the running game, never below 0; 0 when idle or with no mode. Paused time
+    /// does not count, since the game clock stands still. The mode, not this, ends the game.
+    /// </summary>
+    public float GetRemainingTime()
+    {
+        if (!isGameActive || currentMode == null) return 0f;
+        return MathF.Max(0f, GetTotalGameDuration() - Elapsed);
+    }
+
+    private void RefreshHeadshotRate()
+    {
+        // Recomputed on every scored hit as well as on every headshot: a rate refreshed only at
+        // headshots would keep reading 100 % after one head hit followed by body hits.
+        headshotRate = totalHits > 0 ? (float)totalHeadshots / totalHits * 100f : 0f;
+    }
+
+    private void UpdateStats() =>
+        s_onStatsUpdated.Value?.Invoke(totalShots, totalHits, totalMisses, totalScore, GetAccuracy(), totalKills);
+
+    private void RaiseScoreHistoryUpdated()
+    {
+        ScoreHistoryEvent? handler = s_onScoreHistoryUpdated.Value;
+        // Copies only when someone listens: a game without a chart allocates nothing per event.
+        if (handler is null) return;
+        handler(new List<float>(timeHistory), new List<float>(singleShotScores));
+    }
+
+    private void RecordGameResult()
+    {
+        IGameResultSink? sink = ResultSink;
+        if (sink is null)
+        {
+            Host.Log.Warning("[GameController] ScoreRecordSystem 未找到，无法记录分数");
+            return;
+        }
+        string? recordType = sink.RecordGameResult(
+            currentModeType,
+            totalScore,
+            totalShots,
+            totalHits,
+            totalMisses,
+            Elapsed,
+            averageReactionTime,
+            fastestReactionTime,
+            totalHeadshots,
+            headshotRate,
+            totalKills);
+        if (recordType is not null) Host.Log.Info("🎉 恭喜！创造了新纪录: " + recordType);
+    }
+}
