@@ -122,13 +122,13 @@ public abstract class Tween
         CompleteNow();
     }
 
-    internal void SetDelay(float seconds)
+    internal void ApplyDelay(float seconds)
     {
         ThrowIfLocked();
         Delay = CheckTime(seconds, nameof(seconds));
     }
 
-    internal void SetLoops(int loops, LoopType type)
+    internal void ApplyLoops(int loops, LoopType type)
     {
         ThrowIfLocked();
         if (loops == 0 || loops < -1) throw new ArgumentOutOfRangeException(nameof(loops), loops, "Loops are −1 (endless) or at least 1.");
@@ -136,11 +136,11 @@ public abstract class Tween
         LoopType = type;
     }
 
-    internal void SetUnscaled(bool unscaled) => IsUnscaled = unscaled;
+    internal void ApplyUnscaled(bool unscaled) => IsUnscaled = unscaled;
 
-    internal void SetLink(EngineObject? target) => Link = target;
+    internal void ApplyLink(EngineObject? target) => Link = target;
 
-    internal void SetOnComplete(Action? callback) => _onComplete = callback;
+    internal void ApplyOnComplete(Action? callback) => _onComplete = callback;
 
     /// <summary>One frame of a top-level tween.</summary>
     internal void Advance(double dt)
@@ -217,16 +217,16 @@ public abstract class Tween
 
     private void CompleteNow()
     {
-        double end = TotalDuration;
-        if (double.IsPositiveInfinity(end))
+        if (Loops < 0 && LoopDuration > 0)
         {
-            double d = LoopDuration;
-            end = Delay + (Math.Floor(Math.Max(0, _position - Delay) / d) + 1) * d;
+            // An endless tween ends with the loop it is in: from here on it has exactly that many.
+            double loopsSoFar = Math.Floor(Math.Max(0, _position - Delay) / LoopDuration) + 1;
+            Loops = (int)Math.Min(loopsSoFar, int.MaxValue);
         }
         _moving = true;
         try
         {
-            Move(end, callbacks: true);
+            Move(TotalDuration, callbacks: true);
         }
         finally
         {
