@@ -9,7 +9,8 @@ namespace Sightline.Engine.Storage;
 /// System.Text.Json set up once for the game's plain records: public fields as well as properties,
 /// numbers always in the invariant form, exact (case-sensitive) member names, non-finite floats as
 /// "NaN" / "Infinity" strings rather than an exception. Indented text is indented by two spaces and
-/// keeps Chinese and other non-ASCII text as real characters, not \uXXXX escapes. Reading never
+/// keeps Chinese and other non-ASCII text as real characters, not \uXXXX escapes. Reading skips
+/// comments and accepts trailing commas (hand-edited files), ignores unknown members, and never
 /// throws on bad input: <see cref="TryDeserialize"/> returns false, <see cref="Deserialize"/> null.
 /// </summary>
 public static class Json

@@ -6,10 +6,12 @@ namespace Sightline.Engine.Tweening;
 /// parallel), <see cref="Insert"/> at a given time; intervals lengthen the timeline and callbacks
 /// run when the playhead reaches their time. The sequence's duration is its latest end.
 /// <para>
-/// Each frame the tweens the playhead passed over are moved (in the order they were added) and
-/// then the callbacks it crossed run, so a callback sees the values of its frame. A long frame
-/// that crosses several loops plays each of them. Restart loops put the tweens back at their
-/// start values; Yoyo loops play backwards and run the callbacks they cross on the way back too.
+/// Each frame the playhead moves over the part of the timeline the frame covers, in time order:
+/// the tweens it passes are moved (in the order they were added) up to each callback's time,
+/// then that callback runs, so a callback sees the values of its own moment and keeps its place
+/// among the tweens even when one long frame covers several of them or several loops.
+/// Restart loops put the tweens back at their start values; Yoyo loops play backwards and run
+/// the callbacks they cross on the way back too.
 /// </para>
 /// Tweens are added before the sequence starts; a tween put in a sequence no longer plays on
 /// its own, must not have begun, and must have a finite number of loops.
@@ -19,7 +21,8 @@ public sealed class Sequence : Tween
     // Bound on the loops replayed by one long frame, so a tiny endless loop cannot stall a frame.
     private const int MaxLoopsPerMove = 1024;
 
-    private readonly List<Entry> _entries = new(8);
+    private readonly List<Entry> _tweens = new(8);
+    private readonly List<Entry> _callbacks = new(4);
     private double _duration;
     private double _lastStart;
     private double _lastTime;
@@ -30,7 +33,7 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Tweens and callbacks on the timeline.</summary>
-    public int Count => _entries.Count;
+    public int Count => _tweens.Count + _callbacks.Count;
 
     internal override double LoopDuration => _duration;
 
@@ -67,7 +70,7 @@ public sealed class Sequence : Tween
             throw new ArgumentException("Only a tween that has not begun can join a sequence.", nameof(tween));
         if (tween.Loops < 0) throw new ArgumentException("A tween in a sequence needs a finite number of loops.", nameof(tween));
         tween.Parent = this;
-        _entries.Add(new Entry(at, tween, null));
+        _tweens.Add(new Entry(at, tween, null));
         _lastStart = at;
         _duration = Math.Max(_duration, at + tween.TotalDuration);
         return this;
@@ -77,7 +80,10 @@ public sealed class Sequence : Tween
     {
         ArgumentNullException.ThrowIfNull(callback);
         ThrowIfLocked();
-        _entries.Add(new Entry(at, null, callback));
+        // Kept in time order (stable), the order in which the playhead meets them.
+        int i = _callbacks.Count;
+        while (i > 0 && _callbacks[i - 1].Start > at) i--;
+        _callbacks.Insert(i, new Entry(at, null, callback));
         _duration = Math.Max(_duration, at);
         return this;
     }
@@ -147,38 +153,54 @@ public sealed class Sequence : Tween
         RenderRange(from, to, startInclusive, callbacks);
     }
 
-    /// <summary>Moves the playhead from <paramref name="a"/> to <paramref name="b"/> within one loop.</summary>
+    /// <summary>
+    /// Moves the playhead from <paramref name="a"/> to <paramref name="b"/> within one loop,
+    /// stopping at each callback's time on the way so the callback sees the values of its moment.
+    /// </summary>
     private void RenderRange(double a, double b, bool startInclusive, bool callbacks)
     {
         if (a == b && !startInclusive) return;
         bool forward = b >= a;
-        double lo = Math.Min(a, b);
-        double hi = Math.Max(a, b);
-        int n = _entries.Count;
+        double cursor = a;
+        if (callbacks)
+        {
+            int n = _callbacks.Count;
+            for (int j = 0; j < n; j++)
+            {
+                Entry e = _callbacks[forward ? j : n - 1 - j];
+                // Times within the end tolerance count as reached, as they do for a tween's end.
+                bool crossed = forward
+                    ? e.Start <= b + EndTolerance && (e.Start > a + EndTolerance || (startInclusive && e.Start <= a + EndTolerance))
+                    : e.Start >= b - EndTolerance && e.Start < a - EndTolerance;
+                if (!crossed) continue;
+                double at = Math.Clamp(e.Start, Math.Min(a, b), Math.Max(a, b));
+                MoveTweens(cursor, at, forward, callbacks);
+                cursor = at;
+                e.Callback!();
+                if (IsKilled) return;
+            }
+        }
+        MoveTweens(cursor, b, forward, callbacks);
+    }
+
+    private void MoveTweens(double from, double to, bool forward, bool callbacks)
+    {
+        double lo = Math.Min(from, to);
+        double hi = Math.Max(from, to);
+        int n = _tweens.Count;
         // Backwards, later tweens go first so the earliest one's values win where they overlap.
         for (int j = 0; j < n; j++)
         {
-            Entry e = _entries[forward ? j : n - 1 - j];
-            if (e.Tween is null) continue;
-            double total = e.Tween.TotalDuration;
-            if (e.Start + total < lo || e.Start > hi) continue;
-            e.Tween.MoveNested(Math.Clamp(b - e.Start, 0, total), callbacks);
-        }
-        if (!callbacks) return;
-        for (int j = 0; j < n; j++)
-        {
-            Entry e = _entries[forward ? j : n - 1 - j];
-            if (e.Callback is null) continue;
-            bool crossed = forward
-                ? (e.Start > a && e.Start <= b) || (startInclusive && e.Start == a)
-                : e.Start >= b && e.Start < a;
-            if (crossed) e.Callback();
+            Entry e = _tweens[forward ? j : n - 1 - j];
+            double total = e.Tween!.TotalDuration;
+            if (e.Start + total < lo - EndTolerance || e.Start > hi + EndTolerance) continue;
+            e.Tween.MoveNested(Math.Clamp(to - e.Start, 0, total), callbacks);
         }
     }
 
     private void RewindEntries()
     {
-        for (int i = _entries.Count - 1; i >= 0; i--) _entries[i].Tween?.Rewind();
+        for (int i = _tweens.Count - 1; i >= 0; i--) _tweens[i].Tween!.Rewind();
     }
 
     private readonly record struct Entry(double Start, Tween? Tween, Action? Callback);

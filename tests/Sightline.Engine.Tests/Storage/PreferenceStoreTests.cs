@@ -141,6 +141,19 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("中文 \"引号\"", doc.RootElement.GetProperty("b").GetProperty("v").GetString());
     }
 
+    [Fact]
+    public void The_first_save_creates_the_data_folder()
+    {
+        string dir = Path.Combine(_dir, "xdg", "sightline");
+        using (TestHost a = NewHost(dir))
+        {
+            a.Host.Prefs.SetInt("first", 1);
+            Assert.True(a.Host.Prefs.Save());
+        }
+        using TestHost b = NewHost(dir);
+        Assert.Equal(1, b.Host.Prefs.GetInt("first"));
+    }
+
     private sealed class SimulatedCrash : Exception
     {
     }
