@@ -137,6 +137,24 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_looping_tween_takes_all_its_loops_on_the_timeline()
+    {
+        Sequence s = Runner.Sequence()
+            .Append(X(10f, 0.5f, "x").SetLoops(2, LoopType.Yoyo).SetDelay(0.2f))
+            .Append(Y(1f, 0.5f, "y"));
+
+        Assert.Equal(1.7f, s.Duration, 1e-6f);
+        _t.Step(9, 0.1f);
+        Assert.Equal(6f, _x, 1e-3f);
+        Assert.Equal(0f, _y);
+        _t.Step(9, 0.1f);
+
+        Assert.Equal(0f, _x);
+        Assert.Equal(1f, _y);
+        Assert.Equal(new[] { "x@12", "y@17" }, _events);
+    }
+
+    [Fact]
     public void A_nested_sequence_plays_on_the_outer_timeline()
     {
         Sequence inner = Runner.Sequence()
