@@ -3,13 +3,18 @@ namespace Sightline.Engine;
 /// <summary>
 /// The host's log. Lines keep their exact text (game behaviour is checked by them); each goes to
 /// the entries list (readable by tests), to standard error when enabled and to the log file when
-/// one is opened. File lines carry a level prefix; the entries list keeps the bare text.
+/// one is opened. File and standard-error lines carry a level prefix ("INFO ", "WARN ",
+/// "ERROR "); the entries list keeps the bare text. Writing is safe from any thread. A log file
+/// that stops accepting writes (disk full, removed device) is closed with one warning and the log
+/// carries on without it: logging never throws into game code.
 /// </summary>
 public sealed class Log : IDisposable
 {
     private readonly List<LogEntry> _entries = new(256);
     private readonly Func<int> _frame;
+    private readonly object _gate = new();
     private StreamWriter? _file;
+    private int _capacity = 100_000;
 
     internal Log(Func<int> frame) => _frame = frame;
 
@@ -21,25 +26,39 @@ public sealed class Log : IDisposable
     /// <summary>Echo lines to standard error.</summary>
     public bool WriteToStandardError { get; set; }
 
-    /// <summary>Most lines kept in memory; the oldest are dropped past it.</summary>
-    public int Capacity { get; set; } = 100_000;
+    /// <summary>Most lines kept in memory (at least 1); the oldest tenth is dropped when it is reached.</summary>
+    public int Capacity
+    {
+        get => _capacity;
+        set => _capacity = Math.Max(1, value);
+    }
 
+    /// <summary>The log file being written, or null when none is open (never opened, closed, or failed).</summary>
     public string? FilePath { get; private set; }
 
-    /// <summary>Appends to a log file (its folder is created); failures leave the log on standard error only.</summary>
+    /// <summary>
+    /// Appends to a log file (its folder is created). On failure the previously open file, if
+    /// any, stays open and a warning is logged.
+    /// </summary>
     public void OpenFile(string path)
     {
+        StreamWriter writer;
         try
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _file?.Dispose();
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            FilePath = path;
+            writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Warning($"[Engine] 无法打开日志文件: {path} ({ex.Message})");
+            return;
+        }
+        lock (_gate)
+        {
+            CloseFile();
+            _file = writer;
+            FilePath = path;
         }
     }
 
@@ -51,30 +70,78 @@ public sealed class Log : IDisposable
     public void Exception(Exception ex, string where)
     {
         Write(LogLevel.Error, $"[Engine] {where} 异常: {ex.GetType().Name}: {ex.Message}");
-        _file?.WriteLine(ex.ToString());
+        lock (_gate) WriteFileLine(ex.ToString());
     }
 
     public void Write(LogLevel level, string text)
     {
         var entry = new LogEntry(level, text, _frame());
-        if (_entries.Count >= Capacity) _entries.RemoveRange(0, Capacity / 10);
-        _entries.Add(entry);
-        string prefix = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR ", _ => "INFO " };
-        if (WriteToStandardError) Console.Error.WriteLine(prefix + text);
-        _file?.WriteLine(prefix + text);
+        lock (_gate)
+        {
+            if (_entries.Count >= _capacity) _entries.RemoveRange(0, Math.Max(1, _capacity / 10));
+            _entries.Add(entry);
+            string line = Prefix(level) + text;
+            if (WriteToStandardError) Console.Error.WriteLine(line);
+            WriteFileLine(line);
+        }
         LineWritten?.Invoke(entry);
     }
 
     /// <summary>True if some line contains <paramref name="fragment"/>.</summary>
     public bool Contains(string fragment)
     {
-        foreach (LogEntry e in _entries) if (e.Text.Contains(fragment, StringComparison.Ordinal)) return true;
+        lock (_gate)
+        {
+            foreach (LogEntry e in _entries) if (e.Text.Contains(fragment, StringComparison.Ordinal)) return true;
+        }
         return false;
     }
 
     public void Dispose()
     {
-        _file?.Dispose();
+        lock (_gate) CloseFile();
+    }
+
+    private static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "WARN ",
+        LogLevel.Error => "ERROR ",
+        _ => "INFO ",
+    };
+
+    // Caller holds _gate.
+    private void WriteFileLine(string line)
+    {
+        if (_file is null) return;
+        try
+        {
+            _file.WriteLine(line);
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        {
+            string path = FilePath ?? "";
+            CloseFile();
+            // Recorded without recursing into Write: the file is already gone.
+            string text = $"[Engine] 日志文件写入失败，已停止写入: {path} ({ex.Message})";
+            _entries.Add(new LogEntry(LogLevel.Warning, text, _frame()));
+            if (WriteToStandardError) Console.Error.WriteLine(Prefix(LogLevel.Warning) + text);
+        }
+    }
+
+    // Caller holds _gate.
+    private void CloseFile()
+    {
+        StreamWriter? file = _file;
         _file = null;
+        FilePath = null;
+        if (file is null) return;
+        try
+        {
+            file.Dispose();
+        }
+        catch (IOException)
+        {
+            // Flushing the last buffered bytes failed; the file is closed regardless.
+        }
     }
 }
