@@ -58,7 +58,7 @@ public sealed class AudioMixer
 
     /// <summary>
     /// Raised while mixing, when a voice plays its first sample (a delayed voice when its delay has
-    /// run out). Handlers may start and stop voices.
+    /// run out). Handlers may start and stop voices; an exception from one is logged and mixing goes on.
     /// </summary>
     public event Action<AudioVoiceInfo>? VoiceStarted;
 
@@ -246,7 +246,7 @@ public sealed class AudioMixer
             v.Started = true;
             v.StartSample = _mixedFrames + offset;
             v.StartVolume = src.Volume * v.VolumeScale;
-            VoiceStarted?.Invoke(v.ToInfo());
+            RaiseVoiceStarted(v);
             if (v.Released) return;
         }
         if (v.TargetSerial != _frameSerial) UpdateTargetGain(v, src);
@@ -313,6 +313,20 @@ public sealed class AudioMixer
         v.GainR = gr;
         v.RampLeft = ramp;
         if (finished) Release(v);
+    }
+
+    private void RaiseVoiceStarted(AudioVoice v)
+    {
+        if (VoiceStarted is null) return;
+        try
+        {
+            VoiceStarted(v.ToInfo());
+        }
+        catch (Exception ex)
+        {
+            // A listener's fault must not cost the frame its audio (nor the rest of the frame).
+            _host.Log.Exception(ex, "AudioMixer.VoiceStarted");
+        }
     }
 
     /// <summary>Works out the voice's gains for this frame and starts a glide towards them.</summary>

@@ -127,7 +127,8 @@ public sealed class AudioSource : Behaviour
     /// <summary>
     /// Plays <paramref name="clip"/> once on top of whatever the source plays, at the source's
     /// volume times <paramref name="volumeScale"/> (at least 0). Does not change <see cref="Clip"/>;
-    /// one-shots follow the source's pitch, mute and position but never loop. Ignored, with a
+    /// one-shots follow the source's pitch, mute, position and pause (one started on a paused source
+    /// waits for <see cref="UnPause"/>) but never loop. Ignored, with a
     /// warning, when the source is disabled, its object inactive or the clip is null.
     /// </summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)

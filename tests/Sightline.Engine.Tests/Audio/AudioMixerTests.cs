@@ -237,4 +237,15 @@ public sealed class AudioMixerTests
         Assert.Equal(3, voices.Count);
         Assert.Equal(3, t.Host.Audio.ActiveVoiceCount);
     }
+
+    [Fact]
+    public void AThrowingVoiceStartedHandlerIsLoggedAndTheMixGoesOn()
+    {
+        using var t = new TestHost();
+        t.Host.Audio.VoiceStarted += _ => throw new InvalidOperationException("boom");
+        Source(t, Constant(0.5f, 48000)).Play();
+        float[] mix = Capture(t, () => t.Step());
+        Assert.All(mix, v => Assert.Equal(0.5f, v));
+        Assert.True(t.LogContains("AudioMixer.VoiceStarted 异常: InvalidOperationException: boom"));
+    }
 }
