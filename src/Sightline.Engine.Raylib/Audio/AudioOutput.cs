@@ -1,16 +1,115 @@
+using Raylib_cs;
+using Sightline.Engine.Audio;
+using RL = Raylib_cs.Raylib;
+
 namespace Sightline.Engine.Raylib.Audio;
 
-/// <summary>Plays the host's mixed stream through the audio device (placeholder, being built).</summary>
-public sealed class AudioOutput : IDisposable
+/// <summary>
+/// Plays the host's mixed stream (<see cref="AudioMixer"/>) through the audio device. The mixer
+/// does all the mixing; this only moves its 48 kHz stereo float frames into one Raylib audio
+/// stream. Raylib double-buffers a stream in two halves of <see cref="SubBufferFrames"/>; each
+/// <see cref="Update"/> refills every half the device has finished with, one whole half at a time,
+/// so a half is never padded with silence in the middle of sound. When the mixer has less than a
+/// half ready, the half waits and the device plays silence (an underrun) until it has. The
+/// latency is about two halves in the device plus what waits in the mixer's ring (≈ 45–90 ms);
+/// a backlog beyond <see cref="MaxBufferedFrames"/> (after a long frame) is dropped so sound
+/// never lags behind the game.
+/// <para>
+/// Without an audio device the game runs silent: one warning line in the host log, no exception,
+/// and <see cref="Update"/> only empties the mixer's ring.
+/// </para>
+/// </summary>
+public sealed unsafe class AudioOutput : IDisposable
 {
-    public AudioOutput(GameHost host) => _ = host;
+    /// <summary>Frames in each half of the device's double buffer (≈ 21 ms).</summary>
+    public const int SubBufferFrames = 1024;
 
-    /// <summary>Feeds the device with what the mixer produced this frame.</summary>
+    /// <summary>Most frames left waiting in the mixer before the oldest are dropped (100 ms).</summary>
+    public const int MaxBufferedFrames = AudioMixer.SampleRate / 10;
+
+    public const string NoDeviceWarning = "[Audio] 未找到音频设备，静音运行";
+
+    /// <summary>
+    /// Gain Raylib's stream mixing applies at its default centre pan (its sine-approximation pan law
+    /// gives 0.5 · 0.5 · (3 − 0.25) on each channel); the stream volume undoes it, so the device
+    /// plays the mixer's samples at their own level.
+    /// </summary>
+    private const float RaylibCentrePanGain = 0.6875f;
+
+    private readonly GameHost _host;
+    private readonly float[] _half = new float[SubBufferFrames * 2];
+    private AudioStream _stream;
+    private bool _open;
+
+    public AudioOutput(GameHost host)
+    {
+        _host = host;
+        try
+        {
+            RL.InitAudioDevice();
+            if (!RL.IsAudioDeviceReady())
+            {
+                host.Log.Warning(NoDeviceWarning);
+                return;
+            }
+            RL.SetAudioStreamBufferSizeDefault(SubBufferFrames);
+            _stream = RL.LoadAudioStream(AudioMixer.SampleRate, 32, 2);
+            if (!RL.IsAudioStreamValid(_stream))
+            {
+                RL.CloseAudioDevice();
+                host.Log.Warning(NoDeviceWarning);
+                return;
+            }
+            RL.SetAudioStreamVolume(_stream, 1f / RaylibCentrePanGain);
+            RL.PlayAudioStream(_stream);
+            _open = true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // No native audio at all is the same situation for the player as no device.
+            host.Log.Warning(NoDeviceWarning);
+        }
+    }
+
+    /// <summary>True when a device plays the stream; false when running silent.</summary>
+    public bool IsPlaying => _open;
+
+    /// <summary>Mixed frames handed to the device so far.</summary>
+    public long FramesQueued { get; private set; }
+
+    /// <summary>Mixed frames dropped so far to keep the latency bounded (or because there is no device).</summary>
+    public long FramesDropped { get; private set; }
+
+    /// <summary>Feeds the device with what the mixer produced; the window calls it once per frame after the host frame.</summary>
     public void Update()
     {
+        AudioMixer mixer = _host.Audio;
+        if (!_open)
+        {
+            Drop(mixer, mixer.BufferedFrames);
+            return;
+        }
+        if (mixer.BufferedFrames > MaxBufferedFrames) Drop(mixer, mixer.BufferedFrames - 2 * SubBufferFrames);
+        while (mixer.BufferedFrames >= SubBufferFrames && RL.IsAudioStreamProcessed(_stream))
+        {
+            mixer.Read(_half);
+            fixed (float* p = _half) RL.UpdateAudioStream(_stream, p, SubBufferFrames);
+            FramesQueued += SubBufferFrames;
+        }
+    }
+
+    private void Drop(AudioMixer mixer, int frames)
+    {
+        mixer.DiscardBuffered(frames);
+        FramesDropped += frames;
     }
 
     public void Dispose()
     {
+        if (!_open) return;
+        _open = false;
+        RL.StopAudioStream(_stream);
+        RL.UnloadAudioStream(_stream);
+        RL.CloseAudioDevice();
     }
 }
