@@ -1,0 +1,53 @@
+namespace Sightline.Engine.Rendering;
+
+/// <summary>
+/// A switch from one state (or from any state) to <see cref="Destination"/>. It fires on the first
+/// update at which every condition holds and, with <see cref="HasExitTime"/>, the source state has
+/// reached <see cref="ExitTime"/> (normalized; on a looping state an exit time below 1 is met once
+/// per cycle). A transition with neither conditions nor exit time fires at once. Switches are
+/// immediate (no blending). Firing resets the triggers its conditions use.
+/// </summary>
+public sealed class AnimatorTransition
+{
+    private readonly List<AnimatorCondition> _conditions = new(2);
+
+    internal AnimatorTransition(AnimatorState? source, AnimatorState destination)
+    {
+        Source = source;
+        Destination = destination;
+    }
+
+    /// <summary>The state it leaves (null for an any-state transition).</summary>
+    public AnimatorState? Source { get; }
+
+    public AnimatorState Destination { get; }
+    public bool HasExitTime { get; set; }
+    public float ExitTime { get; set; } = 1f;
+
+    /// <summary>For any-state transitions: whether it may fire while already in the destination (restarting it).</summary>
+    public bool CanTransitionToSelf { get; set; } = true;
+
+    public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
+
+    public AnimatorTransition When(string parameter, AnimatorConditionMode mode, float threshold = 0f)
+    {
+        _conditions.Add(new AnimatorCondition(parameter, mode, threshold));
+        return this;
+    }
+
+    public AnimatorTransition WhenTrigger(string trigger) => When(trigger, AnimatorConditionMode.If);
+
+    public AnimatorTransition WhenBool(string parameter, bool value) => When(parameter, value ? AnimatorConditionMode.If : AnimatorConditionMode.IfNot);
+
+    public AnimatorTransition WhenGreater(string parameter, float threshold) => When(parameter, AnimatorConditionMode.Greater, threshold);
+
+    public AnimatorTransition WhenLess(string parameter, float threshold) => When(parameter, AnimatorConditionMode.Less, threshold);
+
+    /// <summary>Waits for the source state to reach <paramref name="exitTime"/> (normalized).</summary>
+    public AnimatorTransition AfterExitTime(float exitTime = 1f)
+    {
+        HasExitTime = true;
+        ExitTime = exitTime;
+        return this;
+    }
+}

@@ -1,0 +1,33 @@
+namespace Sightline.Engine.Rendering;
+
+public enum LightType
+{
+    Directional,
+    /// <summary>Kept for the game's data; the window draws only directional light.</summary>
+    Point,
+    /// <summary>Kept for the game's data; the window draws only directional light.</summary>
+    Spot,
+}
+
+/// <summary>
+/// A light. Directional light shines along the transform's forward axis; the window lights the
+/// scene with <see cref="RenderWorld.MainLight"/> (the first enabled directional light).
+/// </summary>
+public sealed class Light : Behaviour
+{
+    public LightType Type { get; set; } = LightType.Directional;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+
+    /// <summary>Range of point and spot lights (not drawn).</summary>
+    public float Range { get; set; } = 10f;
+
+    public ShadowCastingMode Shadows { get; set; } = ShadowCastingMode.Off;
+
+    /// <summary>Direction the light travels (world, unit length).</summary>
+    public System.Numerics.Vector3 Direction => Transform.Forward;
+
+    protected internal override void OnEnable() => Host.Render.Add(this);
+
+    protected internal override void OnDisable() => Host.Render.Remove(this);
+}

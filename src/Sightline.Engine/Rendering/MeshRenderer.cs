@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Sightline.Engine.Rendering;
+
+/// <summary>What a renderer does about shadows; kept for the game's settings, the window draws no shadows.</summary>
+public enum ShadowCastingMode
+{
+    Off,
+    On,
+    TwoSided,
+    ShadowsOnly,
+}
+
+/// <summary>
+/// Draws a <see cref="Mesh"/> with a shared <see cref="Material"/> at its transform. A per-renderer
+/// colour (<see cref="SetColor"/>) and emission override replace the material's values for this
+/// renderer only, leaving the shared material untouched. The renderer is drawn while it is enabled
+/// on an active object (it joins the host's <see cref="RenderWorld"/> in OnEnable and leaves in
+/// OnDisable) and its world <see cref="Bounds"/> meet a camera's view.
+/// </summary>
+public sealed class MeshRenderer : Behaviour
+{
+    private Mesh? _mesh;
+    private int _cachedTransformVersion = -1;
+    private int _cachedMeshVersion = -1;
+    private Mesh? _cachedMesh;
+    private Matrix4x4 _localToWorld;
+    private Bounds _worldBounds;
+
+    internal int Slot = -1;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            _cachedMesh = null;
+        }
+    }
+
+    /// <summary>The shared material (null draws plain white, lit).</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>The same as <see cref="Material"/>: materials are always shared.</summary>
+    public Material? SharedMaterial
+    {
+        get => Material;
+        set => Material = value;
+    }
+
+    /// <summary>Colour used instead of the material's, for this renderer only (null: the material's).</summary>
+    public Color? ColorOverride { get; set; }
+
+    /// <summary>Emission used instead of the material's, for this renderer only (null: the material's).</summary>
+    public Color? EmissionOverride { get; set; }
+
+    public ShadowCastingMode ShadowCasting { get; set; } = ShadowCastingMode.On;
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>Sets this renderer's colour without touching the shared material.</summary>
+    public void SetColor(Color color) => ColorOverride = color;
+
+    public void ClearColorOverride() => ColorOverride = null;
+
+    /// <summary>The colour drawn: the override, else the material's, else white.</summary>
+    public Color EffectiveColor => ColorOverride ?? Material?.Color ?? Color.White;
+
+    public Color EffectiveEmission => EmissionOverride ?? Material?.Emission ?? Color.Black;
+
+    /// <summary>World-space box around the mesh at the current transform (empty at the position without a mesh).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            Refresh();
+            return _worldBounds;
+        }
+    }
+
+    /// <summary>Model matrix (row-vector convention) of the current transform.</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return _localToWorld;
+        }
+    }
+
+    protected internal override void OnEnable() => Host.Render.Add(this);
+
+    protected internal override void OnDisable() => Host.Render.Remove(this);
+
+    private void Refresh()
+    {
+        Transform t = Transform;
+        int meshVersion = _mesh?.Version ?? -1;
+        if (t.Version == _cachedTransformVersion && meshVersion == _cachedMeshVersion && ReferenceEquals(_mesh, _cachedMesh)) return;
+        _localToWorld = t.LocalToWorldMatrix;
+        _worldBounds = _mesh is null ? new Bounds(_localToWorld.Translation, Vector3.Zero) : _mesh.Bounds.Transformed(_localToWorld);
+        _cachedTransformVersion = t.Version;
+        _cachedMeshVersion = meshVersion;
+        _cachedMesh = _mesh;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Sightline.Engine.Rendering;
+using Sightline.TestSupport;
+
+namespace Sightline.Engine.Tests.Rendering;
+
+public class RenderWorldTests
+{
+    private static MeshRenderer Cube(string name, Vector3 at, Material? material = null, int layer = 0)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.Position = at;
+        return go.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshFactory.Cube;
+            r.Material = material;
+        });
+    }
+
+    private static List<string> Names(IReadOnlyList<DrawItem> items)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < items.Count; i++) names.Add(items[i].Renderer.GameObject.Name);
+        return names;
+    }
+
+    [Fact]
+    public void Cull_keeps_what_the_camera_sees_sorted_for_drawing()
+    {
+        using var t = new TestHost();
+        t.Host.Screen.SetSize(1280, 720);
+        var glass = new Material("Glass") { Transparent = true, Color = new Color(1, 1, 1, 0.5f) };
+        Camera cam = t.Build(() =>
+        {
+            Cube("far", new Vector3(0, 0, 30));
+            Cube("near", new Vector3(0, 0, 5));
+            Cube("mid", new Vector3(1, 0, 12));
+            Cube("behind", new Vector3(0, 0, -5));
+            Cube("left-out", new Vector3(-60, 0, 10));
+            Cube("beyond-far", new Vector3(0, 0, 2000));
+            Cube("glass-near", new Vector3(0, 1, 6), glass);
+            Cube("glass-far", new Vector3(0, 1, 20), glass);
+            Cube("edge", new Vector3(0, 0, 0.2f)); // its box straddles the near plane
+            return new GameObject("Cam").AddComponent<Camera>();
+        });
+        var queue = new RenderQueue();
+
+        t.Host.Render.Cull(cam, queue);
+
+        Assert.Equal(["edge", "near", "mid", "far"], Names(queue.Opaque));
+        Assert.Equal(["glass-far", "glass-near"], Names(queue.Transparent));
+        Assert.Equal(3, queue.CulledCount);
+    }
+
+    [Fact]
+    public void Cull_respects_the_culling_mask_and_enabled_state()
+    {
+        using var t = new TestHost();
+        MeshRenderer weapon = null!, hidden = null!;
+        Camera cam = t.Build(() =>
+        {
+            weapon = Cube("weapon", new Vector3(0, 0, 3), layer: 8);
+            hidden = Cube("hidden", new Vector3(0, 0, 4));
+            Cube("wall", new Vector3(0, 0, 5));
+            return new GameObject("Cam").AddComponent<Camera>();
+        });
+        var queue = new RenderQueue();
+        hidden.GameObject.SetActive(false);
+
+        cam.CullingMask = ~(1 << 8);
+        t.Host.Render.Cull(cam, queue);
+        Assert.Equal(["wall"], Names(queue.Opaque));
+
+        cam.CullingMask = 1 << 8;
+        hidden.GameObject.SetActive(true);
+        t.Host.Render.Cull(cam, queue);
+        Assert.Equal(["weapon"], Names(queue.Opaque));
+        Assert.Equal(3, t.Host.Render.Renderers.Count);
+        EngineObject.Destroy(weapon.GameObject);
+        t.Step();
+        Assert.Equal(2, t.Host.Render.Renderers.Count);
+    }
+
+    [Fact]
+    public void Colour_override_belongs_to_the_renderer_not_the_shared_material()
+    {
+        using var t = new TestHost();
+        var shared = new Material(Color.Gray) { Emission = new Color(0.1f, 0, 0) };
+        var (a, b) = t.Build(() => (Cube("a", new Vector3(0, 0, 5), shared), Cube("b", new Vector3(1, 0, 5), shared)));
+
+        a.SetColor(Color.Red);
+        a.EmissionOverride = Color.White;
+
+        Assert.Equal(Color.Red, a.EffectiveColor);
+        Assert.Equal(Color.White, a.EffectiveEmission);
+        Assert.Equal(Color.Gray, b.EffectiveColor);
+        Assert.Equal(Color.Gray, shared.Color);
+        Assert.Equal(new Color(0.1f, 0, 0), b.EffectiveEmission);
+        a.ClearColorOverride();
+        Assert.Equal(Color.Gray, a.EffectiveColor);
+    }
+
+    [Fact]
+    public void Renderer_bounds_follow_the_transform_and_the_mesh()
+    {
+        using var t = new TestHost();
+        MeshRenderer r = t.Build(() => Cube("c", Vector3.Zero));
+        r.Transform.LocalScale = new Vector3(2, 4, 2);
+        r.Transform.Position = new Vector3(0, 2, 0);
+        Assert.Equal(new Vector3(0, 2, 0), r.Bounds.Center);
+        Assert.Equal(new Vector3(2, 4, 2), r.Bounds.Size);
+        r.Mesh = MeshFactory.Plane;
+        Assert.Equal(new Vector3(20, 0, 20), r.Bounds.Size);
+    }
+
+    [Fact]
+    public void Main_light_is_the_first_enabled_directional_one_and_settings_are_per_host()
+    {
+        using var t = new TestHost();
+        var (point, sun) = t.Build(() => (
+            new GameObject("p").AddComponent<Light>(l => l.Type = LightType.Point),
+            new GameObject("s").AddComponent<Light>()));
+        Assert.Same(sun, t.Host.Render.MainLight);
+        sun.Enabled = false;
+        Assert.Null(t.Host.Render.MainLight);
+
+        RenderSettings.Fog = true;
+        RenderSettings.FogEndDistance = 40f;
+        Assert.True(t.Host.Render.FogEnabled);
+        using var other = new TestHost();
+        Assert.False(RenderSettings.Fog);
+        Assert.Equal(300f, other.Host.Render.FogEnd);
+        Assert.NotNull(point);
+    }
+
+    [Fact]
+    public void Cameras_come_by_depth_keeping_enabled_order_on_ties()
+    {
+        using var t = new TestHost();
+        var cams = t.Build(() => new[]
+        {
+            new GameObject("a").AddComponent<Camera>(c => c.Depth = 1),
+            new GameObject("b").AddComponent<Camera>(c => c.Depth = -1),
+            new GameObject("c").AddComponent<Camera>(c => c.Depth = 1),
+        });
+        var list = new List<Camera>();
+        t.Host.Render.GetCamerasByDepth(list);
+        Assert.Equal([cams[1], cams[0], cams[2]], list);
+    }
+}
