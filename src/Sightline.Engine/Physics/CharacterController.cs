@@ -1,0 +1,277 @@
+using System.Numerics;
+
+namespace Sightline.Engine.Physics;
+
+/// <summary>
+/// A capsule mover for walking characters. The capsule stands upright in world space around
+/// <see cref="Center"/> (local space); its height follows the transform's Y scale and its radius
+/// the larger of the X and Z scales. <see cref="Move"/> moves the transform, stopping at and
+/// sliding along static colliders (boxes, spheres, capsules; not triggers, not colliders on this
+/// object or below it, not colliders moved by a non-kinematic rigid body). The capsule keeps a gap
+/// of <see cref="SkinWidth"/> from what it touches, so a character standing on a floor is that
+/// far above it. The controller is itself a collider: queries and rigid bodies see its capsule.
+/// <see cref="Height"/>, <see cref="Radius"/> and <see cref="Center"/> may change at any time
+/// (crouching); the next move starts from the new shape.
+/// </summary>
+public sealed class CharacterController : Collider
+{
+    private const float ContactTolerance = 1e-4f;
+    private const float ApproachEpsilon = 1e-5f;
+    private const int NewtonIterations = 24;
+    private const int DepenetrationPasses = 4;
+
+    private readonly List<Collider> _candidates = new(16);
+    private float _height = 2f;
+    private float _radius = 0.5f;
+    private Vector3 _center;
+    private float _fallSpeed;
+    private Vector3 _offset0;
+    private Vector3 _offset1;
+    private float _capsuleRadius;
+
+    /// <summary>Full height of the capsule, caps included (local, before scale).</summary>
+    public float Height
+    {
+        get => _height;
+        set { _height = MathF.Max(0f, value); MarkShapeChanged(); }
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = MathF.Max(0f, value); MarkShapeChanged(); }
+    }
+
+    /// <summary>Capsule centre relative to the transform (local space).</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; MarkShapeChanged(); }
+    }
+
+    /// <summary>Steepest walkable ground in degrees (default 45).</summary>
+    public float SlopeLimit { get; set; } = 45f;
+
+    /// <summary>Tallest step climbed while walking on ground (default 0.3).</summary>
+    public float StepOffset { get; set; } = 0.3f;
+
+    /// <summary>Gap kept between the capsule and what it touches (default 0.08).</summary>
+    public float SkinWidth { get; set; } = 0.08f;
+
+    /// <summary>True when the last move touched walkable ground below.</summary>
+    public bool IsGrounded { get; private set; }
+
+    /// <summary>Where the last move touched.</summary>
+    public CollisionFlags CollisionFlags { get; private set; }
+
+    /// <summary>The distance actually moved by the last move divided by the frame's game time.</summary>
+    public Vector3 Velocity { get; private set; }
+
+    /// <summary>
+    /// Moves by <paramref name="motion"/> (world units, not per second). The vertical part is taken
+    /// first upward, then the horizontal part with up to three slides along what it meets, then the
+    /// downward part. While grounded, walking lifts the capsule by <see cref="StepOffset"/> for the
+    /// horizontal slide and sets it down again, so it climbs steps up to that height. Contacts
+    /// steeper than <see cref="SlopeLimit"/> are treated as vertical walls, so they cannot be walked up.
+    /// </summary>
+    public CollisionFlags Move(Vector3 motion)
+    {
+        Transform t = Transform;
+        Vector3 start = t.Position;
+        ref readonly WorldShape shape = ref Shape;
+        _offset0 = shape.P0 - start;
+        _offset1 = shape.P1 - start;
+        _capsuleRadius = shape.Radius;
+        GatherCandidates(shape.Bounds, motion);
+
+        Vector3 pos = start;
+        Depenetrate(ref pos);
+        var flags = CollisionFlags.None;
+        float cosSlope = MathF.Cos(SlopeLimit * Mathf.Deg2Rad);
+
+        var horizontal = new Vector3(motion.X, 0f, motion.Z);
+        bool walking = horizontal.LengthSquared() > 1e-12f;
+        float stepUp = walking && IsGrounded ? MathF.Max(0f, StepOffset) : 0f;
+        float up = stepUp + MathF.Max(0f, motion.Y);
+        float lifted = 0f;
+        if (up > 0f)
+        {
+            if (Sweep(pos, Vector3.UnitY, up, out float hitT, out Vector3 n))
+            {
+                lifted = hitT;
+                Classify(n, cosSlope, ref flags);
+            }
+            else lifted = up;
+            pos += Vector3.UnitY * lifted;
+        }
+        if (walking) Slide(ref pos, horizontal, 3, true, cosSlope, ref flags);
+        float down = MathF.Min(stepUp, lifted) + MathF.Max(0f, -motion.Y);
+        if (down > 0f) Slide(ref pos, new Vector3(0f, -down, 0f), 2, false, cosSlope, ref flags);
+
+        t.Position = pos;
+        CollisionFlags = flags;
+        IsGrounded = (flags & CollisionFlags.Below) != 0;
+        float dt = Host.Time.DeltaTime;
+        Velocity = dt > 0f ? (pos - start) / dt : Vector3.Zero;
+        _candidates.Clear();
+        return flags;
+    }
+
+    /// <summary>
+    /// Moves at <paramref name="speed"/> (m/s, vertical part ignored) for this frame with gravity
+    /// accumulated while airborne; returns whether it is grounded afterwards.
+    /// </summary>
+    public bool SimpleMove(Vector3 speed)
+    {
+        float dt = Host.Time.DeltaTime;
+        if (IsGrounded) _fallSpeed = 0f;
+        _fallSpeed += Host.Physics.Gravity.Y * dt;
+        Move(new Vector3(speed.X * dt, _fallSpeed * dt, speed.Z * dt));
+        return IsGrounded;
+    }
+
+    internal override WorldShape BuildShape(Transform t)
+    {
+        Vector3 s = t.LossyScale;
+        float radius = _radius * MaxAbs(s.X, s.Z);
+        float height = MathF.Max(_height * MathF.Abs(s.Y), 2f * radius);
+        return WorldShape.Capsule(t.TransformPoint(_center), Quaternion.Identity, Vector3.UnitY, radius, height);
+    }
+
+    // ---- Sweeping -----------------------------------------------------------------------------
+
+    private void Slide(ref Vector3 pos, Vector3 motion, int iterations, bool sidePass, float cosSlope, ref CollisionFlags flags)
+    {
+        Vector3 remaining = motion;
+        Vector3 previousPlane = Vector3.Zero;
+        for (int i = 0; i < iterations; i++)
+        {
+            float len = remaining.Length();
+            if (len < 1e-7f) return;
+            Vector3 dir = remaining / len;
+            if (!Sweep(pos, dir, len, out float hitT, out Vector3 n))
+            {
+                pos += remaining;
+                return;
+            }
+            pos += dir * hitT;
+            Classify(n, cosSlope, ref flags);
+            bool walkable = n.Y > cosSlope;
+            if (!sidePass && walkable) return; // landed
+            Vector3 plane = n;
+            if (!walkable)
+            {
+                // Too steep to climb: slide as along a vertical wall, never up it.
+                var flat = new Vector3(n.X, 0f, n.Z);
+                if (flat.LengthSquared() > 1e-8f) plane = Vector3.Normalize(flat);
+            }
+            Vector3 rest = dir * (len - hitT);
+            float into = Vector3.Dot(rest, plane);
+            if (into < 0f) rest -= plane * into;
+            if (previousPlane != Vector3.Zero && Vector3.Dot(rest, previousPlane) < -1e-6f)
+            {
+                // Wedged between two surfaces: only the crease between them is free.
+                Vector3 crease = Vector3.Cross(previousPlane, plane);
+                float creaseLen = crease.Length();
+                if (creaseLen < 1e-5f || (sidePass && MathF.Abs(crease.Y / creaseLen) > 0.7f)) return;
+                crease /= creaseLen;
+                rest = crease * Vector3.Dot(rest, crease);
+            }
+            if (sidePass && !walkable && rest.Y > 0f) rest.Y = 0f;
+            previousPlane = plane;
+            remaining = rest;
+        }
+    }
+
+    /// <summary>The earliest contact among the candidates when the capsule moves from pos along dir up to dist.</summary>
+    private bool Sweep(Vector3 pos, Vector3 dir, float dist, out float hitT, out Vector3 hitNormal)
+    {
+        hitT = dist;
+        hitNormal = default;
+        bool found = false;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (!TimeOfImpact(_candidates[i].Shape, pos, dir, hitT, out float t, out Vector3 n)) continue;
+            if (found && t >= hitT) continue;
+            found = true;
+            hitT = t;
+            hitNormal = n;
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// First time the capsule's gap to the shape shrinks to the skin width. The gap between convex
+    /// shapes is convex in the distance moved, so Newton steps from the start (each using the
+    /// contact normal as the slope) approach the first contact from below without passing it.
+    /// A capsule already in contact hits at once only if it moves into the shape.
+    /// </summary>
+    private bool TimeOfImpact(in WorldShape s, Vector3 pos, Vector3 dir, float dist, out float hitT, out Vector3 normal)
+    {
+        float t = 0f;
+        float skin = MathF.Max(0f, SkinWidth);
+        for (int it = 0; it < NewtonIterations; it++)
+        {
+            Vector3 p = pos + dir * t;
+            float gap = ShapeQueries.SegmentDistance(s, p + _offset0, p + _offset1, out Vector3 n, out _) - _capsuleRadius - skin;
+            float slope = Vector3.Dot(dir, n);
+            if (gap <= ContactTolerance)
+            {
+                normal = n;
+                hitT = t;
+                return it > 0 || slope < -ApproachEpsilon;
+            }
+            if (slope >= -ApproachEpsilon) break;
+            t += gap / -slope;
+            if (t > dist) break;
+        }
+        hitT = 0f;
+        normal = default;
+        return false;
+    }
+
+    /// <summary>Pushes the capsule out of shapes it overlaps (spawned inside, or grown by a shape change).</summary>
+    private void Depenetrate(ref Vector3 pos)
+    {
+        float skin = MathF.Max(0f, SkinWidth);
+        for (int pass = 0; pass < DepenetrationPasses; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < _candidates.Count; i++)
+            {
+                float d = ShapeQueries.SegmentDistance(_candidates[i].Shape, pos + _offset0, pos + _offset1, out Vector3 n, out _) - _capsuleRadius;
+                if (d >= -ContactTolerance) continue;
+                pos += n * (skin - d);
+                moved = true;
+            }
+            if (!moved) return;
+        }
+    }
+
+    private static void Classify(Vector3 n, float cosSlope, ref CollisionFlags flags)
+    {
+        if (n.Y > cosSlope) flags |= CollisionFlags.Below;
+        else if (n.Y < -0.01f) flags |= CollisionFlags.Above;
+        else flags |= CollisionFlags.Sides;
+    }
+
+    private void GatherCandidates(Bounds capsule, Vector3 motion)
+    {
+        _candidates.Clear();
+        Bounds moved = capsule;
+        moved.Center += motion;
+        Bounds area = capsule;
+        area.Encapsulate(moved);
+        area.Expand(2f * (MathF.Max(0f, StepOffset) + MathF.Max(0f, SkinWidth) + 0.05f));
+        IReadOnlyList<Collider> all = Host.Physics.Colliders;
+        Transform self = Transform;
+        for (int i = 0; i < all.Count; i++)
+        {
+            Collider c = all[i];
+            if ((object)c == this || c.IsTrigger || !c.IsStatic) continue;
+            if (!c.Shape.Bounds.Intersects(area)) continue;
+            if (c.Transform.IsChildOf(self)) continue;
+            _candidates.Add(c);
+        }
+    }
+}

@@ -1,0 +1,14 @@
+namespace Sightline.Engine.Physics;
+
+/// <summary>Whether a query reports trigger colliders.</summary>
+public enum QueryTriggerInteraction
+{
+    /// <summary>Follow <see cref="PhysicsWorld.QueriesHitTriggers"/>.</summary>
+    UseGlobal = 0,
+
+    /// <summary>Never report triggers.</summary>
+    Ignore = 1,
+
+    /// <summary>Always report triggers.</summary>
+    Collide = 2,
+}
