@@ -1,18 +1,351 @@
+using System.Numerics;
+
 namespace Sightline.Engine.UI;
 
-/// <summary>Canvases, layout and the pointer event system (placeholder, being built).</summary>
+/// <summary>
+/// Canvases, layout, drawing and pointer events of one host.
+/// <para>
+/// Each frame: <see cref="ProcessInput"/> (before the behaviours' Start and Update) sends pointer
+/// events; <see cref="Rebuild"/> (after LateUpdate) walks every canvas tree, recomputes layouts that
+/// were marked dirty (or whose rectangle or child count changed), writes the computed pivot
+/// positions into the transforms and rebuilds the triangles of dirty graphics; the window then calls
+/// <see cref="BuildDrawList"/>, which only reads the caches, so a static UI costs no allocation.
+/// </para>
+/// World-space canvases need <see cref="WorldToScreen"/> (drawing) and <see cref="ScreenPointToRay"/>
+/// (pointer hits), which the renderer sets; without them such canvases are neither drawn nor hit.
+/// </summary>
 public sealed class UiSystem
 {
     private readonly GameHost _host;
+    private readonly List<Canvas> _canvases = new(16);
+    private readonly List<Canvas> _drawRoots = new(16);
+    private readonly UiDrawBuilder _builder = new();
+    private EventSystem? _eventSystem;
+    private int _canvasSequence;
+    private int _hitDepth;
+    private Vector2 _hitScreen;
+    private Vector2 _hitWindow;
+    private List<RaycastResult>? _hitResults;
 
     internal UiSystem(GameHost host) => _host = host;
 
+    /// <summary>Projects a world point to screen pixels (origin bottom-left, y up; z = depth, ≤ 0 behind the camera).</summary>
+    public Func<Vector3, Vector3>? WorldToScreen { get; set; }
+
+    /// <summary>The camera ray through a screen point, for pointer hits on world-space canvases.</summary>
+    public Func<Vector2, Ray>? ScreenPointToRay { get; set; }
+
+    /// <summary>The host's event system (created on first use).</summary>
+    public EventSystem EventSystem => _eventSystem ??= new EventSystem(_host);
+
+    /// <summary>Enabled canvases, in the order they were enabled.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal GameHost Host => _host;
+
+    internal int NextCanvasSequence() => ++_canvasSequence;
+
+    internal void RegisterCanvas(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+    }
+
+    internal void UnregisterCanvas(Canvas canvas) => _canvases.Remove(canvas);
+
     /// <summary>Dispatches this frame's pointer events (before the behaviours' updates).</summary>
-    internal void ProcessInput() => _ = _host;
+    internal void ProcessInput()
+    {
+        if (_eventSystem is null && _canvases.Count == 0) return;
+        EventSystem.Process();
+    }
+
+    // ---- rebuild ------------------------------------------------------------------------------
 
     /// <summary>Re-lays out dirty rectangles and rebuilds dirty graphics (after the late updates).</summary>
-    internal void Rebuild() { }
+    internal void Rebuild()
+    {
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            Canvas c = _canvases[i];
+            if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            RectTransform? rt = c.GetComponent<RectTransform>();
+            if (rt is null || !rt.IsUiRoot) continue;
+            RebuildRoot(rt);
+        }
+    }
+
+    private void RebuildRoot(RectTransform rt)
+    {
+        rt.ComputeRootGeometry(out Rect rect, out float scale, out bool screenSpace);
+        if (NeedsLayout(rt, rect))
+        {
+            LayoutRebuilder.RebuildNow(rt);
+            rt.ComputeRootGeometry(out rect, out scale, out screenSpace);
+        }
+        rt.SyncTransform(default, root: true, screenSpace, scale);
+        RebuildGraphic(rt, rect);
+        RebuildChildren(rt, rect);
+    }
+
+    private void RebuildChildren(RectTransform rt, in Rect rect)
+    {
+        Transform t = rt.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            GameObject child = t.GetChild(i).GameObject;
+            if (!child.ActiveSelf) continue;
+            RectTransform? crt = child.GetComponent<RectTransform>();
+            if (crt is null) continue;
+            RebuildNode(crt, rect);
+        }
+    }
+
+    private void RebuildNode(RectTransform rt, in Rect parentRect)
+    {
+        rt.ComputeGeometry(parentRect, out Rect rect, out Vector2 pivot);
+        if (NeedsLayout(rt, rect))
+        {
+            LayoutRebuilder.RebuildNow(rt);
+            rt.ComputeGeometry(parentRect, out rect, out pivot);
+        }
+        rt.SyncTransform(pivot, root: false, false, 1f);
+        RebuildGraphic(rt, rect);
+        RebuildChildren(rt, rect);
+    }
+
+    private static bool NeedsLayout(RectTransform rt, in Rect rect)
+    {
+        if (rt.LayoutGroup is null && rt.Fitter is null) return false;
+        return rt.LayoutDirty || rt.Transform.ChildCount != rt.LayoutChildCount || rect.Size != rt.LayoutSize;
+    }
+
+    private void RebuildGraphic(RectTransform rt, in Rect rect)
+    {
+        Graphic? g = rt.Graphic;
+        if (g is null) return;
+        g.AdvanceFade(_host.Time);
+        g.RebuildIfNeeded(rect);
+    }
+
+    // ---- tree walks ---------------------------------------------------------------------------
+
+    /// <summary>Sorts the canvases that start a draw pass: world-space first, then by sorting order, then enable order.</summary>
+    private void SortDrawRoots()
+    {
+        _drawRoots.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            Canvas c = _canvases[i];
+            if (c.IsDestroyed || !c.IsActiveAndEnabled || !c.IsDrawRoot) continue;
+            int at = _drawRoots.Count;
+            _drawRoots.Add(c);
+            while (at > 0 && Compare(_drawRoots[at - 1], c) > 0)
+            {
+                _drawRoots[at] = _drawRoots[at - 1];
+                at--;
+            }
+            _drawRoots[at] = c;
+        }
+    }
+
+    private static int Compare(Canvas a, Canvas b)
+    {
+        int wa = a.IsWorldSpace ? 0 : 1, wb = b.IsWorldSpace ? 0 : 1;
+        if (wa != wb) return wa.CompareTo(wb);
+        int s = a.SortingOrder.CompareTo(b.SortingOrder);
+        return s != 0 ? s : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    private Rect FullWindow => new(0f, 0f, _host.Screen.Width, _host.Screen.Height);
+
+    /// <summary>The walk state of a rectangle, computed from the top of its tree.</summary>
+    internal void BuildNode(RectTransform rt, out UiNode node)
+    {
+        RectTransform? parent = rt.ParentRect;
+        if (parent is null)
+        {
+            rt.ComputeRootGeometry(out Rect rect, out float scale, out bool screenSpace);
+            node = new UiNode
+            {
+                World = rt.RootMatrix(screenSpace, scale),
+                Rect = rect,
+                Alpha = 1f,
+                Clip = FullWindow,
+                WorldSpace = !screenSpace,
+                BlocksRaycasts = true,
+                Interactable = true,
+                SortingOrder = rt.Canvas?.SortingOrder ?? 0,
+            };
+            node.ApplyGroup(rt);
+            return;
+        }
+        BuildNode(parent, out UiNode parentNode);
+        ChildBase(parent, ref parentNode);
+        ChildNode(rt, parentNode, out node);
+        Canvas? own = rt.Canvas;
+        if (own is not null && own.OverrideSorting) node.SortingOrder = own.SortingOrder;
+    }
+
+    /// <summary>What children of <paramref name="rt"/> inherit: its state, clipped by its mask.</summary>
+    private void ChildBase(RectTransform rt, ref UiNode node)
+    {
+        if (rt.Mask is not null) node.Clip = node.Clip.Intersect(WindowBounds(node));
+    }
+
+    private static void ChildNode(RectTransform rt, in UiNode parent, out UiNode node)
+    {
+        rt.ComputeGeometry(parent.Rect, out Rect rect, out Vector2 pivot);
+        node = parent;
+        node.World = rt.LocalMatrix(pivot) * parent.World;
+        node.Rect = rect;
+        node.ApplyGroup(rt);
+    }
+
+    /// <summary>Screen-aligned bounds of a node's rectangle in window pixels (empty when it cannot be projected).</summary>
+    internal Rect WindowBounds(in UiNode node)
+    {
+        Rect r = node.Rect;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        float h = _host.Screen.Height;
+        for (int i = 0; i < 4; i++)
+        {
+            var local = new Vector3(i is 0 or 1 ? r.XMin : r.XMax, i is 0 or 3 ? r.YMin : r.YMax, 0f);
+            Vector3 w = Vector3.Transform(local, node.World);
+            if (node.WorldSpace)
+            {
+                if (WorldToScreen is null) return default;
+                w = WorldToScreen(w);
+                if (w.Z <= 0f) return default;
+            }
+            minX = MathF.Min(minX, w.X); maxX = MathF.Max(maxX, w.X);
+            minY = MathF.Min(minY, h - w.Y); maxY = MathF.Max(maxY, h - w.Y);
+        }
+        return Rect.MinMax(minX, minY, maxX, maxY);
+    }
 
     /// <summary>Fills <paramref name="list"/> with every visible canvas in sorting order.</summary>
-    public void BuildDrawList(UiDrawList list) => list.Clear();
+    public void BuildDrawList(UiDrawList list)
+    {
+        list.Clear();
+        SortDrawRoots();
+        _builder.Begin(list, _host.Screen.Height, WorldToScreen);
+        for (int i = 0; i < _drawRoots.Count; i++)
+        {
+            RectTransform? rt = _drawRoots[i].GetComponent<RectTransform>();
+            if (rt is null || !rt.GameObject.ActiveInHierarchy) continue;
+            BuildNode(rt, out UiNode node);
+            if (node.WorldSpace && WorldToScreen is null) continue;
+            DrawWalk(rt, node);
+        }
+        _builder.End();
+    }
+
+    private void DrawWalk(RectTransform rt, in UiNode node)
+    {
+        Graphic? g = rt.Graphic;
+        if (g is not null) g.Emit(_builder, node);
+        UiNode childBase = node;
+        ChildBase(rt, ref childBase);
+        Transform t = rt.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            GameObject child = t.GetChild(i).GameObject;
+            if (!child.ActiveSelf) continue;
+            RectTransform? crt = child.GetComponent<RectTransform>();
+            if (crt is null) continue;
+            Canvas? nested = crt.Canvas;
+            if (nested is not null && nested.OverrideSorting) continue;
+            ChildNode(crt, childBase, out UiNode cn);
+            DrawWalk(crt, cn);
+        }
+    }
+
+    // ---- ray casts ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Every pointer target under a screen point, top-most first: later-drawn canvases before
+    /// earlier ones, and within a canvas later hierarchy order (drawn on top) first. A target is an
+    /// enabled graphic with <see cref="Graphic.RaycastTarget"/> on an active object, not under a
+    /// canvas group that blocks no ray casts, inside every mask above it, the point inside its
+    /// (scaled, rotated) rectangle.
+    /// </summary>
+    public void Raycast(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        results.Clear();
+        SortDrawRoots();
+        _hitDepth = 0;
+        _hitScreen = screenPoint;
+        _hitWindow = new Vector2(screenPoint.X, _host.Screen.Height - screenPoint.Y);
+        _hitResults = results;
+        for (int i = 0; i < _drawRoots.Count; i++)
+        {
+            RectTransform? rt = _drawRoots[i].GetComponent<RectTransform>();
+            if (rt is null || !rt.GameObject.ActiveInHierarchy) continue;
+            BuildNode(rt, out UiNode node);
+            HitWalk(rt, node);
+        }
+        _hitResults = null;
+        results.Reverse();
+    }
+
+    private void HitWalk(RectTransform rt, in UiNode node)
+    {
+        if (!ClipContains(node.Clip, _hitWindow)) return;
+        Graphic? g = rt.Graphic;
+        if (g is not null && g.RaycastTarget && node.BlocksRaycasts &&
+            ScreenToLocal(node.World, node.WorldSpace, _hitScreen, null, out Vector2 local) && g.HitTest(local, node.Rect))
+        {
+            _hitResults!.Add(new RaycastResult(g.GameObject, g, _hitScreen, _hitDepth++, node.SortingOrder));
+        }
+        UiNode childBase = node;
+        ChildBase(rt, ref childBase);
+        Transform t = rt.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            GameObject child = t.GetChild(i).GameObject;
+            if (!child.ActiveSelf) continue;
+            RectTransform? crt = child.GetComponent<RectTransform>();
+            if (crt is null) continue;
+            Canvas? nested = crt.Canvas;
+            if (nested is not null && nested.OverrideSorting) continue;
+            ChildNode(crt, childBase, out UiNode cn);
+            HitWalk(crt, cn);
+        }
+    }
+
+    private static bool ClipContains(in Rect clip, Vector2 p) =>
+        p.X >= clip.XMin && p.X <= clip.XMax && p.Y >= clip.YMin && p.Y <= clip.YMax;
+
+    /// <summary>
+    /// Converts a screen point to a rectangle's own space: by inverting the 2D placement on screen
+    /// canvases, or by meeting the camera ray with the rectangle's plane on world-space ones.
+    /// </summary>
+    internal bool ScreenToLocal(in Matrix4x4 world, bool worldSpace, Vector2 screen, IUiCamera? camera, out Vector2 local)
+    {
+        local = default;
+        if (!worldSpace)
+        {
+            float a = world.M11, b = world.M12, c = world.M21, d = world.M22;
+            float det = a * d - b * c;
+            if (MathF.Abs(det) < 1e-12f) return false;
+            float px = screen.X - world.M41, py = screen.Y - world.M42;
+            local = new Vector2((px * d - py * c) / det, (py * a - px * b) / det);
+            return true;
+        }
+        Ray ray;
+        if (camera is not null) ray = camera.ScreenPointToRay(screen);
+        else if (ScreenPointToRay is not null) ray = ScreenPointToRay(screen);
+        else return false;
+        Vector3 origin = world.Translation;
+        Vector3 normal = Vector3.Normalize(Vector3.Cross(new Vector3(world.M11, world.M12, world.M13), new Vector3(world.M21, world.M22, world.M23)));
+        float denom = Vector3.Dot(normal, ray.Direction);
+        if (MathF.Abs(denom) < 1e-9f) return false;
+        float dist = Vector3.Dot(origin - ray.Origin, normal) / denom;
+        if (dist < 0f) return false;
+        Vector3 hit = ray.GetPoint(dist);
+        if (!Matrix4x4.Invert(world, out Matrix4x4 inv)) return false;
+        Vector3 l = Vector3.Transform(hit, inv);
+        local = new Vector2(l.X, l.Y);
+        return true;
+    }
 }

@@ -1,0 +1,98 @@
+namespace Sightline.Engine.UI;
+
+/// <summary>How a canvas is placed.</summary>
+public enum RenderMode
+{
+    /// <summary>Drawn over the 3D view, covering the screen.</summary>
+    ScreenSpaceOverlay = 0,
+
+    /// <summary>Treated as <see cref="ScreenSpaceOverlay"/> (the window draws all screen UI over the 3D view).</summary>
+    ScreenSpaceCamera = 1,
+
+    /// <summary>A rectangle in the 3D world, projected through <see cref="UiSystem.WorldToScreen"/>.</summary>
+    WorldSpace = 2,
+}
+
+/// <summary>
+/// The root of a UI tree (or a nested canvas inside one). Root canvases are drawn in order of
+/// <see cref="SortingOrder"/> (world-space canvases before screen canvases, since those cover the
+/// 3D view; equal orders keep the order the canvases were enabled in). A nested canvas is drawn
+/// inline with its parent tree unless <see cref="OverrideSorting"/> is set, in which case it is
+/// drawn (and hit first) at its own sorting order — that is how pop-ups rise above everything.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    private float _scaleFactor = 1f;
+
+    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+
+    /// <summary>Drawing order among canvases: higher is drawn later, on top, and hit first.</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>For a nested canvas: draw at its own <see cref="SortingOrder"/> instead of inline.</summary>
+    public bool OverrideSorting { get; set; }
+
+    /// <summary>Camera of a world-space canvas (informational; projection goes through the UI system's hooks).</summary>
+    public IUiCamera? WorldCamera { get; set; }
+
+    /// <summary>Enable order, the tie-break for equal sorting orders.</summary>
+    internal int Sequence { get; private set; }
+
+    /// <summary>True when no ancestor carries a canvas.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            RectTransform? rt = GetComponent<RectTransform>();
+            return rt is null || rt.IsUiRoot;
+        }
+    }
+
+    /// <summary>The canvas at the top of this canvas's tree (itself for a root).</summary>
+    public Canvas RootCanvas
+    {
+        get
+        {
+            RectTransform? rt = GetComponent<RectTransform>();
+            return rt?.FindRootCanvas() ?? this;
+        }
+    }
+
+    /// <summary>
+    /// Canvas units to screen pixels. A root screen-space canvas takes it from its
+    /// <see cref="CanvasScaler"/> (or the value set here when it has none); nested canvases use their
+    /// root's; world-space canvases use 1 (their transform's scale sizes them).
+    /// </summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            if (!IsRootCanvas) return RootCanvas.ScaleFactor;
+            if (RenderMode == RenderMode.WorldSpace) return 1f;
+            CanvasScaler? scaler = GetComponent<CanvasScaler>();
+            if (scaler is not null && scaler.IsActiveAndEnabled) return scaler.ComputeScaleFactor(Host.Screen.Width, Host.Screen.Height);
+            return _scaleFactor;
+        }
+        set => _scaleFactor = value > 0f ? value : 1f;
+    }
+
+    /// <summary>Whether this canvas starts its own draw pass (a root, or nested with override sorting).</summary>
+    internal bool IsDrawRoot => IsRootCanvas || OverrideSorting;
+
+    /// <summary>Whether this canvas's tree is a world-space one.</summary>
+    internal bool IsWorldSpace => RootCanvas.RenderMode == RenderMode.WorldSpace;
+
+    protected internal override void Awake()
+    {
+        if (GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();
+    }
+
+    protected internal override void OnEnable()
+    {
+        Sequence = Host.Ui.NextCanvasSequence();
+        GetComponent<RectTransform>()?.InvalidateComponents();
+        Host.Ui.RegisterCanvas(this);
+    }
+
+    protected internal override void OnDisable() => Host.Ui.UnregisterCanvas(this);
+}

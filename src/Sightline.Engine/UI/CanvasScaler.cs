@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Sightline.Engine.UI;
+
+public enum UiScaleMode
+{
+    /// <summary>One canvas unit is <see cref="CanvasScaler.ScaleFactor"/> pixels whatever the screen size.</summary>
+    ConstantPixelSize = 0,
+
+    /// <summary>The canvas scales with the screen relative to <see cref="CanvasScaler.ReferenceResolution"/>.</summary>
+    ScaleWithScreenSize = 1,
+}
+
+public enum ScreenMatchMode
+{
+    /// <summary>Blend between matching the width and the height (<see cref="CanvasScaler.MatchWidthOrHeight"/>).</summary>
+    MatchWidthOrHeight = 0,
+
+    /// <summary>The canvas is at least the reference size (the smaller ratio).</summary>
+    Expand = 1,
+
+    /// <summary>The canvas is at most the reference size (the larger ratio).</summary>
+    Shrink = 2,
+}
+
+/// <summary>Sets the scale factor of the root canvas on the same object.</summary>
+public sealed class CanvasScaler : Behaviour
+{
+    public UiScaleMode UiScaleMode { get; set; } = UiScaleMode.ConstantPixelSize;
+
+    /// <summary>The screen size the layout was designed for (default 1920 × 1080).</summary>
+    public Vector2 ReferenceResolution { get; set; } = new(1920f, 1080f);
+
+    public ScreenMatchMode ScreenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+
+    /// <summary>
+    /// 0 matches the width, 1 the height; values between blend in log space, so the scale is
+    /// (w / refW)^(1 − m) · (h / refH)^m — halfway between a doubled and a halved ratio is 1.
+    /// </summary>
+    public float MatchWidthOrHeight { get; set; }
+
+    /// <summary>Scale for <see cref="UiScaleMode.ConstantPixelSize"/>.</summary>
+    public float ScaleFactor { get; set; } = 1f;
+
+    /// <summary>The scale factor for a screen of the given size.</summary>
+    public float ComputeScaleFactor(float screenWidth, float screenHeight)
+    {
+        if (UiScaleMode == UiScaleMode.ConstantPixelSize) return ScaleFactor > 0f ? ScaleFactor : 1f;
+        Vector2 reference = ReferenceResolution;
+        if (reference.X <= 0f || reference.Y <= 0f) return 1f;
+        float rx = screenWidth / reference.X, ry = screenHeight / reference.Y;
+        switch (ScreenMatchMode)
+        {
+            case ScreenMatchMode.Expand: return MathF.Min(rx, ry);
+            case ScreenMatchMode.Shrink: return MathF.Max(rx, ry);
+            default:
+                float m = Mathf.Clamp01(MatchWidthOrHeight);
+                float log = Mathf.LerpUnclamped(MathF.Log2(rx), MathF.Log2(ry), m);
+                return MathF.Pow(2f, log);
+        }
+    }
+
+    protected internal override void OnEnable() => GetComponent<RectTransform>()?.InvalidateComponents();
+}

@@ -1,0 +1,48 @@
+namespace Sightline.Engine.UI;
+
+public enum FitMode
+{
+    /// <summary>The size along this axis is left alone.</summary>
+    Unconstrained = 0,
+
+    /// <summary>The size becomes the content's minimum size.</summary>
+    MinSize = 1,
+
+    /// <summary>The size becomes the content's preferred size.</summary>
+    PreferredSize = 2,
+}
+
+/// <summary>
+/// Sizes its own rectangle to its content (a layout group's children or a text) along each axis,
+/// keeping the anchors; the pivot stays in place, so a top pivot grows downward.
+/// </summary>
+public sealed class ContentSizeFitter : Behaviour
+{
+    private FitMode _horizontal;
+    private FitMode _vertical;
+
+    public FitMode HorizontalFit { get => _horizontal; set { _horizontal = value; Dirty(); } }
+    public FitMode VerticalFit { get => _vertical; set { _vertical = value; Dirty(); } }
+
+    internal void SetLayout(RectTransform rt, int axis)
+    {
+        FitMode mode = axis == 0 ? _horizontal : _vertical;
+        if (mode == FitMode.Unconstrained) return;
+        float size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rt, axis) : LayoutUtility.GetPreferredSize(rt, axis);
+        rt.SetDrivenSize(axis, size);
+    }
+
+    private void Dirty()
+    {
+        RectTransform? rt = GetComponent<RectTransform>();
+        if (rt is not null) LayoutRebuilder.MarkLayoutForRebuild(rt);
+    }
+
+    protected internal override void OnEnable()
+    {
+        GetComponent<RectTransform>()?.InvalidateComponents();
+        Dirty();
+    }
+
+    protected internal override void OnDisable() => Dirty();
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Sightline.Engine.Rendering;
+
+namespace Sightline.Engine.UI;
+
+/// <summary>Appends graphics to a <see cref="UiDrawList"/>, converting to window pixels and merging draw calls.</summary>
+internal sealed class UiDrawBuilder
+{
+    private UiDrawList? _list;
+    private float _height;
+    private Func<Vector3, Vector3>? _project;
+
+    public void Begin(UiDrawList list, float height, Func<Vector3, Vector3>? project)
+    {
+        _list = list;
+        _height = height;
+        _project = project;
+    }
+
+    public void End() => _list = null;
+
+    private bool ToWindow(Vector3 world, bool worldSpace, out Vector2 window)
+    {
+        if (worldSpace)
+        {
+            if (_project is null) { window = default; return false; }
+            world = _project(world);
+            if (world.Z <= 0f) { window = default; return false; }
+        }
+        window = new Vector2(world.X, _height - world.Y);
+        return true;
+    }
+
+    public void AddMesh(VertexHelper mesh, in UiNode node, Color multiplier, Texture2D? texture)
+    {
+        UiDrawList list = _list!;
+        List<UiVertex> src = mesh.Vertices;
+        List<int> srcIdx = mesh.Indices;
+        if (srcIdx.Count == 0 || multiplier.A * 255f < 0.5f || node.Clip.Width <= 0f || node.Clip.Height <= 0f) return;
+        int vStart = list.Vertices.Count;
+        bool white = multiplier == Color.White;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < src.Count; i++)
+        {
+            UiVertex v = src[i];
+            Vector3 w = Vector3.Transform(new Vector3(v.Position, 0f), node.World);
+            if (!ToWindow(w, node.WorldSpace, out Vector2 p))
+            {
+                list.Vertices.RemoveRange(vStart, list.Vertices.Count - vStart);
+                return;
+            }
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+            v.Position = p;
+            if (!white) v.Color = Multiply(v.Color, multiplier);
+            list.Vertices.Add(v);
+        }
+        Rect clip = node.Clip;
+        if (maxX < clip.XMin || minX > clip.XMax || maxY < clip.YMin || minY > clip.YMax)
+        {
+            list.Vertices.RemoveRange(vStart, list.Vertices.Count - vStart);
+            return;
+        }
+        int iStart = list.Indices.Count;
+        for (int i = 0; i < srcIdx.Count; i++) list.Indices.Add(srcIdx[i] + vStart);
+        AddCommand(UiCommandKind.Triangles, iStart, srcIdx.Count, texture, clip);
+    }
+
+    internal void AddGlyphs(List<TextGlyph> glyphs, in UiNode node, float fontSize, Color baseColor, Color multiplier, bool bold)
+    {
+        UiDrawList list = _list!;
+        if (glyphs.Count == 0 || fontSize <= 0f || multiplier.A * baseColor.A * 255f < 0.5f || node.Clip.Width <= 0f || node.Clip.Height <= 0f) return;
+        int start = list.Glyphs.Count;
+        Matrix4x4 m = node.World;
+        float pixelSize = 0f;
+        if (!node.WorldSpace) pixelSize = fontSize * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        Color32 plain = Multiply(baseColor, multiplier);
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            TextGlyph g = glyphs[i];
+            Vector3 w = Vector3.Transform(new Vector3(g.Pen, 0f), m);
+            if (!ToWindow(w, node.WorldSpace, out Vector2 p)) continue;
+            float size = pixelSize;
+            if (node.WorldSpace)
+            {
+                Vector3 up = Vector3.Transform(new Vector3(g.Pen.X, g.Pen.Y + fontSize, 0f), m);
+                if (!ToWindow(up, true, out Vector2 pu)) continue;
+                size = Vector2.Distance(p, pu);
+            }
+            Color32 color = plain;
+            if (g.OwnColor)
+            {
+                Color own = g.Color;
+                color = Multiply(own.WithAlpha(own.A * baseColor.A), multiplier);
+            }
+            list.Glyphs.Add(new UiGlyph { Codepoint = g.Codepoint, Position = p, Size = size, Color = color });
+            if (bold) list.Glyphs.Add(new UiGlyph { Codepoint = g.Codepoint, Position = p + new Vector2(1f, 0f), Size = size, Color = color });
+        }
+        if (list.Glyphs.Count > start) AddCommand(UiCommandKind.Glyphs, start, list.Glyphs.Count - start, null, node.Clip);
+    }
+
+    private void AddCommand(UiCommandKind kind, int start, int count, Texture2D? texture, Rect clip)
+    {
+        List<UiDrawCommand> commands = _list!.Commands;
+        if (commands.Count > 0)
+        {
+            UiDrawCommand last = commands[^1];
+            if (last.Kind == kind && ReferenceEquals(last.Texture, texture) && last.Clip == clip && last.Start + last.Count == start)
+            {
+                last.Count += count;
+                commands[^1] = last;
+                return;
+            }
+        }
+        commands.Add(new UiDrawCommand { Kind = kind, Start = start, Count = count, Texture = texture, Clip = clip });
+    }
+
+    private static Color32 Multiply(Color32 c, Color m) =>
+        new(B(c.R * m.R), B(c.G * m.G), B(c.B * m.B), B(c.A * m.A));
+
+    private static byte B(float v) => (byte)Math.Clamp((int)(v + 0.5f), 0, 255);
+
+    private static Color32 Multiply(Color c, Color m) => new Color(c.R * m.R, c.G * m.G, c.B * m.B, c.A * m.A);
+}
