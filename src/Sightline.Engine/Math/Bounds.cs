@@ -97,6 +97,17 @@ public struct Bounds : IEquatable<Bounds>
         return true;
     }
 
+    public readonly Bounds Transformed(in Matrix4x4 m)
+    {
+        Vector3 c = Vector3.Transform(Center, m);
+        Vector3 e = Extents;
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds { Center = c, Extents = ext };
+    }
+
     public readonly bool Equals(Bounds other) => Center == other.Center && Extents == other.Extents;
     public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
     public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
