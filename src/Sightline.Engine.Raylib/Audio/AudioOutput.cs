@@ -11,9 +11,9 @@ namespace Sightline.Engine.Raylib.Audio;
 /// <see cref="Update"/> refills every half the device has finished with, one whole half at a time,
 /// so a half is never padded with silence in the middle of sound. When the mixer has less than a
 /// half ready, the half waits and the device plays silence (an underrun) until it has. The
-/// latency is about two halves in the device plus what waits in the mixer's ring (≈ 45–90 ms);
-/// a backlog beyond <see cref="MaxBufferedFrames"/> (after a long frame) is dropped so sound
-/// never lags behind the game.
+/// latency is about two halves in the device plus what waits in the mixer's ring (≈ 45–90 ms
+/// with 1024-frame halves); a backlog beyond <see cref="MaxBufferedFrames"/> (after a long frame,
+/// or while the device is still starting) is dropped so sound never lags behind the game.
 /// <para>
 /// Without an audio device the game runs silent: one warning line in the host log, no exception,
 /// and <see cref="Update"/> only empties the mixer's ring.
@@ -21,13 +21,10 @@ namespace Sightline.Engine.Raylib.Audio;
 /// </summary>
 public sealed unsafe class AudioOutput : IDisposable
 {
-    /// <summary>Frames in each half of the device's double buffer (≈ 21 ms).</summary>
-    public const int SubBufferFrames = 1024;
-
-    /// <summary>Most frames left waiting in the mixer before the oldest are dropped (100 ms).</summary>
-    public const int MaxBufferedFrames = AudioMixer.SampleRate / 10;
-
     public const string NoDeviceWarning = "[Audio] 未找到音频设备，静音运行";
+
+    /// <summary>Half size asked for first (≈ 21 ms); devices with a longer period get the next size that holds it.</summary>
+    private static readonly int[] s_halfSizes = [1024, 1536, 2048, 3072, 4096, 6144, 8192];
 
     /// <summary>
     /// Gain Raylib's stream mixing applies at its default centre pan (its sine-approximation pan law
@@ -37,7 +34,7 @@ public sealed unsafe class AudioOutput : IDisposable
     private const float RaylibCentrePanGain = 0.6875f;
 
     private readonly GameHost _host;
-    private readonly float[] _half = new float[SubBufferFrames * 2];
+    private float[] _half = [];
     private AudioStream _stream;
     private bool _open;
 
@@ -52,9 +49,7 @@ public sealed unsafe class AudioOutput : IDisposable
                 host.Log.Warning(NoDeviceWarning);
                 return;
             }
-            RL.SetAudioStreamBufferSizeDefault(SubBufferFrames);
-            _stream = RL.LoadAudioStream(AudioMixer.SampleRate, 32, 2);
-            if (!RL.IsAudioStreamValid(_stream))
+            if (!OpenStream())
             {
                 RL.CloseAudioDevice();
                 host.Log.Warning(NoDeviceWarning);
@@ -74,6 +69,12 @@ public sealed unsafe class AudioOutput : IDisposable
     /// <summary>True when a device plays the stream; false when running silent.</summary>
     public bool IsPlaying => _open;
 
+    /// <summary>Frames in each half of the device's double buffer (0 when silent).</summary>
+    public int SubBufferFrames { get; private set; }
+
+    /// <summary>Most frames left waiting in the mixer before the oldest are dropped: 100 ms, or three halves if that is more.</summary>
+    public int MaxBufferedFrames => Math.Max(AudioMixer.SampleRate / 10, 3 * SubBufferFrames);
+
     /// <summary>Mixed frames handed to the device so far.</summary>
     public long FramesQueued { get; private set; }
 
@@ -89,13 +90,46 @@ public sealed unsafe class AudioOutput : IDisposable
             Drop(mixer, mixer.BufferedFrames);
             return;
         }
-        if (mixer.BufferedFrames > MaxBufferedFrames) Drop(mixer, mixer.BufferedFrames - 2 * SubBufferFrames);
-        while (mixer.BufferedFrames >= SubBufferFrames && RL.IsAudioStreamProcessed(_stream))
+        int half = SubBufferFrames;
+        if (mixer.BufferedFrames > MaxBufferedFrames) Drop(mixer, mixer.BufferedFrames - 2 * half);
+        while (mixer.BufferedFrames >= half && RL.IsAudioStreamProcessed(_stream))
         {
             mixer.Read(_half);
-            fixed (float* p = _half) RL.UpdateAudioStream(_stream, p, SubBufferFrames);
-            FramesQueued += SubBufferFrames;
+            fixed (float* p = _half) RL.UpdateAudioStream(_stream, p, half);
+            FramesQueued += half;
         }
+    }
+
+    /// <summary>
+    /// Loads the stream with halves Raylib really uses at the size asked. Raylib silently enlarges
+    /// a stream's halves to the device period when the period is longer, and pads a half written
+    /// short with silence, which would put a gap in every half. A write of one frame more than a
+    /// half is refused and leaves the fresh stream as it was; so two such writes that are both
+    /// accepted (no half left to fill) mean the halves are larger, and the next size is tried.
+    /// </summary>
+    private bool OpenStream()
+    {
+        var silence = new float[(s_halfSizes[^1] + 1) * 2];
+        foreach (int size in s_halfSizes)
+        {
+            RL.SetAudioStreamBufferSizeDefault(size);
+            AudioStream stream = RL.LoadAudioStream(AudioMixer.SampleRate, 32, 2);
+            if (!RL.IsAudioStreamValid(stream)) return false;
+            fixed (float* p = silence)
+            {
+                RL.UpdateAudioStream(stream, p, size + 1);
+                RL.UpdateAudioStream(stream, p, size + 1);
+            }
+            if (RL.IsAudioStreamProcessed(stream) || size == s_halfSizes[^1])
+            {
+                _stream = stream;
+                SubBufferFrames = size;
+                _half = new float[size * 2];
+                return true;
+            }
+            RL.UnloadAudioStream(stream);
+        }
+        return false;
     }
 
     private void Drop(AudioMixer mixer, int frames)
