@@ -37,7 +37,7 @@ public sealed unsafe class XInput2Mouse : IDisposable
 
     /// <summary>
     /// Selects raw motion and button events on the root window of <paramref name="display"/>.
-    /// Returns null with a reason when the server lacks XInput 2.0.
+    /// Returns null with a reason when the server lacks XInput 2.1.
     /// </summary>
     public static XInput2Mouse? TryCreate(IntPtr display, bool ownsDisplay, out string reason)
     {
@@ -49,8 +49,10 @@ public sealed unsafe class XInput2Mouse : IDisposable
                 reason = "X 服务器没有 XInputExtension";
                 return null;
             }
-            int major = 2, minor = 0;
-            if (X11Native.XIQueryVersion(display, ref major, ref minor) != 0 || major < 2)
+            // 2.1 or later: from 2.1 on, raw events keep arriving while the pointer is grabbed,
+            // which is how the window locks the cursor.
+            int major = 2, minor = 2;
+            if (X11Native.XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 1))
             {
                 reason = $"XInput 版本过低 ({major}.{minor})";
                 return null;
