@@ -133,6 +133,8 @@ public sealed class GameWindow : IDisposable
             RunOneFrame(Math.Clamp(dt, 0, MaximumFrameSeconds), lastFrame ? _options.ScreenshotPath : null);
             if (lastFrame || _host.Application.QuitRequested) break;
         }
+        // Every way out is a quit, so the game's Quitting handlers (saving, for one) always run.
+        _host.Application.Quit();
         LogInputTotals();
     }
 

@@ -16,7 +16,6 @@ public sealed class OpenTypeMetrics : IFontMetrics
     private readonly uint[] _groupGlyph;
     private readonly bool _groupsAreDeltas; // format 4 segments: glyph = (cp + delta) & 0xFFFF when no range offset
     private readonly byte[] _format4;
-    private readonly int _format4Offset;
 
     public OpenTypeMetrics(ReadOnlySpan<byte> font)
     {
@@ -80,7 +79,6 @@ public sealed class OpenTypeMetrics : IFontMetrics
             // Keep the subtable's bytes: glyphs behind an idRangeOffset are read from it on demand.
             int length = BinaryPrimitives.ReadUInt16BigEndian(font[(subtable4 + 2)..]);
             _format4 = font.Slice(subtable4, Math.Min(length, font.Length - subtable4)).ToArray();
-            _format4Offset = 0;
             int segments = BinaryPrimitives.ReadUInt16BigEndian(_format4.AsSpan(6)) / 2;
             _groupStart = new uint[segments];
             _groupEnd = new uint[segments];
@@ -122,7 +120,7 @@ public sealed class OpenTypeMetrics : IFontMetrics
 
     private int Format4Glyph(int segment, uint cp)
     {
-        ReadOnlySpan<byte> t = _format4.AsSpan(_format4Offset);
+        ReadOnlySpan<byte> t = _format4;
         int segments = BinaryPrimitives.ReadUInt16BigEndian(t[6..]) / 2;
         int deltaAt = 16 + segments * 4 + segment * 2;
         int rangeAt = 16 + segments * 6 + segment * 2;
