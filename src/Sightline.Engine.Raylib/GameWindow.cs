@@ -189,7 +189,7 @@ public sealed class GameWindow : IDisposable
     private void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        Image image = Raylib_cs.Raylib.LoadImageFromScreen();
+        Raylib_cs.Image image = Raylib_cs.Raylib.LoadImageFromScreen();
         try
         {
             string full = Path.GetFullPath(path);
