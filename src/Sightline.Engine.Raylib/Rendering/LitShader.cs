@@ -6,9 +6,11 @@ namespace Sightline.Engine.Raylib.Rendering;
 /// <summary>
 /// The one surface shader: texture × colour × vertex colour, lit by ambient light plus one
 /// directional light with a wrapped Lambert term (so faces turned away keep some shape), plus
-/// emission, then linear distance fog. Unlit surfaces skip the lighting through a uniform. All
-/// lighting happens in the engine's world space; only the projection sees the GL frame.
-/// Uniform locations are looked up once, so setting them per draw marshals no strings.
+/// emission, then linear fog by view depth. Unlit and untextured surfaces skip that work through
+/// uniforms. Lighting is done per vertex, in the engine's world space: software GL pays for every
+/// pixel, and on flat faces (most of a training room) per-vertex light is exact; fog by view
+/// depth is linear across a triangle, so interpolating it per vertex is exact too. Uniform
+/// locations are looked up once, so setting them per draw marshals no strings.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -19,65 +21,61 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 uMvp;
-        uniform mat4 uModel;
         uniform mat4 uNormal;
         uniform vec4 uUvTransform;
-        uniform vec3 uEye;
+        uniform vec4 uColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uToLight;
+        uniform vec3 uLightColor;
+        uniform float uLit;
+        uniform vec3 uFog;
         out vec2 vUv;
-        out vec3 vNormal;
         out vec4 vColor;
-        out vec3 vToEye;
+        out float vFog;
         void main()
         {
-            vec4 world = uModel * vec4(vertexPosition, 1.0);
-            vToEye = uEye - world.xyz;
-            vNormal = mat3(uNormal) * vertexNormal;
+            vec3 n = normalize(mat3(uNormal) * vertexNormal);
+            float wrapped = max((dot(n, uToLight) + 0.25) * 0.8, 0.0);
+            vec3 light = mix(vec3(1.0), uAmbient + uLightColor * wrapped, uLit);
+            vec4 c = uColor * vertexColor;
+            vColor = vec4(c.rgb * light, c.a);
             vUv = vertexTexCoord * uUvTransform.xy + uUvTransform.zw;
-            vColor = vertexColor;
             gl_Position = uMvp * vec4(vertexPosition, 1.0);
+            vFog = (gl_Position.w - uFog.x) * uFog.y * uFog.z;
         }
         """;
 
     private const string FragmentSource = """
         #version 330
         in vec2 vUv;
-        in vec3 vNormal;
         in vec4 vColor;
-        in vec3 vToEye;
+        in float vFog;
         uniform sampler2D uTexture;
-        uniform vec4 uColor;
+        uniform float uTextured;
         uniform vec3 uEmission;
-        uniform vec3 uAmbient;
-        uniform vec3 uToLight;
-        uniform vec3 uLightColor;
-        uniform float uLit;
-        uniform vec3 uFog;
         uniform vec3 uFogColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(uTexture, vUv) * uColor * vColor;
-            float wrapped = max((dot(normalize(vNormal), uToLight) + 0.25) * 0.8, 0.0);
-            vec3 light = mix(vec3(1.0), uAmbient + uLightColor * wrapped, uLit);
-            vec3 rgb = base.rgb * light + uEmission;
-            float fog = clamp((length(vToEye) - uFog.x) * uFog.y, 0.0, 1.0) * uFog.z;
-            finalColor = vec4(mix(rgb, uFogColor, fog), base.a);
+            vec4 texel = vec4(1.0);
+            if (uTextured > 0.5) texel = texture(uTexture, vUv);
+            vec3 rgb = texel.rgb * vColor.rgb + uEmission;
+            finalColor = vec4(mix(rgb, uFogColor, clamp(vFog, 0.0, 1.0)), texel.a * vColor.a);
         }
         """;
 
     private readonly RL.Shader _shader;
-    private readonly int _mvp, _model, _normal, _uvTransform, _eye, _texture, _color, _emission, _ambient, _toLight, _lightColor, _lit, _fog, _fogColor;
+    private readonly int _mvp, _normal, _uvTransform, _texture, _textured, _color, _emission, _ambient, _toLight, _lightColor, _lit, _fog, _fogColor;
 
     public LitShader()
     {
         _shader = RL.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         IsValid = _shader.Id != 0 && _shader.Id != RL.Rlgl.GetShaderIdDefault();
         _mvp = Loc("uMvp");
-        _model = Loc("uModel");
         _normal = Loc("uNormal");
         _uvTransform = Loc("uUvTransform");
-        _eye = Loc("uEye");
         _texture = Loc("uTexture");
+        _textured = Loc("uTextured");
         _color = Loc("uColor");
         _emission = Loc("uEmission");
         _ambient = Loc("uAmbient");
@@ -100,10 +98,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     public static void End() => RL.Rlgl.DisableShader();
 
-    /// <summary>Per-camera values: eye position, lights and fog (engine world space).</summary>
-    public void SetScene(Vector3 eye, Vector3 toLight, Vector3 lightColor, Vector3 ambient, bool fog, float fogStart, float fogEnd, Vector3 fogColor)
+    /// <summary>Per-camera values: lights (engine world space) and fog.</summary>
+    public void SetScene(Vector3 toLight, Vector3 lightColor, Vector3 ambient, bool fog, float fogStart, float fogEnd, Vector3 fogColor)
     {
-        SetVec3(_eye, eye);
         SetVec3(_toLight, toLight);
         SetVec3(_lightColor, lightColor);
         SetVec3(_ambient, ambient);
@@ -112,28 +109,29 @@ internal sealed unsafe class LitShader : IDisposable
         SetVec3(_fogColor, fogColor);
     }
 
-    /// <summary>Per-draw values. Matrices are engine (row-vector) matrices; the GL side gets their transposes.</summary>
-    public void SetObject(in Matrix4x4 model, in Matrix4x4 modelViewProjection, in Matrix4x4 inverseModel, Vector4 color, Vector3 emission, Vector4 uvTransform, bool lit)
+    /// <summary>Per-draw values. Matrices are engine (row-vector) matrices.</summary>
+    public void SetObject(in Matrix4x4 modelViewProjection, in Matrix4x4 inverseModel, Vector4 color, Vector3 emission, Vector4 uvTransform, bool lit, bool textured)
     {
         // A GL uniform receives the matrix as written by index; GLSL multiplies column vectors, so
-        // the engine's v · M becomes Mᵀ · v. The normal matrix (M⁻¹)ᵀ in engine form is M⁻¹ transposed
-        // once more, i.e. passed as M⁻¹ itself.
+        // the engine's v · M becomes Mᵀ · v. The normal matrix (M⁻¹)ᵀ in engine form is transposed
+        // once more on the way, i.e. passed as M⁻¹ itself.
         RL.Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(modelViewProjection));
-        RL.Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(model));
         RL.Rlgl.SetUniformMatrix(_normal, inverseModel);
         SetVec4(_color, color);
         SetVec3(_emission, emission);
         SetVec4(_uvTransform, uvTransform);
-        float l = lit ? 1f : 0f;
-        RL.Rlgl.SetUniform(_lit, &l, (int)RL.ShaderUniformDataType.Float, 1);
+        SetFloat(_lit, lit ? 1f : 0f);
+        SetFloat(_textured, textured ? 1f : 0f);
     }
 
     public void Dispose()
     {
-        if (_shader.Id != 0 && _shader.Id != RL.Rlgl.GetShaderIdDefault()) RL.Raylib.UnloadShader(_shader);
+        if (IsValid) RL.Raylib.UnloadShader(_shader);
     }
 
     private int Loc(string name) => RL.Raylib.GetShaderLocation(_shader, name);
+
+    private static void SetFloat(int loc, float v) => RL.Rlgl.SetUniform(loc, &v, (int)RL.ShaderUniformDataType.Float, 1);
 
     private static void SetVec3(int loc, Vector3 v) => RL.Rlgl.SetUniform(loc, &v, (int)RL.ShaderUniformDataType.Vec3, 1);
 

@@ -118,7 +118,7 @@ public sealed class SceneRenderer : IDisposable
             Vector3 toLight = sun is not null ? -sun.Direction : Vector3.UnitY;
             Vector3 lightColor = sun is not null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
             _shader.Begin();
-            _shader.SetScene(camera.Transform.Position, toLight, lightColor, Rgb(world.AmbientColor), world.FogEnabled, world.FogStart, world.FogEnd, Rgb(world.FogColor));
+            _shader.SetScene(toLight, lightColor, Rgb(world.AmbientColor), world.FogEnabled, world.FogStart, world.FogEnd, Rgb(world.FogColor));
             RL.Rlgl.ActiveTextureSlot(0);
 
             // Opaque surfaces need no blending; turning it off saves a framebuffer read per pixel.
@@ -172,7 +172,7 @@ public sealed class SceneRenderer : IDisposable
         if (!Matrix4x4.Invert(model, out Matrix4x4 inverse)) inverse = Matrix4x4.Identity;
         Vector4 uv = m is null ? new Vector4(1f, 1f, 0f, 0f) : new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
         Color c = item.Color, e = item.Emission;
-        _shader!.SetObject(model, model * viewProjection, inverse, new Vector4(c.R, c.G, c.B, c.A), new Vector3(e.R, e.G, e.B), uv, !(m?.Unlit ?? false));
+        _shader!.SetObject(model * viewProjection, inverse, new Vector4(c.R, c.G, c.B, c.A), new Vector3(e.R, e.G, e.B), uv, !(m?.Unlit ?? false), m?.MainTexture is not null);
         bool twoSided = m?.DoubleSided ?? false;
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();
         _meshes!.Draw(item.Mesh);
