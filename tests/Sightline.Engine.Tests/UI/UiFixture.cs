@@ -58,6 +58,29 @@ internal sealed class UiFixture : IDisposable
         return c;
     }
 
+    /// <summary>Screen centre of a rectangle (pixels, origin bottom-left).</summary>
+    public static Vector2 Center(RectTransform rt)
+    {
+        Vector3[] c = Corners(rt);
+        return new Vector2((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f);
+    }
+
+    /// <summary>Left click at a screen point: press in one frame, release in the next.</summary>
+    public void Click(Vector2 p)
+    {
+        Test.SetMousePosition(p.X, p.Y);
+        Test.MouseButton(0, true);
+        Test.Step();
+        Test.MouseButton(0, false);
+        Test.Step();
+    }
+
+    public void MoveMouse(Vector2 p)
+    {
+        Test.SetMousePosition(p.X, p.Y);
+        Test.Step();
+    }
+
     public UiDrawList Draw()
     {
         var list = new UiDrawList();
