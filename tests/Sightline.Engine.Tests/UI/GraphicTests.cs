@@ -120,16 +120,15 @@ public class GraphicTests
         Canvas canvas = f.Canvas();
         RectTransform mask = UiFixture.Rect(canvas, "mask", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200f, 100f));
         mask.GameObject.AddComponent<RectMask2D>();
-        Image inside = UiFixture.Add<Image>(mask, "in", new Vector2(50f, 0f), new Vector2(200f, 50f));
+        UiFixture.Add<Image>(mask, "in", new Vector2(50f, 0f), new Vector2(200f, 50f));
         UiFixture.Add<Image>(mask, "out", new Vector2(0f, 300f), new Vector2(50f, 50f));
-        Image free = UiFixture.Add<Image>(canvas, "free", Vector2.Zero, new Vector2(10f, 10f));
+        UiFixture.Add<Image>(canvas, "free", Vector2.Zero, new Vector2(10f, 10f));
         f.Test.Step();
         UiDrawList list = f.Draw();
         Assert.Equal(2, list.Commands.Count);
         Assert.Equal(new Rect(860f, 490f, 200f, 100f), list.Commands[0].Clip);
         Assert.Equal(6, list.Commands[0].Count); // only "in"; "out" lies outside the mask
         Assert.Equal(new Rect(0f, 0f, 1920f, 1080f), list.Commands[1].Clip);
-        _ = inside; _ = free;
     }
 
     [Fact]

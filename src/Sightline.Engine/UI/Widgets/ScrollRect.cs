@@ -94,7 +94,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     private void SetNormalizedPosition(float value, int axis)
     {
-        if (Content is null) return;
+        if (Content is null || Content.IsDestroyed) return;
         UpdateBounds();
         float hidden = Get(_contentMax - _contentMin, axis) - Get(_viewMax - _viewMin, axis);
         float contentMinPosition = Get(_viewMin, axis) - value * hidden;
@@ -164,7 +164,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     private void SetContentAnchoredPosition(Vector2 position)
     {
-        if (Content is null) return;
+        if (Content is null || Content.IsDestroyed) return;
         Vector2 current = Content.AnchoredPosition;
         if (!Horizontal) position.X = current.X;
         if (!Vertical) position.Y = current.Y;
@@ -180,7 +180,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (eventData.Button != InputButton.Left || !IsActiveAndEnabled || Content is null) return;
+        if (eventData.Button != InputButton.Left || !IsActiveAndEnabled || Content is null || Content.IsDestroyed) return;
         UpdateBounds();
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(Viewport, eventData.Position, null, out _pointerStartLocalCursor)) return;
         _contentStartPosition = Content.AnchoredPosition;
@@ -189,7 +189,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (!_dragging || eventData.Button != InputButton.Left || !IsActiveAndEnabled || Content is null) return;
+        if (!_dragging || eventData.Button != InputButton.Left || !IsActiveAndEnabled || Content is null || Content.IsDestroyed) return;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(Viewport, eventData.Position, null, out Vector2 local)) return;
         UpdateBounds();
         Vector2 position = _contentStartPosition + (local - _pointerStartLocalCursor);
@@ -210,7 +210,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public void OnScroll(PointerEventData eventData)
     {
-        if (!IsActiveAndEnabled || Content is null) return;
+        if (!IsActiveAndEnabled || Content is null || Content.IsDestroyed) return;
         UpdateBounds();
         Vector2 delta = eventData.ScrollDelta;
         delta.Y *= -1f; // wheel up shows what is above: the content moves down
@@ -225,6 +225,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             delta.Y = 0f;
         }
         _scrolling = true;
+        _velocity = Vector2.Zero; // a wheel step is a deliberate move: it ends any glide
         Vector2 position = Content.AnchoredPosition + delta * ScrollSensitivity;
         if (MovementType != MovementType.Unrestricted) position += CalculateOffset(position - Content.AnchoredPosition);
         SetContentAnchoredPosition(position);
@@ -232,7 +233,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     protected internal override void LateUpdate()
     {
-        if (Content is null) return;
+        if (Content is null || Content.IsDestroyed) return;
         UpdateBounds();
         float dt = Host.Time.UnscaledDeltaTime;
         Vector2 offset = CalculateOffset(Vector2.Zero);
@@ -258,7 +259,14 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
                 RectTransform.Set(ref position, axis, p);
                 RectTransform.Set(ref _velocity, axis, v);
             }
-            if (MovementType == MovementType.Clamped) position += CalculateOffset(position - Content.AnchoredPosition);
+            if (MovementType == MovementType.Clamped)
+            {
+                Vector2 clamp = CalculateOffset(position - Content.AnchoredPosition);
+                position += clamp;
+                // Momentum ends at the edge it ran into.
+                if (clamp.X != 0f) _velocity.X = 0f;
+                if (clamp.Y != 0f) _velocity.Y = 0f;
+            }
             SetContentAnchoredPosition(position);
         }
         if (_dragging && Inertia && dt > 0f)
