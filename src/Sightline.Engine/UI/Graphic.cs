@@ -132,7 +132,13 @@ public abstract class Graphic : Behaviour
         _verticesDirty = false;
         _builtRect = rect;
         _mesh.Clear();
-        try { OnPopulateMesh(_mesh); }
+        try
+        {
+            OnPopulateMesh(_mesh);
+            IReadOnlyList<Component> components = GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Shadow { IsActiveAndEnabled: true } shadow) shadow.ModifyMesh(_mesh);
+        }
         catch (Exception ex) { Host.Log.Exception(ex, GetType().Name + ".OnPopulateMesh"); _mesh.Clear(); }
     }
 
