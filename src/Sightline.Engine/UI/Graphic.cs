@@ -63,10 +63,7 @@ public abstract class Graphic : Behaviour
     public void SetVerticesDirty() => _verticesDirty = true;
 
     /// <summary>Asks for the layout this graphic takes part in to be recomputed.</summary>
-    public void SetLayoutDirty()
-    {
-        if (GameObject is not null) LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
-    }
+    public void SetLayoutDirty() => LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
 
     public void SetAllDirty()
     {
