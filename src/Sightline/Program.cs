@@ -1,10 +1,86 @@
+using Sightline.Engine;
+using Sightline.Engine.Raylib;
+using Sightline.Game.Core;
+using Sightline.Game.Scenes;
+
 namespace Sightline;
 
 public static class Program
 {
+    public const int ExitUsage = 64;
+    public const int ExitNoDisplay = 2;
+
     public static int Main(string[] args)
     {
-        _ = args;
+        LaunchSettings settings;
+        try
+        {
+            settings = CommandLine.Parse(args);
+        }
+        catch (CommandLineException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.HelpText);
+            return ExitUsage;
+        }
+        if (settings.Help)
+        {
+            Console.WriteLine(CommandLine.HelpText);
+            return 0;
+        }
+
+        // Before anything native starts: without a display Raylib would only abort.
+        if (!GameWindow.TryOpenDisplay(out IntPtr display))
+        {
+            Console.Error.WriteLine(GameWindow.NoDisplayMessage);
+            return ExitNoDisplay;
+        }
+
+        LaunchOverrides.GameDurationOverride = settings.GameDuration;
+        LaunchOverrides.BenchmarkFire = settings.BenchmarkFire;
+        LaunchOverrides.Autostart = settings.Autostart;
+
+        DataPaths paths = DataPaths.Resolve(settings.DataDirectory, Environment.GetEnvironmentVariable);
+        Directory.CreateDirectory(paths.DataDirectory);
+        using var host = new GameHost(new GameHostOptions
+        {
+            Seed = settings.Seed ?? (ulong)Environment.TickCount64,
+            DataDirectory = paths.DataDirectory,
+            LogFile = paths.LogFile,
+            LogToStandardError = true,
+            ScreenWidth = settings.Width,
+            ScreenHeight = settings.Height,
+        });
+        host.Log.Info($"[Sightline] 启动: 场景 {settings.Scene}, 数据目录 {paths.DataDirectory}");
+
+        using var window = new GameWindow(host, new WindowOptions
+        {
+            Width = settings.Width,
+            Height = settings.Height,
+            FullScreen = settings.FullScreen,
+            Frames = settings.Benchmark ? 0 : settings.Frames,
+            ScreenshotPath = settings.Benchmark ? null : settings.ScreenshotPath,
+        }, display);
+
+        GameScenes.RegisterAll(host);
+        if (!host.Scenes.IsRegistered(settings.Scene))
+        {
+            Console.Error.WriteLine($"未知场景: {settings.Scene}");
+            return ExitUsage;
+        }
+        host.Scenes.LoadSceneNow(settings.Scene);
+
+        if (settings.Benchmark)
+        {
+            FrameBenchmarkResult result = FrameBenchmark.Run(window, settings.Frames > 0 ? settings.Frames : 600);
+            host.Log.Info($"[Bench] 场景 {settings.Scene}, {settings.Width}x{settings.Height}, {result.Frames} 帧");
+            foreach (string line in result.Lines()) Console.WriteLine(line);
+            return 0;
+        }
+
+        window.Run();
+        host.Log.Info("[Sightline] 退出");
         return 0;
     }
 }

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Sightline.Engine.Raylib.Ui;
+using Sightline.Engine.UI;
+
+namespace Sightline.Engine.Raylib;
+
+/// <summary>The measured costs of a benchmark run.</summary>
+public readonly record struct FrameBenchmarkResult(double FrameMedianMs, double FrameP99Ms, double BareMedianMs, double AllocBytesPerFrame, int Frames)
+{
+    public double Ratio => BareMedianMs > 0 ? FrameMedianMs / BareMedianMs : double.NaN;
+
+    /// <summary>The report's last lines, in a fixed, machine-readable form.</summary>
+    public string[] Lines() =>
+    [
+        string.Create(CultureInfo.InvariantCulture, $"frame_ms median={FrameMedianMs:F3} p99={FrameP99Ms:F3}"),
+        string.Create(CultureInfo.InvariantCulture, $"bare_frame_ms median={BareMedianMs:F3}"),
+        string.Create(CultureInfo.InvariantCulture, $"ratio={Ratio:F3}"),
+        string.Create(CultureInfo.InvariantCulture, $"alloc_bytes_per_frame={AllocBytesPerFrame:F1}"),
+    ];
+}
+
+/// <summary>
+/// Scene frames (input, host frame, audio, 3D, UI, present) interleaved with bare frames (clear,
+/// one line of atlas text, present) in one run, so both see the same machine state. The frame cap
+/// is off and the host is fed a fixed 1/60 s per frame, so the simulation is the same every run.
+/// </summary>
+public static class FrameBenchmark
+{
+    public const int WarmUpFrames = 120;
+    private const double FixedFrameSeconds = 1.0 / 60.0;
+
+    public static FrameBenchmarkResult Run(GameWindow window, int frames)
+    {
+        window.Uncap();
+        GameHost host = window.Host;
+        var bare = new UiDrawList();
+        UiText.Append(bare, host.Fonts, "Sightline 基准 0123456789", new Vector2(24, 48), 32, new Color32(255, 255, 255));
+
+        var sceneMs = new double[frames];
+        var bareMs = new double[frames];
+        long allocated = 0;
+        for (int i = -WarmUpFrames; i < frames; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            window.RunOneFrame(FixedFrameSeconds);
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            window.RunBareFrame(bare);
+            long t2 = Stopwatch.GetTimestamp();
+            if (i < 0) continue;
+            allocated += a1 - a0;
+            sceneMs[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            bareMs[i] = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+            if (host.Application.QuitRequested) { frames = i + 1; break; }
+        }
+        Array.Sort(sceneMs, 0, frames);
+        Array.Sort(bareMs, 0, frames);
+        return new FrameBenchmarkResult(
+            Percentile(sceneMs, frames, 0.5), Percentile(sceneMs, frames, 0.99), Percentile(bareMs, frames, 0.5),
+            frames > 0 ? allocated / (double)frames : 0, frames);
+    }
+
+    /// <summary>Nearest-rank percentile of the first <paramref name="count"/> sorted values.</summary>
+    public static double Percentile(double[] sorted, int count, double p)
+    {
+        if (count == 0) return 0;
+        int rank = (int)Math.Ceiling(p * count) - 1;
+        return sorted[Math.Clamp(rank, 0, count - 1)];
+    }
+}

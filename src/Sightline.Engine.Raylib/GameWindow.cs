@@ -1,0 +1,305 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Sightline.Engine.Raylib.Audio;
+using Sightline.Engine.Raylib.Input;
+using Sightline.Engine.Raylib.Platform;
+using Sightline.Engine.Raylib.Rendering;
+using Sightline.Engine.Raylib.Text;
+using Sightline.Engine.Raylib.Ui;
+using Sightline.Engine.UI;
+
+namespace Sightline.Engine.Raylib;
+
+/// <summary>
+/// The real window around a <see cref="GameHost"/>. Each frame: poll input → host frame (with the
+/// measured frame time) → audio → draw the 3D view, then the UI draw list in order → present.
+/// Creating it installs the bundled font's measures as <see cref="GameHost.Fonts"/>, so build
+/// scenes after it exists. The window follows the host's screen, cursor and frame-rate requests.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    /// <summary>Printed when there is no X display to open.</summary>
+    public const string NoDisplayMessage = "无法打开窗口：未找到显示器 (DISPLAY)";
+
+    /// <summary>Longest frame time handed to the host: a stall (dragging, a debugger) is not replayed as time.</summary>
+    public const double MaximumFrameSeconds = 0.25;
+
+    private readonly GameHost _host;
+    private readonly WindowOptions _options;
+    private readonly RaylibInputDriver _input;
+    private readonly GlyphAtlas _atlas;
+    private readonly UiRenderer _ui;
+    private readonly UiDrawList _drawList = new();
+    private readonly SceneRenderer _scene;
+    private readonly AudioOutput _audio;
+    private CursorLockMode _appliedLock;
+    private bool _appliedCursorHidden;
+    private bool _appliedFullScreen;
+    private int _appliedFrameRate = int.MinValue;
+    private int _lockChanges;
+    private int _windowedWidth, _windowedHeight;
+    private bool _disposed;
+
+    // What the engine actually delivered over the run, logged at shutdown.
+    private double _sumMouseX, _sumMouseY, _sumRaylibX, _sumRaylibY;
+    private int _leftDownFrames;
+
+    /// <summary>
+    /// Opens the window on <paramref name="display"/> (from <see cref="TryOpenDisplay"/>), whose
+    /// ownership passes to the window: it becomes the XInput2 connection or is closed.
+    /// </summary>
+    public GameWindow(GameHost host, WindowOptions options, IntPtr display)
+    {
+        _host = host;
+        _options = options;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(320, 180);
+        _windowedWidth = options.Width;
+        _windowedHeight = options.Height;
+
+        XInput2Mouse? raw = XInput2Mouse.TryCreate(display, ownsDisplay: true, out string reason);
+        if (raw is null)
+        {
+            X11Native.XCloseDisplay(display);
+            host.Log.Warning($"[Input] XInput2 不可用 ({reason})，改用 Raylib 的鼠标数据");
+        }
+        _input = new RaylibInputDriver(host, raw);
+
+        string fontPath = Path.IsPathRooted(options.FontPath) ? options.FontPath : Path.Combine(AppContext.BaseDirectory, options.FontPath);
+        byte[] fontFile = File.ReadAllBytes(fontPath);
+        var metrics = new OpenTypeMetrics(fontFile);
+        _atlas = new GlyphAtlas(fontFile, metrics);
+        _ui = new UiRenderer(_atlas);
+        host.Fonts = metrics;
+
+        // The window's default pace when the game asks for none: vsync off, capped at the monitor's rate.
+        if (host.Time.TargetFrameRate == -1)
+        {
+            int refresh = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor());
+            host.Time.TargetFrameRate = refresh > 0 ? refresh : 120;
+        }
+        host.Screen.FullScreen = options.FullScreen;
+        SyncScreenSize();
+        ApplyFullScreen();
+
+        _scene = new SceneRenderer();
+        _audio = new AudioOutput(host);
+        host.Log.Info($"[Window] 窗口已打开: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, 鼠标: {(raw is null ? "Raylib" : "XInput2")}");
+    }
+
+    public GameHost Host => _host;
+
+    public GlyphAtlas Atlas => _atlas;
+
+    public UiRenderer UiRenderer => _ui;
+
+    public RaylibInputDriver InputDriver => _input;
+
+    /// <summary>Frames the window has run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// Opens a connection to the X display; false (with the connection zero) when DISPLAY is unset
+    /// or empty or the server cannot be reached. Check before anything native starts.
+    /// </summary>
+    public static bool TryOpenDisplay(out IntPtr display)
+    {
+        display = X11Native.TryOpenDisplay();
+        return display != IntPtr.Zero;
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
+    public void Run()
+    {
+        long last = Stopwatch.GetTimestamp();
+        bool first = true;
+        while (true)
+        {
+            if (Raylib_cs.Raylib.WindowShouldClose())
+            {
+                _host.Application.Quit();
+                break;
+            }
+            long now = Stopwatch.GetTimestamp();
+            double dt = first ? 1.0 / Math.Max(30, _host.Time.TargetFrameRate > 0 ? _host.Time.TargetFrameRate : 60) : (now - last) / (double)Stopwatch.Frequency;
+            last = now;
+            first = false;
+            bool lastFrame = _options.Frames > 0 && FramesRun + 1 >= _options.Frames;
+            RunOneFrame(Math.Clamp(dt, 0, MaximumFrameSeconds), lastFrame ? _options.ScreenshotPath : null);
+            if (lastFrame || _host.Application.QuitRequested) break;
+        }
+        // Every way out is a quit, so the game's Quitting handlers (saving, for one) always run.
+        _host.Application.Quit();
+        LogInputTotals();
+    }
+
+    /// <summary>Runs one complete frame: input, host frame, audio, drawing, present.</summary>
+    public void RunOneFrame(double dt, string? screenshotPath = null)
+    {
+        SyncScreenSize();
+        _input.Poll(_host.Screen.Height);
+        try
+        {
+            _host.RunFrame(dt);
+        }
+        catch (Exception ex)
+        {
+            _host.Log.Exception(ex, "帧");
+        }
+        FramesRun++;
+        RecordInput();
+        if (_host.Input.GetKeyDown(KeyCode.F11)) _host.Screen.FullScreen = !_host.Screen.FullScreen;
+        ApplyCursor();
+        ApplyFullScreen();
+        ApplyFrameRate();
+        _audio.Update();
+
+        int w = _host.Screen.Width, h = _host.Screen.Height;
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        _scene.Draw(_host, w, h);
+        _host.Ui.BuildDrawList(_drawList);
+        _ui.Draw(_drawList, w, h);
+        if (screenshotPath is not null) SaveScreenshot(screenshotPath);
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>A frame without the game: clear, one line of text, present (the benchmark's baseline).</summary>
+    public void RunBareFrame(UiDrawList line)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        _ui.Draw(line, _host.Screen.Width, _host.Screen.Height);
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>Turns the frame cap off (benchmarks) until the game asks for a rate again.</summary>
+    public void Uncap()
+    {
+        _host.Time.TargetFrameRate = -1;
+        ApplyFrameRate();
+    }
+
+    /// <summary>Writes what is drawn so far this frame as a PNG. Call between BeginDrawing and EndDrawing.</summary>
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Raylib picks the format from the extension; write PNG whatever the name says.
+            bool png = full.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
+            string target = png ? full : full + ".tmp.png";
+            if (!Raylib_cs.Raylib.ExportImage(image, target))
+            {
+                _host.Log.Warning($"[Window] 截图保存失败: {path}");
+                return;
+            }
+            if (!png) File.Move(target, full, overwrite: true);
+            _host.Log.Info($"[Window] 截图已保存: {full}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _host.Log.Warning($"[Window] 截图保存失败: {path} ({ex.Message})");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    private void SyncScreenSize()
+    {
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        if (w != _host.Screen.Width || h != _host.Screen.Height) _host.Screen.SetSize(w, h);
+    }
+
+    private void ApplyCursor()
+    {
+        CursorState cursor = _host.Cursor;
+        if (cursor.LockState != _appliedLock || cursor.LockChanges != _lockChanges)
+        {
+            _lockChanges = cursor.LockChanges;
+            _appliedLock = cursor.LockState;
+            if (_appliedLock == CursorLockMode.Locked)
+            {
+                Raylib_cs.Raylib.DisableCursor();
+                _input.DiscardNextMotion();
+            }
+            else
+            {
+                Raylib_cs.Raylib.EnableCursor();
+                _appliedCursorHidden = false;
+            }
+        }
+        if (_appliedLock == CursorLockMode.Locked) return;
+        bool hide = !cursor.Visible;
+        if (hide == _appliedCursorHidden) return;
+        _appliedCursorHidden = hide;
+        if (hide) Raylib_cs.Raylib.HideCursor(); else Raylib_cs.Raylib.ShowCursor();
+    }
+
+    private void ApplyFullScreen()
+    {
+        bool want = _host.Screen.FullScreen;
+        if (want == _appliedFullScreen) return;
+        _appliedFullScreen = want;
+        if (want)
+        {
+            _windowedWidth = Raylib_cs.Raylib.GetScreenWidth();
+            _windowedHeight = Raylib_cs.Raylib.GetScreenHeight();
+        }
+        // Borderless full screen: no video mode switch, so alt-tab and screenshots behave.
+        Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        if (!want) Raylib_cs.Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+        SyncScreenSize();
+    }
+
+    private void ApplyFrameRate()
+    {
+        int target = _host.Time.TargetFrameRate;
+        if (target == _appliedFrameRate) return;
+        _appliedFrameRate = target;
+        Raylib_cs.Raylib.SetTargetFPS(target > 0 ? target : 0);
+    }
+
+    private void RecordInput()
+    {
+        InputState input = _host.Input;
+        _sumMouseX += input.GetAxis("Mouse X");
+        _sumMouseY += input.GetAxis("Mouse Y");
+        if (input.GetMouseButtonDown(0)) _leftDownFrames++;
+        if (_appliedLock == CursorLockMode.Locked)
+        {
+            _sumRaylibX += _input.LastRaylibDelta.X;
+            _sumRaylibY += _input.LastRaylibDelta.Y;
+        }
+    }
+
+    private void LogInputTotals()
+    {
+        CultureInfo inv = CultureInfo.InvariantCulture;
+        _host.Log.Info(string.Create(inv, $"[Input] 鼠标累计: X={_sumMouseX}, Y={_sumMouseY}, 左键按下: {_leftDownFrames}"));
+        _host.Log.Info(string.Create(inv, $"[Input] Raylib 鼠标累计 (锁定时, 对照): X={_sumRaylibX}, Y={_sumRaylibY}"));
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio.Dispose();
+        _scene.Dispose();
+        _ui.Dispose();
+        _atlas.Dispose();
+        _input.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+    }
+}

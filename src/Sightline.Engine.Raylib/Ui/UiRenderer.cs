@@ -1,0 +1,164 @@
+using System.Numerics;
+using Raylib_cs;
+using Sightline.Engine.Raylib.Text;
+using Sightline.Engine.UI;
+
+namespace Sightline.Engine.Raylib.Ui;
+
+/// <summary>
+/// Draws a <see cref="UiDrawList"/> in order through rlgl: coloured (optionally textured) triangles
+/// and glyph runs from the <see cref="GlyphAtlas"/>, each command clipped to its rectangle.
+/// A command whose clip is the default (all zero) rectangle is not clipped; any other clip without
+/// area hides the command. Back-face culling is off while the UI draws, so winding does not matter.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    private readonly GlyphAtlas _atlas;
+    private readonly TextureCache _textures = new();
+    private readonly List<int>[] _missing;
+    private Rect _scissor;
+    private bool _scissorOn;
+
+    public UiRenderer(GlyphAtlas atlas)
+    {
+        _atlas = atlas;
+        _missing = new List<int>[GlyphAtlas.RasterSizes.Length];
+        for (int i = 0; i < _missing.Length; i++) _missing[i] = new List<int>(64);
+    }
+
+    public GlyphAtlas Atlas => _atlas;
+
+    public TextureCache Textures => _textures;
+
+    /// <summary>Draws the list on top of what is already drawn this frame (inside BeginDrawing).</summary>
+    public void Draw(UiDrawList list, int screenWidth, int screenHeight)
+    {
+        RasterizeMissingGlyphs(list);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        var full = new Rect(0, 0, screenWidth, screenHeight);
+        _scissorOn = false;
+        foreach (UiDrawCommand cmd in list.Commands)
+        {
+            if (cmd.Count <= 0) continue;
+            if (!ApplyClip(cmd.Clip, full)) continue;
+            if (cmd.Kind == UiCommandKind.Triangles) DrawTriangles(list, cmd);
+            else DrawGlyphs(list, cmd.Start, cmd.Count);
+        }
+        if (_scissorOn) Raylib_cs.Raylib.EndScissorMode();
+        _scissorOn = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        _textures.EndFrame();
+    }
+
+    private void RasterizeMissingGlyphs(UiDrawList list)
+    {
+        bool any = false;
+        foreach (UiGlyph g in list.Glyphs)
+        {
+            int tier = GlyphAtlas.RasterIndexFor(g.Size);
+            if (_atlas.TryGet(g.Codepoint, tier, out _)) continue;
+            _missing[tier].Add(g.Codepoint);
+            any = true;
+        }
+        if (!any) return;
+        for (int tier = 0; tier < _missing.Length; tier++)
+        {
+            if (_missing[tier].Count == 0) continue;
+            _atlas.Ensure(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_missing[tier]), tier);
+            _missing[tier].Clear();
+        }
+    }
+
+    /// <summary>Sets the scissor for a command; false when the command is clipped away entirely.</summary>
+    private bool ApplyClip(Rect clip, Rect full)
+    {
+        bool unclipped = clip == default || (clip.XMin <= 0 && clip.YMin <= 0 && clip.XMax >= full.XMax && clip.YMax >= full.YMax);
+        if (unclipped)
+        {
+            if (_scissorOn) { Raylib_cs.Raylib.EndScissorMode(); _scissorOn = false; }
+            return true;
+        }
+        Rect r = clip.Intersect(full);
+        if (r.Width <= 0 || r.Height <= 0) return false;
+        int x0 = (int)MathF.Floor(r.XMin), y0 = (int)MathF.Floor(r.YMin);
+        int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+        var snapped = new Rect(x0, y0, x1 - x0, y1 - y0);
+        if (_scissorOn && snapped == _scissor) return true;
+        Raylib_cs.Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        _scissor = snapped;
+        _scissorOn = true;
+        return true;
+    }
+
+    private void DrawTriangles(UiDrawList list, UiDrawCommand cmd)
+    {
+        uint texture = cmd.Texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(cmd.Texture);
+        int end = Math.Min(cmd.Start + cmd.Count, list.Indices.Count);
+        int count = end - cmd.Start;
+        count -= count % 3;
+        if (count <= 0) return;
+        // Begin opens a draw with the default texture when the mode changes, so bind after it.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture);
+        for (int i = cmd.Start; i < cmd.Start + count; i += 3)
+        {
+            // Each triangle as a quad with its last corner repeated, as raylib draws its own
+            // triangles: the batch keeps whole quads, so switching textures never splits one.
+            Vertex(list.Vertices[list.Indices[i]]);
+            Vertex(list.Vertices[list.Indices[i + 1]]);
+            Vertex(list.Vertices[list.Indices[i + 2]]);
+            Vertex(list.Vertices[list.Indices[i + 2]]);
+        }
+        Rlgl.End();
+    }
+
+    private void DrawGlyphs(UiDrawList list, int start, int count)
+    {
+        int end = Math.Min(start + count, list.Glyphs.Count);
+        int page = -1;
+        for (int i = start; i < end; i++)
+        {
+            UiGlyph g = list.Glyphs[i];
+            if (g.Color.A == 0) continue;
+            if (!_atlas.TryGet(g.Codepoint, GlyphAtlas.RasterIndexFor(g.Size), out GlyphSlot s) || !s.Drawable) continue;
+            if (s.Page != page)
+            {
+                if (page >= 0) Rlgl.End();
+                page = s.Page;
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.SetTexture(_atlas.PageTexture(page));
+            }
+            float k = g.Size / s.RasterEm;
+            Vector2 pen = g.Position;
+            // At the glyph's own raster size, whole-pixel placement keeps stems crisp.
+            if (MathF.Abs(k - 1f) < 0.01f) pen = new Vector2(MathF.Round(pen.X), MathF.Round(pen.Y));
+            float x0 = pen.X + s.Left * k, y0 = pen.Y + s.Top * k;
+            float x1 = x0 + s.Width * k, y1 = y0 + s.Height * k;
+            Rlgl.Color4ub(g.Color.R, g.Color.G, g.Color.B, g.Color.A);
+            Quad(x0, y0, x1, y1, s.U0, s.V0, s.U1, s.V1);
+        }
+        if (page >= 0) Rlgl.End();
+    }
+
+    private static void Vertex(in UiVertex v)
+    {
+        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+    }
+
+    private static void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    {
+        // Counter-clockwise on screen, as rlgl's own quads.
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+    }
+
+    public void Dispose() => _textures.Dispose();
+}

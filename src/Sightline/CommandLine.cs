@@ -1,0 +1,110 @@
+using System.Globalization;
+
+namespace Sightline;
+
+/// <summary>Raised for an unknown or malformed argument; the message names it.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>The command line: options take their value as the next argument or after '='.</summary>
+public static class CommandLine
+{
+    public const string HelpText =
+        """
+        用法: sightline [选项]
+
+          --scene N            启动场景编号 (默认 0 = 大厅)
+          --window WxH         窗口大小 (默认 1280x720)
+          --fullscreen         全屏启动 (运行中按 F11 切换)
+          --frames N           运行 N 帧后退出 (基准模式: 测量帧数, 默认 600)
+          --screenshot PATH    退出前把最后一帧保存为 PNG (与 --frames 一起使用)
+          --data-dir DIR       偏好、记录和日志都放在 DIR
+          --game-duration S    训练时长 (秒)
+          --seed N             随机种子
+          --benchmark          帧时间基准测试
+          --benchmark-fire     基准模式下模拟开火
+          --autostart          直接开始所选模式
+          --help               显示本帮助
+        """;
+
+    public static LaunchSettings Parse(IReadOnlyList<string> args)
+    {
+        var s = new LaunchSettings();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            switch (name)
+            {
+                case "--help" or "-h": s = s with { Help = true }; break;
+                case "--fullscreen": s = s with { FullScreen = true }; break;
+                case "--benchmark": s = s with { Benchmark = true }; break;
+                case "--benchmark-fire": s = s with { BenchmarkFire = true }; break;
+                case "--autostart": s = s with { Autostart = true }; break;
+                case "--scene": s = s with { Scene = ParseInt(name, Value(), 0, 1000) }; break;
+                case "--frames": s = s with { Frames = ParseInt(name, Value(), 1, int.MaxValue) }; break;
+                case "--screenshot": s = s with { ScreenshotPath = NonEmpty(name, Value()) }; break;
+                case "--data-dir": s = s with { DataDirectory = NonEmpty(name, Value()) }; break;
+                case "--game-duration": s = s with { GameDuration = ParseSeconds(name, Value()) }; break;
+                case "--seed":
+                    string seed = Value();
+                    if (!ulong.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out ulong v))
+                        throw new CommandLineException($"{name} 需要非负整数: {seed}");
+                    s = s with { Seed = v };
+                    break;
+                case "--window":
+                    (int w, int h) = ParseSize(name, Value());
+                    s = s with { Width = w, Height = h };
+                    break;
+                default:
+                    throw new CommandLineException($"未知参数: {arg}");
+            }
+            if (inline is not null && name is "--help" or "-h" or "--fullscreen" or "--benchmark" or "--benchmark-fire" or "--autostart")
+                throw new CommandLineException($"{name} 不接受值: {arg}");
+
+            string Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 >= args.Count) throw new CommandLineException($"{name} 缺少值");
+                return args[++i];
+            }
+        }
+        if (s.ScreenshotPath is not null && s.Frames == 0 && !s.Benchmark)
+            throw new CommandLineException("--screenshot 需要与 --frames 一起使用");
+        return s;
+    }
+
+    private static string NonEmpty(string name, string value) =>
+        value.Length == 0 ? throw new CommandLineException($"{name} 的值不能为空") : value;
+
+    private static int ParseInt(string name, string value, int min, int max)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < min || v > max)
+            throw new CommandLineException($"{name} 需要 {min} 到 {max} 之间的整数: {value}");
+        return v;
+    }
+
+    private static float ParseSeconds(string name, string value)
+    {
+        if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float v) || !(v > 0) || float.IsInfinity(v))
+            throw new CommandLineException($"{name} 需要正数秒数: {value}");
+        return v;
+    }
+
+    private static (int, int) ParseSize(string name, string value)
+    {
+        int x = value.IndexOfAny(['x', 'X']);
+        if (x <= 0
+            || !int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            || w < 320 || h < 180 || w > 16384 || h > 16384)
+            throw new CommandLineException($"{name} 需要 宽x高 (至少 320x180): {value}");
+        return (w, h);
+    }
+}

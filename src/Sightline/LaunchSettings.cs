@@ -1,0 +1,22 @@
+namespace Sightline;
+
+/// <summary>Everything the command line chose, with the defaults of a normal start.</summary>
+public sealed record LaunchSettings
+{
+    public int Scene { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool FullScreen { get; init; }
+
+    /// <summary>Quit after this many frames; 0 runs until closed. In benchmark mode: measured frames of each kind.</summary>
+    public int Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+    public string? DataDirectory { get; init; }
+    public float? GameDuration { get; init; }
+    public ulong? Seed { get; init; }
+    public bool Benchmark { get; init; }
+    public bool BenchmarkFire { get; init; }
+    public bool Autostart { get; init; }
+    public bool Help { get; init; }
+}

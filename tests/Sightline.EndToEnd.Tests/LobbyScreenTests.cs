@@ -1,0 +1,105 @@
+using Sightline.EndToEnd.Tests.Infrastructure;
+using Xunit.Abstractions;
+
+namespace Sightline.EndToEnd.Tests;
+
+/// <summary>One Xvfb server and a screenshot of the lobby as it first appears, shared by the lobby tests.</summary>
+public sealed class LobbyFixture : IDisposable
+{
+    public LobbyFixture()
+    {
+        Server = XvfbServer.Start();
+        BaselinePath = Artifacts.PathFor("lobby-start.png");
+        using GameProcess game = GameProcess.Start(Server.Display, ["--scene", "0", "--seed", "7", "--frames", "120", "--screenshot", BaselinePath]);
+        ExitCode = game.WaitForExit(TimeSpan.FromSeconds(90));
+        Log = game.Log;
+        Baseline = File.Exists(BaselinePath) ? PngImage.Load(BaselinePath) : null;
+    }
+
+    public XvfbServer Server { get; }
+    public string BaselinePath { get; }
+    public int ExitCode { get; }
+    public string Log { get; }
+    public PngImage? Baseline { get; }
+
+    public void Dispose() => Server.Dispose();
+}
+
+/// <summary>The lobby drawn in a real window: its Chinese line, and its button clicked with the X mouse.</summary>
+public sealed class LobbyScreenTests(LobbyFixture lobby, ITestOutputHelper output) : IClassFixture<LobbyFixture>
+{
+    private static bool IsTextPixel((byte R, byte G, byte B, byte A) p) => p.R >= 200 && p.G >= 200 && p.B >= 200;
+
+    [Fact]
+    public void ChineseLineIsRenderedAsGlyphsCentredAtThirtyPercent()
+    {
+        Assert.Equal(0, lobby.ExitCode);
+        PngImage shot = lobby.Baseline ?? throw new Xunit.Sdk.XunitException("No screenshot: " + lobby.Log);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+
+        // Font size 56 on a 1080-high reference is about 37 px here; the line's centre is at 30 % height.
+        int centre = (int)(0.3 * shot.Height);
+        int band = 22;
+        int minX = int.MaxValue, maxX = -1, textPixels = 0, bestRow = -1, bestRowCount = 0;
+        for (int y = centre - band; y <= centre + band; y++)
+        {
+            int rowCount = 0;
+            for (int x = 0; x < shot.Width; x++)
+            {
+                if (!IsTextPixel(shot[x, y])) continue;
+                rowCount++;
+                textPixels++;
+                minX = Math.Min(minX, x);
+                maxX = Math.Max(maxX, x);
+            }
+            if (rowCount > bestRowCount) { bestRowCount = rowCount; bestRow = y; }
+        }
+        output.WriteLine($"text x {minX}..{maxX}, {textPixels} text pixels, densest row {bestRow}");
+        Assert.True(maxX > minX, "no text-coloured pixels in the line's band");
+
+        // Glyph-like: strokes separated by gaps along a row, not a bar or a block.
+        int runs = 0;
+        bool inRun = false;
+        for (int x = minX; x <= maxX; x++)
+        {
+            bool text = IsTextPixel(shot[x, bestRow]);
+            if (text && !inRun) runs++;
+            inRun = text;
+        }
+        Assert.InRange(runs, 12, 200);
+        double coverage = textPixels / (double)((maxX - minX + 1) * (band * 2 + 1));
+        Assert.InRange(coverage, 0.04, 0.6);
+
+        // About 13 ems of text at 37 px, centred horizontally.
+        Assert.InRange(maxX - minX, 350, 700);
+        Assert.InRange((minX + maxX) / 2.0, shot.Width / 2.0 - 20, shot.Width / 2.0 + 20);
+    }
+
+    [Fact]
+    public void ClickOnTheButtonChangesItsCaption()
+    {
+        PngImage before = lobby.Baseline ?? throw new Xunit.Sdk.XunitException("No baseline screenshot: " + lobby.Log);
+        string path = Artifacts.PathFor("lobby-after-click.png");
+        using GameProcess game = GameProcess.Start(lobby.Server.Display, ["--scene", "0", "--seed", "7", "--frames", "480", "--screenshot", path]);
+        game.WaitForLog("[Window] 窗口已打开", TimeSpan.FromSeconds(60));
+        Thread.Sleep(1000);
+        new XDoTool(lobby.Server.Display).MoveAndClick(640, 360, 1);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
+
+        Assert.Contains("[StackCheck] 按钮点击: 1", game.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("[StackCheck] 按钮点击: 2", game.Log, StringComparison.Ordinal);
+
+        // The caption region (inside the 420×110 reference button at the centre) is redrawn.
+        PngImage after = PngImage.Load(path);
+        int changed = 0;
+        for (int y = 360 - 25; y <= 360 + 25; y++)
+            for (int x = 640 - 110; x <= 640 + 110; x++)
+            {
+                var a = before[x, y];
+                var b = after[x, y];
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 90) changed++;
+            }
+        output.WriteLine($"{changed} caption pixels changed");
+        Assert.True(changed > 150, $"caption region barely changed ({changed} pixels)");
+    }
+}
