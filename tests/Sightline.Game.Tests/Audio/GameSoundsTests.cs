@@ -181,7 +181,7 @@ public sealed class GameSoundsTests(RenderedSounds rendered) : IClassFixture<Ren
         float[] x = rendered.Wav(name);
 
         Assert.True(SoundAnalysis.CountEvents(x) >= minEvents);
-        // Metal parts: most of the energy above the thump range.
+        // Metal pieces: most of the energy above the thump range.
         Assert.True(SoundAnalysis.Centroid(x, 0f, 1f) > 400);
     }
 

@@ -84,7 +84,7 @@ public sealed class SoundSynth
     /// <summary>
     /// A struck piece of metal: a broadband contact burst, then four modes at inharmonic ratios
     /// of <paramref name="baseHz"/> (the higher ones dying faster), each a narrow band of noise
-    /// around a decaying sine, so it clacks like a part rather than rings like a bell.
+    /// around a decaying sine, so it clacks like a gun mechanism rather than rings like a bell.
     /// </summary>
     public void Metal(float start, float baseHz, float amplitude, float decay)
     {
