@@ -1,9 +1,11 @@
 using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.Rendering;
+using Sightline.Game.Audio;
 using Sightline.Game.Content.Targets;
 using Sightline.Game.Core;
 using Sightline.TestSupport;
+using Sightline.Game.Tests.Audio;
 using BodyPart = Sightline.Game.Core.TargetHitbox.BodyPart;
 
 namespace Sightline.Game.Tests.Targets;
@@ -172,6 +174,42 @@ public sealed class TargetDummyTests
         Assert.Equal(afterFirst, nearFirst);
         host.StepSeconds(KillEffectTemplate.MaxLifetime + 0.05f);
         Assert.True(effect.IsStopped);
+    }
+
+    [Theory]
+    [InlineData(40f, "hit")]
+    [InlineData(100f, "kill")]
+    [InlineData(150f, "kill")]
+    public void A_surviving_target_plays_the_hit_sound_and_a_destroyed_one_only_the_kill_sound(float damage, string expected)
+    {
+        using var host = new TestHost();
+        host.Build(() => new GameObject("FXAudioManager").AddComponent<FXAudioManager>(m =>
+        {
+            m.hitTargetSounds = [TestClips.Tone("hit", 0.1f)];
+            m.killTargetSounds = [TestClips.Tone("kill", 0.1f)];
+            m.hitSoundDelay = 0f;
+        }));
+        var voices = new VoiceLog(host.Host);
+        TargetDummy dummy = TargetFixture.Build(host);
+        host.Step();
+
+        dummy.TakeDamage(damage);
+        host.Step();
+
+        Assert.Equal([expected], voices.Started.Select(v => v.Clip));
+    }
+
+    [Fact]
+    public void Without_an_audio_manager_or_a_controller_a_kill_still_deactivates_the_target()
+    {
+        using var host = new TestHost();
+        TargetDummy dummy = TargetFixture.Build(host);
+
+        dummy.TakeDamage(100f);
+        host.Step();
+
+        Assert.False(dummy.GameObject.ActiveSelf);
+        Assert.Contains("[Dummy] 靶子被摧毁！", host.LogLines);
     }
 
     [Theory]
