@@ -34,7 +34,7 @@ public sealed class TrainingRoomTests : IDisposable
     [Fact]
     public void The_eye_on_the_stand_sees_every_corner_of_the_spawn_volume()
     {
-        Vector3 eye = TrainingRoom.PlayerStart + new Vector3(0f, 1.6f, 0f);
+        Vector3 eye = TrainingRoom.EyeStart;
         Assert.Equal(TrainingRoom.SpawnCenter.Y, eye.Y, 3);
         Vector3 c = TrainingRoom.SpawnCenter, h = TrainingRoom.SpawnHalfSize;
         foreach (float sx in new[] { -1f, 1f })
@@ -49,7 +49,7 @@ public sealed class TrainingRoomTests : IDisposable
     [Fact]
     public void The_floors_walls_and_crates_stop_shots()
     {
-        Vector3 eye = TrainingRoom.PlayerStart + new Vector3(0f, 1.6f, 0f);
+        Vector3 eye = TrainingRoom.EyeStart;
         Assert.True(EnginePhysics.Raycast(eye, new Vector3(0, 0, 1), out var back, 100f));
         Assert.Equal(TrainingRoom.BackWallZ, back.Point.Z, 3);
         Assert.True(EnginePhysics.Raycast(eye, new Vector3(0, -1, 0), out var deck, 10f));

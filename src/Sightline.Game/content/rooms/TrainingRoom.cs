@@ -14,8 +14,14 @@ namespace Sightline.Game.Content.Rooms;
 /// </summary>
 public static class TrainingRoom
 {
-    /// <summary>Top of the player's stand; a standing eye (1.6 above the feet) is at y = 1.5.</summary>
-    public const float StandTop = -0.1f;
+    /// <summary>
+    /// Height of a standing player's eye above the stand: the capsule mover rests its skin width
+    /// (0.08) above the ground and the head sits 1.75 above the player's origin.
+    /// </summary>
+    public const float EyeAboveStand = 1.83f;
+
+    /// <summary>Top of the player's stand, placed so a standing eye is level with the spawn volume's centre.</summary>
+    public const float StandTop = 1.5f - EyeAboveStand;
 
     /// <summary>Height of the range floor in front of the stand.</summary>
     public const float RangeFloorY = -1.5f;
@@ -34,6 +40,9 @@ public static class TrainingRoom
 
     /// <summary>Where the player's feet go.</summary>
     public static readonly Vector3 PlayerStart = new(0f, StandTop, 0f);
+
+    /// <summary>The standing eye at the start, level with and facing the spawn volume's centre.</summary>
+    public static readonly Vector3 EyeStart = PlayerStart + new Vector3(0f, EyeAboveStand, 0f);
 
     /// <summary>Builds the room under a new root object and returns it.</summary>
     public static GameObject Build()

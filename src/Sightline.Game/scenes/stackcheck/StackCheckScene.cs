@@ -28,7 +28,7 @@ public static class StackCheckScene
 
         TrainingRoom.Build();
         var eye = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        eye.Transform.Position = TrainingRoom.PlayerStart + new Vector3(0f, 1.6f, 0f);
+        eye.Transform.Position = TrainingRoom.EyeStart;
         eye.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.BackgroundColor = RoomPalette.Sky; });
         eye.AddComponent<LookSpinner>();
 
