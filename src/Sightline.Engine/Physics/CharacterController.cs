@@ -28,6 +28,7 @@ public sealed class CharacterController : Collider
     private Vector3 _offset0;
     private Vector3 _offset1;
     private float _capsuleRadius;
+    private float _stepBaseFeet = float.NaN;
 
     /// <summary>Full height of the capsule, caps included (local, before scale).</summary>
     public float Height
@@ -68,11 +69,14 @@ public sealed class CharacterController : Collider
     public Vector3 Velocity { get; private set; }
 
     /// <summary>
-    /// Moves by <paramref name="motion"/> (world units, not per second). The vertical part is taken
-    /// first upward, then the horizontal part with up to three slides along what it meets, then the
-    /// downward part. While grounded, walking lifts the capsule by <see cref="StepOffset"/> for the
-    /// horizontal slide and sets it down again, so it climbs steps up to that height. Contacts
-    /// steeper than <see cref="SlopeLimit"/> are treated as vertical walls, so they cannot be walked up.
+    /// Moves by <paramref name="motion"/> (world units, not per second) in three passes: the upward
+    /// part, then the horizontal part with up to three slides along what it meets, then the
+    /// downward part. Contacts steeper than <see cref="SlopeLimit"/> act as vertical walls (slid
+    /// along, never climbed); walkable ones are slid up, so ramps can be walked. When a grounded
+    /// walk is blocked, it is tried again lifted by <see cref="StepOffset"/> and set down after; that
+    /// try is kept only if it lands on walkable ground higher up and further on, so steps up to
+    /// about StepOffset + SkinWidth are climbed and taller obstacles stop the character.
+    /// A capsule found overlapping a collider (spawned inside, or grown) is first pushed out.
     /// </summary>
     public CollisionFlags Move(Vector3 motion)
     {
@@ -86,27 +90,26 @@ public sealed class CharacterController : Collider
 
         Vector3 pos = start;
         Depenetrate(ref pos);
-        var flags = CollisionFlags.None;
         float cosSlope = MathF.Cos(SlopeLimit * Mathf.Deg2Rad);
-
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         bool walking = horizontal.LengthSquared() > 1e-12f;
-        float stepUp = walking && IsGrounded ? MathF.Max(0f, StepOffset) : 0f;
-        float up = stepUp + MathF.Max(0f, motion.Y);
-        float lifted = 0f;
-        if (up > 0f)
+
+        Vector3 basePos = pos;
+        CollisionFlags flags = RunPasses(ref pos, motion, 0f, cosSlope, out _);
+        float stepUp = MathF.Max(0f, StepOffset);
+        if (walking && IsGrounded && stepUp > 0f && (flags & CollisionFlags.Sides) != 0)
         {
-            if (Sweep(pos, Vector3.UnitY, up, out float hitT, out Vector3 n))
+            // Blocked while walking: try again lifted by the step offset. The lifted try counts
+            // only if it lands on walkable ground higher up and gets further.
+            Vector3 stepped = basePos;
+            CollisionFlags steppedFlags = RunPasses(ref stepped, motion, stepUp, cosSlope, out bool landed);
+            Vector3 dir = Vector3.Normalize(horizontal);
+            if (landed && stepped.Y > pos.Y + 1e-4f && Vector3.Dot(stepped - pos, dir) > 1e-4f)
             {
-                lifted = hitT;
-                Classify(n, cosSlope, ref flags);
+                pos = stepped;
+                flags = steppedFlags;
             }
-            else lifted = up;
-            pos += Vector3.UnitY * lifted;
         }
-        if (walking) Slide(ref pos, horizontal, 3, true, cosSlope, ref flags);
-        float down = MathF.Min(stepUp, lifted) + MathF.Max(0f, -motion.Y);
-        if (down > 0f) Slide(ref pos, new Vector3(0f, -down, 0f), 2, false, cosSlope, ref flags);
 
         t.Position = pos;
         CollisionFlags = flags;
@@ -140,40 +143,72 @@ public sealed class CharacterController : Collider
 
     // ---- Sweeping -----------------------------------------------------------------------------
 
-    private void Slide(ref Vector3 pos, Vector3 motion, int iterations, bool sidePass, float cosSlope, ref CollisionFlags flags)
+    /// <summary>The three passes of a move: up (jump part and step lift), horizontal slide, down (fall part and step drop).</summary>
+    private CollisionFlags RunPasses(ref Vector3 pos, Vector3 motion, float stepUp, float cosSlope, out bool landed)
+    {
+        var flags = CollisionFlags.None;
+        landed = false;
+        _stepBaseFeet = stepUp > 0f ? Feet(pos) : float.NaN;
+        float up = stepUp + MathF.Max(0f, motion.Y);
+        float lifted = 0f;
+        if (up > 0f)
+        {
+            if (Sweep(pos, Vector3.UnitY, up, out Contact hit))
+            {
+                lifted = hit.Time;
+                Classify(hit, pos + Vector3.UnitY * lifted, cosSlope, false, ref flags);
+            }
+            else lifted = up;
+            pos += Vector3.UnitY * lifted;
+        }
+        var horizontal = new Vector3(motion.X, 0f, motion.Z);
+        if (horizontal.LengthSquared() > 1e-12f) Slide(ref pos, horizontal, 3, true, cosSlope, ref flags);
+        float down = MathF.Min(stepUp, lifted) + MathF.Max(0f, -motion.Y);
+        if (down > 0f) landed = Slide(ref pos, new Vector3(0f, -down, 0f), 2, false, cosSlope, ref flags);
+        return flags;
+    }
+
+    /// <summary>Moves with up to <paramref name="iterations"/> slides; true when a downward slide landed on walkable ground.</summary>
+    private bool Slide(ref Vector3 pos, Vector3 motion, int iterations, bool sidePass, float cosSlope, ref CollisionFlags flags)
     {
         Vector3 remaining = motion;
         Vector3 previousPlane = Vector3.Zero;
         for (int i = 0; i < iterations; i++)
         {
             float len = remaining.Length();
-            if (len < 1e-7f) return;
+            if (len < 1e-7f) return false;
             Vector3 dir = remaining / len;
-            if (!Sweep(pos, dir, len, out float hitT, out Vector3 n))
+            if (!Sweep(pos, dir, len, out Contact hit))
             {
                 pos += remaining;
-                return;
+                return false;
             }
-            pos += dir * hitT;
-            Classify(n, cosSlope, ref flags);
-            bool walkable = n.Y > cosSlope;
-            if (!sidePass && walkable) return; // landed
+            pos += dir * hit.Time;
+            bool walkable = Classify(hit, pos, cosSlope, sidePass, ref flags);
+            if (!sidePass && walkable) return true; // landed
+            Vector3 n = hit.Normal;
             Vector3 plane = n;
-            if (!walkable)
+            if (!walkable && sidePass)
             {
                 // Too steep to climb: slide as along a vertical wall, never up it.
                 var flat = new Vector3(n.X, 0f, n.Z);
                 if (flat.LengthSquared() > 1e-8f) plane = Vector3.Normalize(flat);
             }
-            Vector3 rest = dir * (len - hitT);
+            Vector3 rest = dir * (len - hit.Time);
             float into = Vector3.Dot(rest, plane);
-            if (into < 0f) rest -= plane * into;
+            if (sidePass && walkable && into < 0f)
+            {
+                // Walking up walkable ground keeps the horizontal pace: rise along the surface
+                // instead of losing the part of the step that pointed into it.
+                rest.Y -= into / plane.Y;
+            }
+            else if (into < 0f) rest -= plane * into;
             if (previousPlane != Vector3.Zero && Vector3.Dot(rest, previousPlane) < -1e-6f)
             {
                 // Wedged between two surfaces: only the crease between them is free.
                 Vector3 crease = Vector3.Cross(previousPlane, plane);
                 float creaseLen = crease.Length();
-                if (creaseLen < 1e-5f || (sidePass && MathF.Abs(crease.Y / creaseLen) > 0.7f)) return;
+                if (creaseLen < 1e-5f || (sidePass && MathF.Abs(crease.Y / creaseLen) > 0.7f)) return false;
                 crease /= creaseLen;
                 rest = crease * Vector3.Dot(rest, crease);
             }
@@ -181,21 +216,52 @@ public sealed class CharacterController : Collider
             previousPlane = plane;
             remaining = rest;
         }
+        return false;
     }
 
-    /// <summary>The earliest contact among the candidates when the capsule moves from pos along dir up to dist.</summary>
-    private bool Sweep(Vector3 pos, Vector3 dir, float dist, out float hitT, out Vector3 hitNormal)
+    /// <summary>
+    /// Sorts a contact into <see cref="CollisionFlags"/> and says whether it can be walked on. Ground
+    /// has its normal within the slope limit. The edge of a walkable top (a step) no higher than
+    /// <see cref="StepOffset"/> above the feet is ground when coming down onto it, but blocks a
+    /// horizontal slide like a wall, which makes the move try the lifted step.
+    /// </summary>
+    private bool Classify(in Contact hit, Vector3 pos, float cosSlope, bool sidePass, ref CollisionFlags flags)
     {
-        hitT = dist;
-        hitNormal = default;
+        Vector3 n = hit.Normal;
+        if (n.Y > cosSlope)
+        {
+            flags |= CollisionFlags.Below;
+            return true;
+        }
+        if (n.Y > 0f && hit.SurfaceUp > cosSlope)
+        {
+            float feet = float.IsNaN(_stepBaseFeet) ? Feet(pos) : _stepBaseFeet;
+            if (hit.Point.Y - feet <= MathF.Max(0f, StepOffset) + ContactTolerance)
+            {
+                flags |= sidePass ? CollisionFlags.Sides : CollisionFlags.Below;
+                return !sidePass;
+            }
+        }
+        flags |= n.Y < -0.01f ? CollisionFlags.Above : CollisionFlags.Sides;
+        return false;
+    }
+
+    /// <summary>Height of the ground the capsule would stand on at pos (its lowest point less the skin).</summary>
+    private float Feet(Vector3 pos) =>
+        MathF.Min(pos.Y + _offset0.Y, pos.Y + _offset1.Y) - _capsuleRadius - MathF.Max(0f, SkinWidth);
+
+    /// <summary>The earliest contact among the candidates when the capsule moves from pos along dir up to dist.</summary>
+    private bool Sweep(Vector3 pos, Vector3 dir, float dist, out Contact hit)
+    {
+        hit = default;
+        hit.Time = dist;
         bool found = false;
         for (int i = 0; i < _candidates.Count; i++)
         {
-            if (!TimeOfImpact(_candidates[i].Shape, pos, dir, hitT, out float t, out Vector3 n)) continue;
-            if (found && t >= hitT) continue;
+            if (!TimeOfImpact(_candidates[i].Shape, pos, dir, hit.Time, out Contact c)) continue;
+            if (found && c.Time >= hit.Time) continue;
             found = true;
-            hitT = t;
-            hitNormal = n;
+            hit = c;
         }
         return found;
     }
@@ -206,28 +272,37 @@ public sealed class CharacterController : Collider
     /// contact normal as the slope) approach the first contact from below without passing it.
     /// A capsule already in contact hits at once only if it moves into the shape.
     /// </summary>
-    private bool TimeOfImpact(in WorldShape s, Vector3 pos, Vector3 dir, float dist, out float hitT, out Vector3 normal)
+    private bool TimeOfImpact(in WorldShape s, Vector3 pos, Vector3 dir, float dist, out Contact hit)
     {
         float t = 0f;
         float skin = MathF.Max(0f, SkinWidth);
         for (int it = 0; it < NewtonIterations; it++)
         {
             Vector3 p = pos + dir * t;
-            float gap = ShapeQueries.SegmentDistance(s, p + _offset0, p + _offset1, out Vector3 n, out _) - _capsuleRadius - skin;
+            float sd = ShapeQueries.SegmentDistance(s, p + _offset0, p + _offset1, out Vector3 n, out Vector3 segmentPoint);
+            float gap = sd - _capsuleRadius - skin;
             float slope = Vector3.Dot(dir, n);
             if (gap <= ContactTolerance)
             {
-                normal = n;
-                hitT = t;
+                Vector3 point = segmentPoint - n * sd;
+                hit = new Contact { Time = t, Normal = n, Point = point, SurfaceUp = ShapeQueries.SurfaceUp(s, point, n) };
                 return it > 0 || slope < -ApproachEpsilon;
             }
             if (slope >= -ApproachEpsilon) break;
             t += gap / -slope;
             if (t > dist) break;
         }
-        hitT = 0f;
-        normal = default;
+        hit = default;
         return false;
+    }
+
+    /// <summary>A sweep's first contact: when, the normal toward the capsule, the point on the obstacle and how level the surface there is.</summary>
+    private struct Contact
+    {
+        public float Time;
+        public Vector3 Normal;
+        public Vector3 Point;
+        public float SurfaceUp;
     }
 
     /// <summary>Pushes the capsule out of shapes it overlaps (spawned inside, or grown by a shape change).</summary>
@@ -246,13 +321,6 @@ public sealed class CharacterController : Collider
             }
             if (!moved) return;
         }
-    }
-
-    private static void Classify(Vector3 n, float cosSlope, ref CollisionFlags flags)
-    {
-        if (n.Y > cosSlope) flags |= CollisionFlags.Below;
-        else if (n.Y < -0.01f) flags |= CollisionFlags.Above;
-        else flags |= CollisionFlags.Sides;
     }
 
     private void GatherCandidates(Bounds capsule, Vector3 motion)

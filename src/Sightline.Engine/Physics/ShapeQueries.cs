@@ -274,6 +274,28 @@ internal static class ShapeQueries
     }
 
     /// <summary>
+    /// How level the surface is at a surface point: the largest world-up component among the box
+    /// faces the point lies on (an edge or corner touches two or three), or the normal's up
+    /// component for round shapes. A step's top edge is as level as its top face.
+    /// </summary>
+    public static float SurfaceUp(in WorldShape s, Vector3 surfacePoint, Vector3 normal)
+    {
+        if (s.Kind != ShapeKind.Box) return normal.Y;
+        Vector3 q = Vector3.Transform(surfacePoint - s.Center, s.InverseRotation);
+        Vector3 h = s.HalfExtents;
+        float best = float.NegativeInfinity;
+        for (int i = 0; i < 3; i++)
+        {
+            float tolerance = 1e-4f + h[i] * 1e-5f;
+            if (MathF.Abs(MathF.Abs(q[i]) - h[i]) > tolerance) continue;
+            Vector3 local = default;
+            local[i] = q[i] >= 0f ? 1f : -1f;
+            best = MathF.Max(best, Vector3.Transform(local, s.Rotation).Y);
+        }
+        return best == float.NegativeInfinity ? normal.Y : best;
+    }
+
+    /// <summary>
     /// Signed distance from a local point to a box at the origin: outside, the distance to the
     /// clamped point; inside, minus the depth below the nearest face (normal along that face).
     /// </summary>

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Sightline.Engine.Physics;
+using Sightline.TestSupport;
+using static Sightline.Engine.Tests.PhysicsTests.PhysicsFixtures;
+
+namespace Sightline.Engine.Tests.PhysicsTests;
+
+using Physics = Sightline.Engine.Physics.Physics;
+
+public sealed class CharacterControllerTests : IDisposable
+{
+    // Height 2, radius 0.5, skin 0.08: standing on y = 0 puts the transform at 1.08.
+    private const float StandY = 1.08f;
+    private const float Gravity = -0.05f;
+
+    private readonly TestHost _host = new();
+
+    public CharacterControllerTests() => Floor();
+
+    public void Dispose() => _host.Dispose();
+
+    private static CharacterController Player(Vector3 position)
+    {
+        var go = new GameObject("Player");
+        go.Transform.Position = position;
+        return go.AddComponent<CharacterController>();
+    }
+
+    /// <summary>Moves once per frame by <paramref name="step"/> plus a little gravity.</summary>
+    private void Walk(CharacterController cc, Vector3 step, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            _host.Step();
+            cc.Move(step + new Vector3(0f, Gravity, 0f));
+        }
+    }
+
+    [Fact]
+    public void FallsOntoTheFloorAndStandsGrounded()
+    {
+        CharacterController cc = Player(new Vector3(0f, 3f, 0f));
+
+        Assert.Equal(CollisionFlags.None, cc.Move(new Vector3(0f, -0.1f, 0f)));
+        Assert.False(cc.IsGrounded);
+
+        Walk(cc, Vector3.Zero, 60);
+
+        Assert.True(cc.IsGrounded);
+        Assert.Equal(CollisionFlags.Below, cc.CollisionFlags);
+        Near(StandY, cc.Transform.Position.Y, 1e-3f);
+
+        cc.Move(new Vector3(0f, 0.5f, 0f)); // a jump leaves the ground
+        Assert.False(cc.IsGrounded);
+    }
+
+    [Fact]
+    public void SlidesAlongAWallItWalksInto()
+    {
+        Box(new Vector3(2f, 2f, 0f), new Vector3(1f, 4f, 40f)); // face at x = 1.5
+        CharacterController cc = Player(new Vector3(0f, StandY, 0f));
+
+        Walk(cc, new Vector3(0.1f, 0f, 0.1f), 40);
+
+        Near(1.5f - 0.5f - 0.08f, cc.Transform.Position.X, 1e-3f);
+        Near(4f, cc.Transform.Position.Z, 1e-3f); // the along-wall part is kept in full
+        Near(StandY, cc.Transform.Position.Y, 1e-3f);
+        Assert.True(cc.IsGrounded);
+        Assert.Equal(CollisionFlags.Sides | CollisionFlags.Below, cc.CollisionFlags);
+    }
+
+    [Fact]
+    public void IsStoppedByACrateAndCanStandOnIt()
+    {
+        Box(new Vector3(0f, 0.5f, 3f), Vector3.One, name: "Crate"); // face at z = 2.5, top at 1
+        CharacterController cc = Player(new Vector3(0f, StandY, 0f));
+
+        Walk(cc, new Vector3(0f, 0f, 0.1f), 40);
+        Near(2.5f - 0.5f - 0.08f, cc.Transform.Position.Z, 1e-3f);
+        Near(StandY, cc.Transform.Position.Y, 1e-3f);
+
+        cc.Transform.Position = new Vector3(0f, 4f, 3f);
+        Walk(cc, Vector3.Zero, 60);
+        Assert.True(cc.IsGrounded);
+        Near(1f + StandY, cc.Transform.Position.Y, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(0.2f, true)]
+    [InlineData(0.6f, false)]
+    public void ClimbsAStepOnlyIfTheStepOffsetAllows(float stepHeight, bool climbs)
+    {
+        Box(new Vector3(0f, stepHeight / 2f, 4f), new Vector3(4f, stepHeight, 4f)); // face at z = 2
+        CharacterController cc = Player(new Vector3(0f, StandY, 0f));
+
+        Walk(cc, new Vector3(0f, 0f, 0.1f), 40);
+
+        if (climbs)
+        {
+            Near(4f, cc.Transform.Position.Z, 1e-3f);
+            Near(stepHeight + StandY, cc.Transform.Position.Y, 1e-3f);
+        }
+        else
+        {
+            Near(2f - 0.5f - 0.08f, cc.Transform.Position.Z, 1e-3f);
+            Near(StandY, cc.Transform.Position.Y, 1e-3f);
+        }
+        Assert.True(cc.IsGrounded);
+    }
+
+    [Fact]
+    public void NoStepUpWithoutStepOffset()
+    {
+        Box(new Vector3(0f, 0.1f, 4f), new Vector3(4f, 0.2f, 4f));
+        CharacterController cc = Player(new Vector3(0f, StandY, 0f));
+        cc.StepOffset = 0f;
+
+        Walk(cc, new Vector3(0f, 0f, 0.1f), 40);
+
+        Assert.True(cc.Transform.Position.Z < 2f);
+    }
+
+    [Fact]
+    public void CrouchingLetsItPassUnderALowCeiling()
+    {
+        Box(new Vector3(0f, 2.35f, 4f), new Vector3(4f, 1.3f, 2f)); // underside at 1.7, face at z = 3
+        CharacterController cc = Player(new Vector3(0f, StandY, 0f));
+
+        Walk(cc, new Vector3(0f, 0f, 0.1f), 40);
+        Assert.True(cc.Transform.Position.Z < 3f, "standing, the head is stopped by the ceiling");
+
+        cc.Height = 1f;
+        cc.Center = new Vector3(0f, -0.5f, 0f); // feet stay where they are
+        Walk(cc, new Vector3(0f, 0f, 0.1f), 40);
+
+        Assert.True(cc.Transform.Position.Z > 5f, $"crouched, it passes ({cc.Transform.Position.Z})");
+        Near(StandY, cc.Transform.Position.Y, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(60f, false)]
+    public void WalksUpSlopesWithinTheLimitOnly(float degrees, bool climbs)
+    {
+        // A long slab tilted about X so that its top rises toward +Z, its low end buried in the floor.
+        Quaternion tilt = Rotation.Euler(-degrees, 0f, 0f);
+        Vector3 up = Vector3.Transform(Vector3.UnitY, tilt);
+        Vector3 along = Vector3.Transform(Vector3.UnitZ, tilt);
+        Box(new Vector3(0f, 0f, 3f) + along * 5f - up * 0.5f, new Vector3(4f, 1f, 10f), tilt);
+        CharacterController cc = Player(new Vector3(0f, StandY, 0f));
+
+        Walk(cc, new Vector3(0f, 0f, 0.05f), 80);
+
+        if (climbs) Assert.True(cc.Transform.Position.Y > StandY + 0.5f, $"y = {cc.Transform.Position.Y}");
+        else Near(StandY, cc.Transform.Position.Y, 0.01f);
+    }
+
+    [Fact]
+    public void TriggersAndItsOwnChildCollidersDoNotBlockIt()
+    {
+        BoxCollider trigger = Box(new Vector3(0f, 1f, 2f), new Vector3(4f, 2f, 0.2f));
+        trigger.IsTrigger = true;
+        CharacterController cc = Player(new Vector3(0f, StandY, 0f));
+        var held = new GameObject("Weapon", cc.Transform);
+        held.Transform.LocalPosition = new Vector3(0.3f, 0.5f, 0.6f);
+        held.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.1f, 0.1f, 0.6f));
+
+        Walk(cc, new Vector3(0f, 0f, 0.1f), 40);
+
+        Near(4f, cc.Transform.Position.Z, 1e-3f);
+    }
+
+    [Fact]
+    public void VelocityIsTheMoveDividedByTheFrameTime()
+    {
+        CharacterController cc = Player(new Vector3(0f, StandY, 0f));
+        _host.Step(1, 0.02f);
+        cc.Move(new Vector3(0.1f, 0f, 0f));
+        Near(new Vector3(5f, 0f, 0f), cc.Velocity, 1e-3f);
+    }
+
+    [Fact]
+    public void SimpleMoveFallsUnderGravityAndWalks()
+    {
+        CharacterController cc = Player(new Vector3(0f, 3f, 0f));
+        for (int i = 0; i < 90; i++)
+        {
+            _host.Step();
+            cc.SimpleMove(new Vector3(0f, 5f, 2f)); // the vertical part is ignored
+        }
+        Assert.True(cc.IsGrounded);
+        Near(StandY, cc.Transform.Position.Y, 1e-3f);
+        Near(2f, cc.Velocity.Z, 1e-3f);
+    }
+
+    [Fact]
+    public void ItsCapsuleIsAColliderForQueriesButNotFromInside()
+    {
+        CharacterController cc = Player(new Vector3(0f, StandY, 0f));
+        Vector3 eye = cc.Transform.Position + new Vector3(0f, 0.6f, 0f);
+
+        Assert.False(Physics.Raycast(new Ray(eye, Vector3.UnitZ), 100f));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0f, 1f, -5f), Vector3.UnitZ), out RaycastHit hit));
+        Assert.Same(cc, hit.Collider);
+        Near(4.5f, hit.Distance);
+    }
+}

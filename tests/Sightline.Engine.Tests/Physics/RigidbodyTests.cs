@@ -1,0 +1,266 @@
+using System.Numerics;
+using Sightline.Engine.Physics;
+using Sightline.TestSupport;
+using static Sightline.Engine.Tests.PhysicsTests.PhysicsFixtures;
+
+namespace Sightline.Engine.Tests.PhysicsTests;
+
+public sealed class RigidbodyTests : IDisposable
+{
+    private readonly TestHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static Rigidbody Ball(Vector3 position, float radius = 0.5f, float mass = 1f, bool gravity = true)
+    {
+        SphereCollider s = Sphere(position, radius, name: "Ball");
+        return s.GameObject.AddComponent<Rigidbody>(rb =>
+        {
+            rb.Mass = mass;
+            rb.UseGravity = gravity;
+            rb.AngularDrag = 0f;
+        });
+    }
+
+    private static Rigidbody Crate(Vector3 position, Quaternion rotation, float size = 1f)
+    {
+        BoxCollider b = Box(position, new Vector3(size), rotation, name: "Crate");
+        return b.GameObject.AddComponent<Rigidbody>();
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 30, 30, 1f / 60f)]
+    [InlineData(0.05f, 10, 30, 1f / 60f)] // each frame split into three sub-steps
+    [InlineData(0.02f, 25, 25, 0.02f)]
+    public void FallsPerSemiImplicitEuler(float frameTime, int frames, int subSteps, float h)
+    {
+        Rigidbody rb = Ball(new Vector3(0f, 100f, 0f));
+
+        _host.Step(frames, frameTime);
+
+        float g = 9.81f;
+        Near(new Vector3(0f, -g * subSteps * h, 0f), rb.Velocity, 1e-3f);
+        // Velocity first, then position: y drops by g·h²·(1 + 2 + … + n).
+        Near(100f - g * h * h * subSteps * (subSteps + 1) / 2f, rb.Transform.Position.Y, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 2f)]        // 4 / mass 2, at once
+    [InlineData(ForceMode.VelocityChange, 4f)] // ignores mass
+    [InlineData(ForceMode.Force, 0.04f)]       // 4 / 2 · 0.02 s, over the next step
+    [InlineData(ForceMode.Acceleration, 0.08f)] // 4 · 0.02 s
+    public void ForceModesChangeVelocityByTheirRule(ForceMode mode, float expectedSpeed)
+    {
+        Rigidbody rb = Ball(Vector3.Zero, mass: 2f, gravity: false);
+        rb.AddForce(new Vector3(4f, 0f, 0f), mode);
+        bool immediate = mode is ForceMode.Impulse or ForceMode.VelocityChange;
+        Near(immediate ? expectedSpeed : 0f, rb.Velocity.X);
+
+        _host.Step(1, 0.02f);
+        Near(expectedSpeed, rb.Velocity.X);
+        _host.Step(3, 0.02f); // a force acts for one step only
+        Near(expectedSpeed, rb.Velocity.X);
+        Near(expectedSpeed * 0.08f, rb.Transform.Position.X, 1e-4f);
+    }
+
+    [Fact]
+    public void DragDampsEachSubStep()
+    {
+        Rigidbody rb = Ball(Vector3.Zero, gravity: false);
+        rb.Drag = 1f;
+        rb.Velocity = new Vector3(3f, 0f, 0f);
+        _host.Step(2, 0.02f);
+        Near(3f / (1.02f * 1.02f), rb.Velocity.X);
+    }
+
+    [Theory]
+    [InlineData(3f, 0f, 6f, 0f, 2.5f, 0f)]     // half way out: half the force, along +X
+    [InlineData(-3f, 0f, 6f, 0f, -2.5f, 0f)]   // the other side: pushed the other way
+    [InlineData(3f, 0f, 6f, 3f, 1.767767f, 1.767767f)] // point moved down 3: pushed up at 45°
+    [InlineData(3f, 0f, 0f, 0f, 5f, 0f)]       // radius 0: full force anywhere
+    [InlineData(3f, 0f, 2f, 0f, 0f, 0f)]       // out of range
+    public void ExplosionPushesAwayWithLinearFalloff(float x, float y, float radius, float upwards, float vx, float vy)
+    {
+        Rigidbody rb = Ball(new Vector3(x, y, 0f), mass: 2f, gravity: false);
+
+        rb.AddExplosionForce(10f, Vector3.Zero, radius, upwards, ForceMode.Impulse);
+
+        Near(new Vector3(vx, vy, 0f), rb.Velocity);
+    }
+
+    [Fact]
+    public void TorqueImpulseSpinsThroughTheInertia()
+    {
+        Rigidbody rb = Ball(Vector3.Zero, radius: 0.5f, mass: 1f, gravity: false);
+        Near(new Vector3(0.1f), rb.InertiaTensor); // solid sphere: 2/5 · m · r²
+
+        rb.AddTorque(new Vector3(0f, 0.4f, 0f), ForceMode.Impulse);
+        Near(new Vector3(0f, 4f, 0f), rb.AngularVelocity);
+
+        _host.Step(15, 1f / 60f);
+        // A quarter of a second at 4 rad/s about Y: one radian of yaw.
+        float angle = Rotation.Angle(Quaternion.Identity, rb.Transform.Rotation) * Mathf.Deg2Rad;
+        Near(1f, angle, 2e-3f);
+        Assert.True(Vector3.Transform(Vector3.UnitZ, rb.Transform.Rotation).X > 0.8f);
+    }
+
+    [Fact]
+    public void ForceAtAnOffsetPointAlsoSpins()
+    {
+        Rigidbody rb = Ball(Vector3.Zero, gravity: false);
+        rb.AddForceAtPosition(new Vector3(0f, 0f, 1f), new Vector3(0.5f, 0f, 0f), ForceMode.Impulse);
+        Near(new Vector3(0f, 0f, 1f), rb.Velocity);
+        Near(new Vector3(0f, -5f, 0f), rb.AngularVelocity); // (0.5, 0, 0) × (0, 0, 1) / 0.1
+    }
+
+    [Fact]
+    public void BallDroppedOnAFloorComesToRestOnItAndSleeps()
+    {
+        Floor();
+        Rigidbody rb = Ball(new Vector3(0f, 3f, 0f));
+
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 180; i++)
+        {
+            _host.Step();
+            lowest = MathF.Min(lowest, rb.Transform.Position.Y);
+        }
+
+        Near(0.5f, rb.Transform.Position.Y, 0.006f);
+        Assert.True(lowest > 0.49f, $"sank to {lowest}");
+        Assert.True(rb.IsSleeping());
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+    }
+
+    [Fact]
+    public void TumblingPiecesSettleFlatOnTheFloor()
+    {
+        Floor();
+        Rigidbody[] pieces =
+        {
+            Crate(new Vector3(0f, 2f, 0f), Rotation.Euler(20f, 10f, 35f), 0.5f),
+            Crate(new Vector3(2f, 1.5f, 1f), Rotation.Euler(40f, 0f, 5f), 0.3f),
+            Crate(new Vector3(-2f, 3f, -1f), Quaternion.Identity, 0.4f),
+        };
+        pieces[0].AngularVelocity = new Vector3(2f, 0f, 1f);
+        pieces[1].Velocity = new Vector3(1f, 2f, 0f);
+
+        _host.StepSeconds(6f);
+
+        foreach (Rigidbody rb in pieces)
+        {
+            var box = (BoxCollider)rb.GetComponent<Collider>()!;
+            float half = box.Size.X * 0.5f;
+            Assert.True(rb.Bounds().Min.Y > -0.01f, $"{rb.Transform.Position} sank");
+            Near(half, rb.Transform.Position.Y, 0.02f); // lying on a face
+            Assert.True(rb.Velocity.Length() < 0.05f, $"still moving {rb.Velocity}");
+        }
+    }
+
+    [Fact]
+    public void FastBodyDoesNotTunnelThroughAThinFloor()
+    {
+        Box(new Vector3(0f, -0.05f, 0f), new Vector3(10f, 0.1f, 10f));
+        Rigidbody rb = Ball(new Vector3(0f, 5f, 0f), radius: 0.1f);
+        rb.Velocity = new Vector3(0f, -80f, 0f);
+
+        _host.StepSeconds(1f);
+
+        Assert.True(rb.Transform.Position.Y > 0.09f, $"fell to {rb.Transform.Position.Y}");
+    }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0f, false)]
+    public void BouncinessDecidesWhetherItBouncesBack(float bounciness, bool bounces)
+    {
+        BoxCollider floor = Floor();
+        floor.Bounciness = bounciness;
+        Rigidbody rb = Ball(new Vector3(0f, 3f, 0f));
+        rb.GetComponent<Collider>()!.Bounciness = bounciness;
+
+        float highestUpSpeed = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            _host.Step();
+            highestUpSpeed = MathF.Max(highestUpSpeed, rb.Velocity.Y);
+        }
+
+        Assert.Equal(bounces, highestUpSpeed > 3f);
+        if (bounces) Assert.True(highestUpSpeed > 6f, $"bounced at {highestUpSpeed}"); // about the 7 m/s it landed with
+    }
+
+    [Fact]
+    public void KinematicBodyIgnoresGravityMovesByMovePositionAndCarriesOthers()
+    {
+        BoxCollider platform = Box(Vector3.Zero, new Vector3(4f, 0.2f, 4f));
+        Rigidbody kinematic = platform.GameObject.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        Rigidbody ball = Ball(new Vector3(0f, 1f, 0f));
+
+        _host.Step(60);
+        Assert.Equal(Vector3.Zero, kinematic.Transform.Position);
+        Near(0.6f, ball.Transform.Position.Y, 0.01f); // rests on the platform, which counts as static
+
+        kinematic.MovePosition(new Vector3(0f, 2f, 0f));
+        Assert.Equal(Vector3.Zero, kinematic.Transform.Position); // applied by the next step
+        _host.Step();
+        Near(new Vector3(0f, 2f, 0f), kinematic.Transform.Position);
+    }
+
+    [Fact]
+    public void SleepingBodyStaysUntilWokenAndWakesWhenItsSupportGoes()
+    {
+        Rigidbody rb = Ball(new Vector3(0f, 5f, 0f));
+        rb.Sleep();
+        _host.Step(30);
+        Near(5f, rb.Transform.Position.Y);
+
+        rb.AddForce(Vector3.Zero);
+        _host.Step(30);
+        Assert.True(rb.Transform.Position.Y < 4f);
+
+        BoxCollider floor = Floor();
+        _host.StepSeconds(3f);
+        Assert.True(rb.IsSleeping());
+        floor.Enabled = false;
+        _host.Step(30);
+        Assert.True(rb.Transform.Position.Y < 0f);
+    }
+
+    [Fact]
+    public void PausedTimeHoldsBodiesAndTheirPendingForces()
+    {
+        Rigidbody rb = Ball(Vector3.Zero, gravity: false);
+        _host.Host.Time.TimeScale = 0f;
+        rb.AddForce(new Vector3(0f, 0f, 50f));
+        _host.Step(10);
+        Assert.Equal(Vector3.Zero, rb.Transform.Position);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+
+        _host.Host.Time.TimeScale = 1f;
+        _host.Step(1, 0.02f);
+        Near(1f, rb.Velocity.Z);
+    }
+
+    [Fact]
+    public void CollidersReportTheirBody()
+    {
+        Rigidbody rb = Ball(Vector3.Zero, gravity: false);
+        var child = new GameObject("Part", rb.Transform);
+        BoxCollider part = child.AddComponent<BoxCollider>();
+        BoxCollider loose = Box(new Vector3(5f, 0f, 0f), Vector3.One);
+
+        Assert.Same(rb, part.AttachedRigidbody);
+        Assert.Null(loose.AttachedRigidbody);
+        Assert.True(Physics.Physics.Raycast(new Ray(new Vector3(0f, 0f, -5f), Vector3.UnitZ), out RaycastHit hit));
+        Assert.Same(rb, hit.Rigidbody);
+
+        rb.Enabled = false;
+        Assert.Null(part.AttachedRigidbody);
+    }
+}
+
+internal static class RigidbodyTestExtensions
+{
+    public static Bounds Bounds(this Rigidbody rb) => rb.GetComponent<Collider>()!.Bounds;
+}
