@@ -17,7 +17,7 @@ namespace Sightline.Engine;
 /// <see cref="HostLocal{T}"/> slots read it, so two hosts never share state.
 /// </para>
 /// Frame order: clocks → input → UI pointer events → Start → physics step → Update → async
-/// continuations → coroutines → tweens → LateUpdate → particles, trails, animators → UI rebuild →
+/// continuations → coroutines → tweens → LateUpdate → animators, particles, trails → UI rebuild →
 /// audio mix → deferred destroys → scene load.
 /// </summary>
 public sealed class GameHost : IDisposable

@@ -296,6 +296,19 @@ public sealed class RectTransform : Behaviour
         world = LocalMatrix(pivot) * parentWorld;
     }
 
+    /// <summary>Matrix from own space to an ancestor's space (pivot-relative), from the layout alone.</summary>
+    internal Matrix4x4 MatrixRelativeTo(RectTransform ancestor)
+    {
+        Matrix4x4 m = Matrix4x4.Identity;
+        for (RectTransform? rt = this; rt is not null && !ReferenceEquals(rt, ancestor); rt = rt.ParentRect)
+        {
+            if (rt.IsUiRoot) break;
+            rt.ComputeRect(out _, out Vector2 pivot);
+            m *= rt.LocalMatrix(pivot);
+        }
+        return m;
+    }
+
     /// <summary>
     /// The four corners in world space (screen pixels, y up, for screen-space canvases): bottom-left,
     /// top-left, top-right, bottom-right.
