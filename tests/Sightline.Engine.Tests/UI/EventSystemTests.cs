@@ -256,4 +256,21 @@ public class EventSystemTests
         Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(640f + 33f, 360f)));
         Assert.False(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(640f + 34f, 360f)));
     }
+
+    [Fact]
+    public void WorldSpaceCanvasesAreHitThroughTheCameraRay()
+    {
+        using var f = new UiFixture();
+        var go = new GameObject("sign");
+        go.AddComponent<RectTransform>(rt => rt.SizeDelta = new Vector2(2f, 1f));
+        go.AddComponent<Canvas>(c => c.RenderMode = RenderMode.WorldSpace);
+        go.Transform.Position = new Vector3(0f, 0f, 10f);
+        var log = new List<string>();
+        Target(go.GetComponent<Canvas>()!, "w", Vector2.Zero, new Vector2(1f, 1f), log);
+        // A camera at the origin looking along +Z; 100 pixels per unit at the canvas's depth.
+        f.Host.Ui.ScreenPointToRay = p => new Ray(Vector3.Zero, new Vector3((p.X - 960f) / 1000f, (p.Y - 540f) / 1000f, 1f));
+        f.Click(new Vector2(960f + 40f, 540f + 40f));
+        f.Click(new Vector2(960f + 60f, 540f));
+        Assert.Equal(new[] { "click:w(-1)" }, log.Where(e => e.StartsWith("click")));
+    }
 }

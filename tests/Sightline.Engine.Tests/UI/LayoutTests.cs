@@ -175,4 +175,18 @@ public class LayoutTests
         Assert.Equal(88f, t.RectTransform.Rect.Width, 3);
         Assert.Equal(52f, t.RectTransform.Rect.Height, 3);
     }
+
+    [Fact]
+    public void ForceRebuildLaysOutAtOnce()
+    {
+        using var f = new UiFixture();
+        Canvas canvas = f.Canvas();
+        HorizontalLayoutGroup row = UiBuilder.HorizontalLayout(canvas, 10f, alignment: TextAnchor.UpperLeft);
+        RectTransform a = UiBuilder.CreateRect(row, "a");
+        RectTransform b = UiBuilder.CreateRect(row, "b");
+        LayoutRebuilder.ForceRebuildLayoutImmediate(row.GetComponent<RectTransform>()!);
+        Assert.Equal(-960f, Edges(a).Left, 3);
+        Assert.Equal(-960f + 110f, Edges(b).Left, 3);
+        Assert.Equal(540f, Edges(b).Top, 3);
+    }
 }

@@ -127,5 +127,12 @@ public class RectTransformTests
         rt.Transform.Position = new Vector3(640f, 360f, 0f);
         Near(960f, rt.AnchoredPosition.X, 1e-2f);
         Near(540f, rt.AnchoredPosition.Y, 1e-2f);
+
+        // The rect's own position is current without a frame, and setting it works before any sync.
+        RectTransform fresh = UiFixture.Rect(canvas, "fresh", Vector2.One, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(10f, 10f));
+        Near(1280f, fresh.Position.X);
+        fresh.Position = new Vector3(1180f, 620f, 0f);
+        Near(-150f, fresh.AnchoredPosition.X, 1e-2f);
+        Near(-150f, fresh.AnchoredPosition.Y, 1e-2f);
     }
 }

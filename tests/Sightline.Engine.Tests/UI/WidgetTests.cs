@@ -106,6 +106,27 @@ public class WidgetTests
     }
 
     [Fact]
+    public void ElasticContentPulledPastTheTopSpringsBack()
+    {
+        var (f, scroll, _, _) = List(10);
+        using (f)
+        {
+            scroll.MovementType = MovementType.Elastic;
+            f.Test.TouchDown(0, 960f, 540f);
+            f.Test.Step();
+            f.Test.TouchMove(0, 960f, 520f); // the drag begins here
+            f.Test.Step();
+            f.Test.TouchMove(0, 960f, 320f); // pull down 200 px past the top
+            f.Test.Step();
+            float pulled = scroll.Content!.AnchoredPosition.Y;
+            Assert.InRange(pulled, -199f, -20f); // rubber band: less than the pointer moved
+            f.Test.TouchUp(0, 960f, 320f);
+            f.Test.Step(60);
+            Assert.InRange(scroll.Content.AnchoredPosition.Y, -0.5f, 0f);
+        }
+    }
+
+    [Fact]
     public void ScrollViewMasksItsItems()
     {
         var (f, _, _, clicks) = List(10);

@@ -138,16 +138,16 @@ public sealed class GameSounds
     {
         var s = new SoundSynth(rifle ? 0.6f : 0.4f, seed);
         // The supersonic crack: a very short burst of bright noise.
-        s.Noise(0f, 0.015f, rifle ? 1.2f : 1f, Envelope.Percussive(0.0002f, rifle ? 0.005f : 0.004f), highPassHz: rifle ? 2500f : 2000f);
+        s.Noise(0f, 0.015f, rifle ? 1.6f : 1f, Envelope.Percussive(0.0002f, rifle ? 0.005f : 0.004f), highPassHz: rifle ? 2500f : 2000f);
         // The muzzle blast: mid-band noise, then a low boom.
-        s.Noise(0f, 0.3f, 0.9f, Envelope.Percussive(0.0005f, rifle ? 0.04f : 0.03f), highPassHz: 400f, lowPassHz: rifle ? 1800f : 2400f);
-        s.Noise(0f, rifle ? 0.45f : 0.3f, rifle ? 1f : 0.8f, Envelope.Percussive(0.001f, rifle ? 0.085f : 0.05f), lowPassHz: rifle ? 260f : 400f);
+        s.Noise(0f, 0.3f, rifle ? 1.2f : 0.9f, Envelope.Percussive(0.0005f, rifle ? 0.035f : 0.03f), highPassHz: 400f, lowPassHz: rifle ? 2000f : 2400f);
+        s.Noise(0f, rifle ? 0.45f : 0.3f, 0.8f, Envelope.Percussive(0.001f, rifle ? 0.085f : 0.05f), lowPassHz: rifle ? 260f : 400f);
         // The body: a falling thump, deeper and longer on the rifle.
-        if (rifle) s.Tone(0f, 0.45f, 120f, 42f, 0.95f, Envelope.Percussive(0.001f, 0.09f), glide: 0.05f);
+        if (rifle) s.Tone(0f, 0.45f, 120f, 42f, 0.6f, Envelope.Percussive(0.001f, 0.09f), glide: 0.05f);
         else s.Tone(0f, 0.28f, 160f, 55f, 0.7f, Envelope.Percussive(0.001f, 0.045f), glide: 0.03f);
         // The room: a quiet, darker tail.
         s.Noise(0.02f, rifle ? 0.55f : 0.36f, 0.08f, Envelope.Percussive(0.01f, rifle ? 0.13f : 0.09f), lowPassHz: 2500f);
-        return s.Finish(name, 0.95f, drive: rifle ? 3.5f : 2.5f);
+        return s.Finish(name, 0.95f, drive: rifle ? 3f : 2.5f);
     }
 
     private static AudioClip BuildEmptyClick()

@@ -84,7 +84,7 @@ public sealed class SoundSynth
     /// <summary>
     /// A struck piece of metal: a broadband contact burst, then four modes at inharmonic ratios
     /// of <paramref name="baseHz"/> (the higher ones dying faster), each a narrow band of noise
-    /// around a decaying sine, so it clacks like a part rather than rings like a bell.
+    /// around a decaying sine, so it clacks like a gun mechanism rather than rings like a bell.
     /// </summary>
     public void Metal(float start, float baseHz, float amplitude, float decay)
     {
@@ -137,14 +137,19 @@ public sealed class SoundSynth
         for (int i = 0; i < _buffer.Length; i++) _buffer[i] = MathF.Tanh(drive * _buffer[i]) * norm;
     }
 
-    /// <summary>
-    /// Removes any offset: a 20 Hz high-pass takes out the slow drift, then a Hann-shaped
-    /// correction (zero at both ends, so the edges stay silent) sets the mean to exactly 0.
-    /// </summary>
-    public void RemoveDc()
+    /// <summary>A 20 Hz high-pass: takes out slow drift and offset that the layers build up.</summary>
+    public void RemoveRumble()
     {
         Biquad hp = Biquad.HighPass(20f);
         for (int i = 0; i < _buffer.Length; i++) _buffer[i] = hp.Process(_buffer[i]);
+    }
+
+    /// <summary>
+    /// Sets the mean to exactly 0 with a Hann-shaped correction, which is zero at both ends, so
+    /// silent edges stay silent and the correction itself is far below hearing.
+    /// </summary>
+    public void ZeroMean()
+    {
         int n = _buffer.Length;
         if (n < 3) return;
         double sum = 0, weight = 0;
@@ -177,12 +182,13 @@ public sealed class SoundSynth
         for (int i = 0; i < _buffer.Length; i++) _buffer[i] *= k;
     }
 
-    /// <summary>The usual finish: saturation (when <paramref name="drive"/> &gt; 0), DC removal, edge fades and the peak level.</summary>
+    /// <summary>The usual finish: saturation (when <paramref name="drive"/> &gt; 0), rumble filter, edge fades, zero mean and the peak level.</summary>
     public AudioClip Finish(string name, float peak, float drive = 0f)
     {
         if (drive > 0f) Saturate(drive);
-        RemoveDc();
+        RemoveRumble();
         FadeEdges();
+        ZeroMean();
         Normalize(peak);
         return ToClip(name);
     }
