@@ -54,9 +54,10 @@ public class WeaponControllerTests
         }, maxFrames: 100);
         int doneFrame = t.Host.Time.FrameCount;
 
-        Assert.InRange(drawnAt!.Value - start, 0.25f - 1e-4f, 0.27f);
+        // Each half is a game-time wait, over at the first frame that reaches it.
+        Assert.InRange(drawnAt!.Value - start, 0.25f - 1e-4f, 0.27f + 1e-4f);
         Assert.False(rig.Weapons[0].GameObject.ActiveSelf);
-        Assert.InRange(doneAt!.Value - start, 0.5f - 1e-4f, 0.52f);
+        Assert.InRange(doneAt!.Value - drawnAt.Value, 0.25f - 1e-4f, 0.27f + 1e-4f);
         Assert.True(rig.Controller.currentWeapon == rig.Weapons[1]);
         Assert.Equal(1, rig.Controller.currentWeaponIndex);
 

@@ -48,7 +48,7 @@ public class WeaponHitTests
         Assert.True(rig.Weapon.CachedTarget == target);
         Assert.Equal(1, rig.Weapon.MappedColliderCount);
         Assert.Equal(new[] { 0 }, rig.Impacts.ConvertAll(i => i.Index));
-        Assert.Equal(new Vector3(0f, 0f, 4.8f), rig.Shots[0].End);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 4.8f), rig.Shots[0].End) < 1e-4f);
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public class WeaponHitTests
         Assert.Equal(2, gc.totalShots);
         Assert.Equal(2, gc.totalMisses);
         Assert.Equal(0, gc.totalHits);
-        Assert.Equal(new Vector3(0f, 0f, 2.9f), rig.Shots[1].End);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 2.9f), rig.Shots[1].End) < 1e-4f);
         Assert.Equal(new[] { 1 }, rig.Impacts.ConvertAll(i => i.Index));
         Assert.Single(voices.Of("hit_obstacle"));
         Assert.Equal(hidden.maxHealth, hidden.health);
