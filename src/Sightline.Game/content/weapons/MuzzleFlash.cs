@@ -23,11 +23,11 @@ public static class MuzzleFlash
             ps.Loop = false;
             ps.Duration = 0.02f;
             ps.EmissionRate = 0f;
-            ps.BurstCount = 10;
+            ps.BurstCount = 14;
             ps.MaxParticles = 40;
-            ps.StartLifetime = new MinMaxFloat(0.03f, 0.06f);
-            ps.StartSpeed = new MinMaxFloat(0.4f * scale, 1.6f * scale);
-            ps.StartSize = new MinMaxFloat(0.03f * scale, 0.08f * scale);
+            ps.StartLifetime = new MinMaxFloat(0.04f, 0.07f);
+            ps.StartSpeed = new MinMaxFloat(0.3f * scale, 1.4f * scale);
+            ps.StartSize = new MinMaxFloat(0.05f * scale, 0.12f * scale);
             ps.StartColor = s_hot;
             ps.ColorOverLifetime = new ColorGradient(Color.White, s_fade);
             ps.SizeOverLifetime = new LinearCurve(1f, 0.35f);

@@ -59,6 +59,7 @@ public static class WeaponFactory
         {
             var root = new GameObject("Weapon_" + loadout.Name, parent);
             root.Transform.LocalPosition = loadout.HoldPosition;
+            root.Transform.LocalRotation = Rotation.Euler(loadout.HoldEuler);
             var motion = new GameObject("Motion", root.Transform);
             var recoil = new GameObject("Recoil", motion.Transform);
             WeaponModel model = loadout.BuildModel(recoil.Transform);

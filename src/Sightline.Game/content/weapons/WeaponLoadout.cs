@@ -24,6 +24,9 @@ public sealed class WeaponLoadout
     /// <summary>Position of the weapon's grip in the view's frame (right, down, forward).</summary>
     public required Vector3 HoldPosition { get; init; }
 
+    /// <summary>Turn of the held weapon (Euler degrees): a slight cant toward the centre of the view.</summary>
+    public Vector3 HoldEuler { get; init; }
+
     /// <summary>Flash size: 1 for a pistol, larger for a rifle.</summary>
     public required float FlashScale { get; init; }
 
@@ -45,7 +48,8 @@ public sealed class WeaponLoadout
         RecoilY = 0.012f,
         RecoilZ = 0.06f,
         RecoilSmoothness = 14f,
-        HoldPosition = new Vector3(0.15f, -0.15f, 0.4f),
+        HoldPosition = new Vector3(0.15f, -0.16f, 0.42f),
+        HoldEuler = new Vector3(0f, -2f, 0f),
         FlashScale = 1f,
         BuildModel = PistolModel.Build,
         Motion = WeaponMotionSettings.Pistol,
@@ -66,7 +70,8 @@ public sealed class WeaponLoadout
         RecoilY = 0.01f,
         RecoilZ = 0.03f,
         RecoilSmoothness = 9f,
-        HoldPosition = new Vector3(0.14f, -0.16f, 0.42f),
+        HoldPosition = new Vector3(0.17f, -0.21f, 0.6f),
+        HoldEuler = new Vector3(0f, -3f, 0f),
         FlashScale = 1.6f,
         BuildModel = RifleModel.Build,
         Motion = WeaponMotionSettings.Rifle,
