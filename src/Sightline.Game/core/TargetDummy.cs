@@ -3,6 +3,7 @@ using Sightline.Engine;
 using Sightline.Engine.Physics;
 using Sightline.Engine.Rendering;
 using Sightline.Engine.UI;
+using Sightline.Game.Audio;
 
 namespace Sightline.Game.Core;
 
@@ -123,6 +124,7 @@ public class TargetDummy : GameBehaviour
     /// </summary>
     protected virtual void OnDestroyed()
     {
+        FXAudioManager.Instance?.PlayKillTargetSound();
         GameController? controller = GameController.Instance;
         if (controller is not null) controller.ShowKillEffect(Transform.Position);
         Host.Log.Info("[" + GameObject.Name + "] 靶子被摧毁！");
@@ -163,6 +165,7 @@ public class TargetDummy : GameBehaviour
             isHit = true;
         }
         if (health <= 0f) OnDestroyed();
+        else FXAudioManager.Instance?.PlayHitTargetSound();
     }
 
     private void CreateHealthBar()

@@ -4,7 +4,7 @@ using Sightline.Engine.Rendering;
 namespace Sightline.Game.Content.Targets;
 
 /// <summary>
-/// The burst shown where a target is destroyed: about forty white-hot sparks flying out in every
+/// The burst shown where a target is destroyed: about fifty white-hot sparks flying out in every
 /// direction, turning orange, shrinking and fading within half a second while they fall. It waits
 /// until played (<see cref="Sightline.Game.Core.GameController.ShowKillEffect"/> moves it and plays it) and
 /// simulates in world space, so a burst stays where the target was when the effect moves on.
@@ -13,7 +13,7 @@ public static class KillEffectTemplate
 {
     public const string TemplateName = "KillEffect";
 
-    public const int SparkCount = 40;
+    public const int SparkCount = 48;
 
     /// <summary>Longest life of a spark, seconds: the burst is over after this.</summary>
     public const float MaxLifetime = 0.55f;
@@ -35,7 +35,7 @@ public static class KillEffectTemplate
             p.MaxParticles = SparkCount * 4;
             p.StartLifetime = new MinMaxFloat(0.3f, MaxLifetime);
             p.StartSpeed = new MinMaxFloat(2.5f, 7f);
-            p.StartSize = new MinMaxFloat(0.05f, 0.12f);
+            p.StartSize = new MinMaxFloat(0.1f, 0.2f);
             p.StartColor = TargetPalette.SparkStart;
             p.ColorOverLifetime = new ColorGradient(Color.White, TargetPalette.SparkEnd);
             p.SizeOverLifetime = new LinearCurve(1f, 0.25f);

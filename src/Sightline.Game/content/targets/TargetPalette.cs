@@ -13,8 +13,8 @@ public static class TargetPalette
     public static readonly Color Head = new(0.98f, 0.46f, 0.18f);
 
     /// <summary>The sparks' colour when they fly out.</summary>
-    public static readonly Color SparkStart = new(1f, 0.97f, 0.88f);
+    public static readonly Color SparkStart = new(1f, 0.95f, 0.70f);
 
-    /// <summary>What the colour over each spark's life ends at (multiplied with the start colour): orange, faded out.</summary>
-    public static readonly Color SparkEnd = new(1f, 0.45f, 0.08f, 0f);
+    /// <summary>What the colour over each spark's life ends at (multiplied with the start colour): orange, nearly faded out.</summary>
+    public static readonly Color SparkEnd = new(1f, 0.55f, 0.12f, 0.15f);
 }
