@@ -1,0 +1,68 @@
+using Sightline.Engine;
+
+namespace Sightline.Game.Weapons;
+
+/// <summary>
+/// Accumulates how long named methods take, between <see cref="Begin"/> and <see cref="End"/>,
+/// in the host's real time since start-up (never the wall clock). The weapon measures
+/// <c>Shoot</c> with it; nothing displays the totals. The map belongs to the current host, so
+/// a new host starts with it empty.
+/// </summary>
+public static class PerformanceTracker
+{
+    private static readonly HostLocal<Dictionary<string, MethodStats>> s_statsDict = new();
+
+    /// <summary>One method's totals.</summary>
+    public sealed class MethodStats
+    {
+        public string methodName = "";
+
+        /// <summary>Seconds spent in every finished Begin/End pair.</summary>
+        public float totalTime;
+
+        /// <summary>Finished Begin/End pairs.</summary>
+        public int callCount;
+
+        /// <summary>Real time of the latest <see cref="Begin"/>, seconds since start-up.</summary>
+        public float startTime;
+
+        public bool isRunning;
+    }
+
+    /// <summary>The current host's records by method name, created empty on first use.</summary>
+    public static Dictionary<string, MethodStats> statsDict
+    {
+        get
+        {
+            Dictionary<string, MethodStats>? map = s_statsDict.Value;
+            if (map is null)
+            {
+                map = new Dictionary<string, MethodStats>(StringComparer.Ordinal);
+                s_statsDict.Value = map;
+            }
+            return map;
+        }
+    }
+
+    /// <summary>Starts timing <paramref name="methodName"/> (creating its record on first use).</summary>
+    public static void Begin(string methodName)
+    {
+        Dictionary<string, MethodStats> map = statsDict;
+        if (!map.TryGetValue(methodName, out MethodStats? stats))
+        {
+            stats = new MethodStats { methodName = methodName };
+            map[methodName] = stats;
+        }
+        stats.startTime = GameHost.Current.Time.RealtimeSinceStartup;
+        stats.isRunning = true;
+    }
+
+    /// <summary>Stops timing <paramref name="methodName"/>; nothing unless a <see cref="Begin"/> is open for it.</summary>
+    public static void End(string methodName)
+    {
+        if (!statsDict.TryGetValue(methodName, out MethodStats? stats) || !stats.isRunning) return;
+        stats.isRunning = false;
+        stats.callCount++;
+        stats.totalTime += GameHost.Current.Time.RealtimeSinceStartup - stats.startTime;
+    }
+}
