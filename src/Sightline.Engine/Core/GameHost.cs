@@ -17,7 +17,7 @@ namespace Sightline.Engine;
 /// <see cref="HostLocal{T}"/> slots read it, so two hosts never share state.
 /// </para>
 /// Frame order: clocks → input → UI pointer events → Start → physics step → Update → async
-/// continuations → coroutines → tweens → LateUpdate → particles, trails, animators → UI rebuild →
+/// continuations → coroutines → tweens → LateUpdate → animators, particles, trails → UI rebuild →
 /// audio mix → deferred destroys → scene load.
 /// </summary>
 public sealed class GameHost : IDisposable
@@ -50,7 +50,16 @@ public sealed class GameHost : IDisposable
         Tweens = new TweenRunner(this);
         Render = new RenderWorld(this);
         Prefs.Load(Options.DataDirectory);
+        // World-space canvases are seen through the main camera.
+        Ui.WorldToScreen = WorldToScreenThroughMainCamera;
+        Ui.ScreenPointToRay = ScreenRayThroughMainCamera;
     }
+
+    private System.Numerics.Vector3 WorldToScreenThroughMainCamera(System.Numerics.Vector3 world) =>
+        Render.MainCamera is { } cam ? cam.WorldToScreenPoint(world) : new System.Numerics.Vector3(0f, 0f, -1f);
+
+    private Ray ScreenRayThroughMainCamera(System.Numerics.Vector2 screen) =>
+        Render.MainCamera is { } cam ? cam.ScreenPointToRay(screen) : new Ray(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitZ);
 
     /// <summary>The host current on this thread.</summary>
     public static GameHost Current => s_current ?? throw new InvalidOperationException("No game host is running on this thread.");

@@ -103,6 +103,32 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>
+    /// A coarser version of this mesh, drawn instead when the mesh's bounds project to a radius
+    /// below <see cref="LowerDetailBelowPixels"/> on screen (it may have its own, and so on).
+    /// </summary>
+    public Mesh? LowerDetail { get; private set; }
+
+    public float LowerDetailBelowPixels { get; private set; }
+
+    /// <summary>Sets the coarser version drawn below <paramref name="belowPixels"/> of projected radius (null: none).</summary>
+    public void SetLowerDetail(Mesh? mesh, float belowPixels)
+    {
+        Writable();
+        for (Mesh? m = mesh; m is not null; m = m.LowerDetail)
+            if (ReferenceEquals(m, this)) throw new ArgumentException("A mesh cannot be its own lower detail.", nameof(mesh));
+        LowerDetail = mesh;
+        LowerDetailBelowPixels = belowPixels;
+    }
+
+    /// <summary>The version to draw at a projected radius of <paramref name="pixelRadius"/> pixels.</summary>
+    public Mesh ForPixelRadius(float pixelRadius)
+    {
+        Mesh m = this;
+        while (m.LowerDetail is not null && pixelRadius < m.LowerDetailBelowPixels) m = m.LowerDetail;
+        return m;
+    }
+
     public bool HasNormals => _normals is not null && _normals.Length == _vertices.Length;
     public bool HasUv => _uv is not null && _uv.Length == _vertices.Length;
     public bool HasColors => _colors is not null && _colors.Length == _vertices.Length;

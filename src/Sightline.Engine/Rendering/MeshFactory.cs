@@ -7,7 +7,8 @@ namespace Sightline.Engine.Rendering;
 /// radius 0.5; a capsule 2 high with radius 0.5 along Y; a cylinder 2 high with radius 0.5 along Y;
 /// a 10 × 10 plane on XZ facing +Y (10 × 10 cells); a unit quad on XY facing −Z (toward a camera
 /// that looks along +Z). Every one is built once per process and shared read-only: geometry
-/// holds no host state, so sharing it leaks nothing between hosts.
+/// holds no host state, so sharing it leaks nothing between hosts. The curved ones carry
+/// lower-detail versions (<see cref="Mesh.LowerDetail"/>) for when they are small on screen.
 /// </summary>
 public static class MeshFactory
 {
@@ -16,9 +17,12 @@ public static class MeshFactory
     public const int CylinderSegments = 24;
 
     private static readonly Lazy<Mesh> s_cube = new(() => Freeze(BuildCube()));
-    private static readonly Lazy<Mesh> s_sphere = new(() => Freeze(BuildSphere()));
-    private static readonly Lazy<Mesh> s_capsule = new(() => Freeze(BuildCapsule()));
-    private static readonly Lazy<Mesh> s_cylinder = new(() => Freeze(BuildCylinder()));
+    private static readonly Lazy<Mesh> s_sphere = new(() => WithLods(
+        BuildSphere(SphereSegments, SphereRings), 56f, BuildSphere(14, 10), 20f, BuildSphere(8, 6)));
+    private static readonly Lazy<Mesh> s_capsule = new(() => WithLods(
+        BuildCapsule(SphereSegments, SphereRings / 2), 56f, BuildCapsule(14, 5), 20f, BuildCapsule(8, 3)));
+    private static readonly Lazy<Mesh> s_cylinder = new(() => WithLods(
+        BuildCylinder(CylinderSegments), 40f, BuildCylinder(12), 14f, BuildCylinder(8)));
     private static readonly Lazy<Mesh> s_plane = new(() => Freeze(BuildPlane()));
     private static readonly Lazy<Mesh> s_quad = new(() => Freeze(BuildQuad()));
 
@@ -52,6 +56,17 @@ public static class MeshFactory
     {
         m.MakeReadOnly();
         return m;
+    }
+
+    // Software GL pays for every triangle set up: curved primitives small on screen are drawn
+    // with fewer facets (see Mesh.LowerDetail).
+    private static Mesh WithLods(Mesh full, float belowPixels, Mesh mid, float midBelowPixels, Mesh low)
+    {
+        mid.SetLowerDetail(low, midBelowPixels);
+        full.SetLowerDetail(mid, belowPixels);
+        Freeze(low);
+        Freeze(mid);
+        return Freeze(full);
     }
 
     private static Mesh BuildCube() => BuildCube(new Vector3(0.5f));
@@ -92,45 +107,44 @@ public static class MeshFactory
         return b.ToMesh("Plane");
     }
 
-    private static Mesh BuildSphere()
+    private static Mesh BuildSphere(int segments, int rings)
     {
-        var b = new Builder();
+        var b = new Builder(segments);
         int previous = -1;
-        for (int r = 0; r <= SphereRings; r++)
+        for (int r = 0; r <= rings; r++)
         {
-            float lat = -MathF.PI / 2f + MathF.PI * r / SphereRings;
-            previous = b.Ring(lat, 0f, 0.5f, (float)r / SphereRings, previous);
+            float lat = -MathF.PI / 2f + MathF.PI * r / rings;
+            previous = b.Ring(lat, 0f, 0.5f, (float)r / rings, previous);
         }
         return b.ToMesh("Sphere");
     }
 
-    private static Mesh BuildCapsule()
+    private static Mesh BuildCapsule(int segments, int half)
     {
         // Two hemispheres 0.5 above and below the centre, joined by the cylinder wall between
         // the two equator rings (same normals, so the join is smooth).
-        const int Half = SphereRings / 2;
-        var b = new Builder();
+        var b = new Builder(segments);
         int previous = -1;
-        for (int r = 0; r <= Half; r++)
+        for (int r = 0; r <= half; r++)
         {
-            float lat = -MathF.PI / 2f + MathF.PI / 2f * r / Half;
+            float lat = -MathF.PI / 2f + MathF.PI / 2f * r / half;
             float y = -0.5f + 0.5f * MathF.Sin(lat);
             previous = b.Ring(lat, -0.5f, 0.5f, (y + 1f) / 2f, previous);
         }
-        for (int r = 0; r <= Half; r++)
+        for (int r = 0; r <= half; r++)
         {
-            float lat = MathF.PI / 2f * r / Half;
+            float lat = MathF.PI / 2f * r / half;
             float y = 0.5f + 0.5f * MathF.Sin(lat);
             previous = b.Ring(lat, 0.5f, 0.5f, (y + 1f) / 2f, previous);
         }
         return b.ToMesh("Capsule");
     }
 
-    private static Mesh BuildCylinder()
+    private static Mesh BuildCylinder(int segments)
     {
-        const int N = CylinderSegments;
+        int N = segments;
         const float R = 0.5f;
-        var b = new Builder();
+        var b = new Builder(segments);
         int wall = b.Count;
         for (int i = 0; i <= N; i++)
         {
@@ -167,6 +181,9 @@ public static class MeshFactory
         private readonly List<Vector3> _normal = new();
         private readonly List<Vector2> _uv = new();
         private readonly List<int> _tris = new();
+        private readonly int _segments;
+
+        public Builder(int segments = 0) => _segments = segments;
 
         public int Count => _pos.Count;
 
@@ -210,15 +227,15 @@ public static class MeshFactory
         {
             int start = Count;
             float cl = MathF.Cos(lat), sl = MathF.Sin(lat);
-            for (int i = 0; i <= SphereSegments; i++)
+            for (int i = 0; i <= _segments; i++)
             {
-                float lon = 2f * MathF.PI * i / SphereSegments;
+                float lon = 2f * MathF.PI * i / _segments;
                 var n = new Vector3(cl * MathF.Sin(lon), sl, cl * MathF.Cos(lon));
                 if (MathF.Abs(cl) < 1e-6f) n = new Vector3(0, MathF.Sign(sl), 0);
-                Vertex(n * radius + new Vector3(0, centreY, 0), n, new Vector2((float)i / SphereSegments, v));
+                Vertex(n * radius + new Vector3(0, centreY, 0), n, new Vector2((float)i / _segments, v));
             }
             if (previous >= 0)
-                for (int i = 0; i < SphereSegments; i++)
+                for (int i = 0; i < _segments; i++)
                     Quad(previous + i, start + i, start + i + 1, previous + i + 1);
             return start;
         }

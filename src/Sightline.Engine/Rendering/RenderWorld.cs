@@ -81,7 +81,8 @@ public sealed class RenderWorld
 
     /// <summary>
     /// Fills <paramref name="queue"/> with the renderers <paramref name="camera"/> sees: enabled, with a
-    /// mesh, on a layer in its culling mask, bounds inside its view volume; sorted for drawing.
+    /// mesh, on a layer in its culling mask, bounds inside its view volume; sorted for drawing. Each
+    /// item carries the mesh's level of detail for the radius its bounds project to.
     /// </summary>
     public void Cull(Camera camera, RenderQueue queue)
     {
@@ -89,6 +90,8 @@ public sealed class RenderWorld
         Frustum frustum = camera.GetFrustum();
         Vector3 eye = camera.Transform.Position;
         int mask = camera.CullingMask;
+        // Pixels per world unit at distance 1, for picking each mesh's level of detail.
+        float pixelsPerUnit = camera.PixelHeight * 0.5f / MathF.Tan(camera.FieldOfView * Mathf.Deg2Rad * 0.5f);
         for (int i = 0; i < _renderers.Count; i++)
         {
             MeshRenderer r = _renderers[i];
@@ -102,7 +105,14 @@ public sealed class RenderWorld
                 continue;
             }
             Material? mat = r.Material;
-            queue.Add(new DrawItem(r, mesh, mat, r.LocalToWorldMatrix, r.EffectiveColor, r.EffectiveEmission, Vector3.DistanceSquared(eye, b.Center)), mat is not null && mat.Transparent);
+            float d2 = Vector3.DistanceSquared(eye, b.Center);
+            if (mesh.LowerDetail is not null)
+            {
+                float radius = b.Extents.Length();
+                float d = MathF.Sqrt(d2);
+                mesh = mesh.ForPixelRadius(d > radius ? radius * pixelsPerUnit / d : float.PositiveInfinity);
+            }
+            queue.Add(new DrawItem(r, mesh, mat, r.LocalToWorldMatrix, r.EffectiveColor, r.EffectiveEmission, d2), mat is not null && mat.Transparent);
         }
         queue.Sort();
     }

@@ -63,10 +63,7 @@ public abstract class Graphic : Behaviour
     public void SetVerticesDirty() => _verticesDirty = true;
 
     /// <summary>Asks for the layout this graphic takes part in to be recomputed.</summary>
-    public void SetLayoutDirty()
-    {
-        if (GameObject is not null) LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
-    }
+    public void SetLayoutDirty() => LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
 
     public void SetAllDirty()
     {
@@ -132,7 +129,13 @@ public abstract class Graphic : Behaviour
         _verticesDirty = false;
         _builtRect = rect;
         _mesh.Clear();
-        try { OnPopulateMesh(_mesh); }
+        try
+        {
+            OnPopulateMesh(_mesh);
+            IReadOnlyList<Component> components = GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Shadow { IsActiveAndEnabled: true } shadow) shadow.ModifyMesh(_mesh);
+        }
         catch (Exception ex) { Host.Log.Exception(ex, GetType().Name + ".OnPopulateMesh"); _mesh.Clear(); }
     }
 

@@ -69,6 +69,12 @@ public class Image : Graphic
     /// <summary>Corner rounding in canvas units.</summary>
     public float CornerRadius { get => _cornerRadius; set { value = MathF.Max(0f, value); if (_cornerRadius == value) return; _cornerRadius = value; SetVerticesDirty(); } }
 
+    /// <summary>A fully transparent image is a pointer target only: nothing is drawn.</summary>
+    internal override void Emit(UiDrawBuilder builder, in UiNode node)
+    {
+        if (Color.A > 0f) base.Emit(builder, node);
+    }
+
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         Rect rect = RectTransform.Rect;

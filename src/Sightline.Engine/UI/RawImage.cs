@@ -16,6 +16,12 @@ public sealed class RawImage : Graphic
 
     public Rect UvRect { get => _uvRect; set { if (_uvRect == value) return; _uvRect = value; SetVerticesDirty(); } }
 
+    /// <summary>A fully transparent image is a pointer target only: nothing is drawn.</summary>
+    internal override void Emit(UiDrawBuilder builder, in UiNode node)
+    {
+        if (Color.A > 0f) base.Emit(builder, node);
+    }
+
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         Rect rect = RectTransform.Rect;

@@ -135,6 +135,37 @@ public sealed class RectTransform : Behaviour
         }
     }
 
+    /// <summary>
+    /// World position of the pivot (screen pixels, y up, on screen canvases), always current: reading
+    /// it does not wait for the UI rebuild. Setting it moves <see cref="AnchoredPosition"/>.
+    /// </summary>
+    public Vector3 Position
+    {
+        get
+        {
+            ComputeWorld(out _, out Matrix4x4 world, out _);
+            return world.Translation;
+        }
+        set
+        {
+            RectTransform? parent = ParentRect;
+            if (parent is null) { Transform.Position = value; return; }
+            parent.ComputeWorld(out Rect parentRect, out Matrix4x4 parentWorld, out _);
+            if (!Matrix4x4.Invert(parentWorld, out Matrix4x4 inverse)) return;
+            Vector3 local = Vector3.Transform(value, inverse);
+            ComputeGeometry(parentRect, out _, out Vector2 pivot);
+            AnchoredPosition = _anchoredPosition + new Vector2(local.X - pivot.X, local.Y - pivot.Y);
+        }
+    }
+
+    /// <summary>Shortcut to <c>Transform.LocalScale</c> (applies to drawing and hits, not to layout sizes).</summary>
+    public Vector3 LocalScale { get => Transform.LocalScale; set => Transform.LocalScale = value; }
+
+    /// <summary>Shortcut to <c>Transform.LocalRotation</c> (about the pivot).</summary>
+    public Quaternion LocalRotation { get => Transform.LocalRotation; set => Transform.LocalRotation = value; }
+
+    public Vector3 LocalEulerAngles { get => Transform.LocalEulerAngles; set => Transform.LocalEulerAngles = value; }
+
     /// <summary>The parent's rectangle transform, or null at the top of a UI tree.</summary>
     public RectTransform? ParentRect
     {
@@ -294,6 +325,19 @@ public sealed class RectTransform : Behaviour
         parent.ComputeWorld(out Rect parentRect, out Matrix4x4 parentWorld, out screenSpace);
         ComputeGeometry(parentRect, out rect, out Vector2 pivot);
         world = LocalMatrix(pivot) * parentWorld;
+    }
+
+    /// <summary>Matrix from own space to an ancestor's space (pivot-relative), from the layout alone.</summary>
+    internal Matrix4x4 MatrixRelativeTo(RectTransform ancestor)
+    {
+        Matrix4x4 m = Matrix4x4.Identity;
+        for (RectTransform? rt = this; rt is not null && !ReferenceEquals(rt, ancestor); rt = rt.ParentRect)
+        {
+            if (rt.IsUiRoot) break;
+            rt.ComputeRect(out _, out Vector2 pivot);
+            m *= rt.LocalMatrix(pivot);
+        }
+        return m;
     }
 
     /// <summary>

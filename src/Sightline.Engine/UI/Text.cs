@@ -119,6 +119,15 @@ public sealed class Text : Graphic
     {
         Color baseColor = Color;
         Color mul = DrawMultiplier(node.Alpha);
-        builder.AddGlyphs(_glyphs, node, _fontSize, baseColor, mul, _fontStyle == FontStyle.Bold);
+        bool bold = _fontStyle == FontStyle.Bold;
+        IReadOnlyList<Component> components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Shadow { IsActiveAndEnabled: true } shadow) continue;
+            Color shade = shadow.ShadowColor(baseColor);
+            for (int c = 0; c < shadow.CopyCount; c++)
+                builder.AddGlyphs(_glyphs, node, _fontSize, shade, mul, bold, shadow.CopyOffset(c), true);
+        }
+        builder.AddGlyphs(_glyphs, node, _fontSize, baseColor, mul, bold, Vector2.Zero, false);
     }
 }

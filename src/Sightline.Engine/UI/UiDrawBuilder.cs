@@ -66,7 +66,8 @@ internal sealed class UiDrawBuilder
         AddCommand(UiCommandKind.Triangles, iStart, srcIdx.Count, texture, clip);
     }
 
-    internal void AddGlyphs(List<TextGlyph> glyphs, in UiNode node, float fontSize, Color baseColor, Color multiplier, bool bold)
+    /// <summary>Adds a run of glyphs; <paramref name="offset"/> moves the pens (canvas units) and <paramref name="flat"/> ignores tag colours (for shadows).</summary>
+    internal void AddGlyphs(List<TextGlyph> glyphs, in UiNode node, float fontSize, Color baseColor, Color multiplier, bool bold, Vector2 offset, bool flat)
     {
         UiDrawList list = _list!;
         if (glyphs.Count == 0 || fontSize <= 0f || multiplier.A * baseColor.A * 255f < 0.5f || node.Clip.Width <= 0f || node.Clip.Height <= 0f) return;
@@ -78,17 +79,18 @@ internal sealed class UiDrawBuilder
         for (int i = 0; i < glyphs.Count; i++)
         {
             TextGlyph g = glyphs[i];
-            Vector3 w = Vector3.Transform(new Vector3(g.Pen, 0f), m);
+            Vector2 pen = g.Pen + offset;
+            Vector3 w = Vector3.Transform(new Vector3(pen, 0f), m);
             if (!ToWindow(w, node.WorldSpace, out Vector2 p)) continue;
             float size = pixelSize;
             if (node.WorldSpace)
             {
-                Vector3 up = Vector3.Transform(new Vector3(g.Pen.X, g.Pen.Y + fontSize, 0f), m);
+                Vector3 up = Vector3.Transform(new Vector3(pen.X, pen.Y + fontSize, 0f), m);
                 if (!ToWindow(up, true, out Vector2 pu)) continue;
                 size = Vector2.Distance(p, pu);
             }
             Color32 color = plain;
-            if (g.OwnColor)
+            if (g.OwnColor && !flat)
             {
                 Color own = g.Color;
                 color = Multiply(own.WithAlpha(own.A * baseColor.A), multiplier);

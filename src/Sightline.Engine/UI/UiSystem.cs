@@ -183,7 +183,12 @@ public sealed class UiSystem
         ChildBase(parent, ref parentNode);
         ChildNode(rt, parentNode, out node);
         Canvas? own = rt.Canvas;
-        if (own is not null && own.OverrideSorting) node.SortingOrder = own.SortingOrder;
+        if (own is not null && own.OverrideSorting)
+        {
+            // A pop-up canvas rises above everything, masks of the tree it sits in included.
+            node.SortingOrder = own.SortingOrder;
+            node.Clip = FullWindow;
+        }
     }
 
     /// <summary>What children of <paramref name="rt"/> inherit: its state, clipped by its mask.</summary>

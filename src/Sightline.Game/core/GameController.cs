@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Sightline.Engine;
+using Sightline.Engine.Rendering;
 using Sightline.Game.Records;
 
 namespace Sightline.Game.Core;
@@ -52,6 +54,9 @@ public sealed class GameController : GameBehaviour
 
     /// <summary>Score taken off for each missed shot.</summary>
     public float missPenalty = 5f;
+
+    /// <summary>Effect moved to and played where a target is destroyed (scene configuration); may be empty.</summary>
+    public ParticleSystem? killEffect;
 
     /// <summary>Start a game automatically, without countdown, 1 s after the first frame.</summary>
     public bool debugMode;
@@ -370,6 +375,20 @@ public sealed class GameController : GameBehaviour
     {
         if (!isGameActive || currentMode == null) return 0f;
         return MathF.Max(0f, GetTotalGameDuration() - Elapsed);
+    }
+
+    /// <summary>
+    /// Moves <see cref="killEffect"/> to <paramref name="position"/> and plays it. A burst still
+    /// running from an earlier kill is restarted, so every kill shows its own burst (the effect
+    /// should simulate in world space, so the earlier sparks stay where they were).
+    /// </summary>
+    public void ShowKillEffect(Vector3 position)
+    {
+        if (killEffect == null) return;
+        killEffect.Transform.Position = position;
+        if (!killEffect.GameObject.ActiveSelf) killEffect.GameObject.SetActive(true);
+        if (killEffect.IsEmitting) killEffect.Stop();
+        killEffect.Play();
     }
 
     private void RefreshHeadshotRate()

@@ -1,4 +1,5 @@
 using Sightline.Engine;
+using Sightline.Game.Scenes.StackCheck;
 
 namespace Sightline.Game.Scenes;
 
@@ -7,6 +8,6 @@ public static class GameScenes
 {
     public static void RegisterAll(GameHost host)
     {
-        host.Scenes.Register(0, "Lobby", static _ => { });
+        host.Scenes.Register(0, "Lobby", StackCheckScene.Build);
     }
 }

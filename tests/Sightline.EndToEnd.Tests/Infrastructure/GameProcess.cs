@@ -39,9 +39,10 @@ public sealed class GameProcess : IDisposable
 
     /// <summary>
     /// Starts the game. <paramref name="display"/> null removes DISPLAY from its environment.
-    /// A --data-dir in a fresh temporary folder is added unless <paramref name="addDataDir"/> is false.
+    /// A --data-dir in a fresh temporary folder is added unless <paramref name="addDataDir"/> is false;
+    /// <paramref name="environment"/> adds or replaces variables (e.g. a private sound server).
     /// </summary>
-    public static GameProcess Start(string? display, IEnumerable<string> args, bool addDataDir = true)
+    public static GameProcess Start(string? display, IEnumerable<string> args, bool addDataDir = true, IReadOnlyDictionary<string, string>? environment = null)
     {
         string data = Path.Combine(Path.GetTempPath(), "sightline-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -57,6 +58,8 @@ public sealed class GameProcess : IDisposable
         // The game's own sound goes nowhere in tests unless a test sets up a server.
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg-data");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(data, "xdg-state");
+        if (environment is not null)
+            foreach (var kv in environment) psi.Environment[kv.Key] = kv.Value;
         Process p = Process.Start(psi) ?? throw new InvalidOperationException("Could not start dotnet.");
         return new GameProcess(p, data, ownsDataDirectory: true);
     }

@@ -113,7 +113,7 @@ public sealed class LifecycleTests : IDisposable
         _host.Step();
         Assert.True(stillThere);
         Assert.True(victim == null);
-        Assert.True(victim.GameObject == null);
+        Assert.True(victim!.GameObject == null);
         Assert.False(victim);
         Assert.DoesNotContain(_host.Host.Objects.Roots, r => r.Name == "v");
     }

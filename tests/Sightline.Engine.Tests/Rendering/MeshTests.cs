@@ -39,6 +39,48 @@ public class MeshTests
         foreach (Vector3 n in m.Normals!) Assert.Equal(1f, n.Length(), 4);
     }
 
+    [Theory]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Capsule)]
+    [InlineData(PrimitiveType.Cylinder)]
+    public void Curved_primitives_get_coarser_as_they_shrink_on_screen_keeping_their_shape(PrimitiveType type)
+    {
+        Mesh full = MeshFactory.Get(type);
+        Mesh mid = full.ForPixelRadius(full.LowerDetailBelowPixels - 1f);
+        Mesh low = full.ForPixelRadius(1f);
+
+        Assert.Same(full, full.ForPixelRadius(full.LowerDetailBelowPixels));
+        Assert.Same(full.LowerDetail, mid);
+        Assert.Same(mid.LowerDetail, low);
+        Assert.Null(low.LowerDetail);
+        Assert.True(full.Triangles.Length > mid.Triangles.Length && mid.Triangles.Length > low.Triangles.Length);
+        Assert.Equal(full.Bounds, low.Bounds);
+        Assert.True(low.IsReadOnly);
+    }
+
+    [Fact]
+    public void Cull_picks_the_level_of_detail_from_the_projected_radius()
+    {
+        using var t = new Sightline.TestSupport.TestHost();
+        t.Host.Screen.SetSize(1280, 720);
+        var (near, far, cam) = t.Build(() =>
+        {
+            MeshRenderer Ball(float z)
+            {
+                var go = new GameObject("Ball" + z);
+                go.Transform.Position = new Vector3(0, 0, z);
+                return go.AddComponent<MeshRenderer>(r => r.Mesh = MeshFactory.Sphere);
+            }
+            return (Ball(2f), Ball(200f), new GameObject("Cam").AddComponent<Camera>());
+        });
+        var queue = new RenderQueue();
+        t.Host.Render.Cull(cam, queue);
+        Assert.Same(MeshFactory.Sphere, queue.Opaque[0].Mesh);
+        Assert.Same(MeshFactory.Sphere.LowerDetail!.LowerDetail, queue.Opaque[1].Mesh);
+        Assert.Same(near, queue.Opaque[0].Renderer);
+        Assert.Same(far, queue.Opaque[1].Renderer);
+    }
+
     [Fact]
     public void Plane_faces_up_and_quad_faces_a_camera_looking_along_forward()
     {

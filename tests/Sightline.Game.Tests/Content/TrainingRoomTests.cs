@@ -57,6 +57,6 @@ public sealed class TrainingRoomTests : IDisposable
         Assert.True(EnginePhysics.Raycast(new Vector3(0, 0, 8), new Vector3(0, -1, 0), out var range, 10f));
         Assert.Equal(TrainingRoom.RangeFloorY, range.Point.Y, 3);
         Assert.True(EnginePhysics.Raycast(eye, Vector3.Normalize(new Vector3(-5.5f, 0.3f, 5.2f) - eye), out var crate, 30f));
-        Assert.Equal("Crate", crate.Collider.GameObject.Name);
+        Assert.Equal("Crate", crate.Collider!.GameObject.Name);
     }
 }

@@ -163,6 +163,8 @@ public sealed class EventSystem
         left.ScrollDelta = input.MouseScrollDelta;
         left.Button = InputButton.Left;
         Raycast(left);
+        // Hover first, so a target is entered before it is pressed and left before the release elsewhere.
+        HandleEnterExit(left, left.PointerCurrentRaycast.GameObject);
         for (int b = 0; b < 3; b++)
         {
             PointerEventData data = b == 0 ? left : GetPointer(-1 - b, out _);
@@ -175,7 +177,6 @@ public sealed class EventSystem
                 data.PointerCurrentRaycast = left.PointerCurrentRaycast;
             }
             ProcessPress(data, input.GetMouseButtonDown(b), input.GetMouseButtonUp(b), touch: false);
-            if (b == 0) HandleEnterExit(left, left.PointerCurrentRaycast.GameObject);
             ProcessDrag(data);
         }
         if (left.IsScrolling())

@@ -66,6 +66,10 @@ public sealed class PointerEventData : BaseEventData
     public RaycastResult PointerCurrentRaycast { get; set; }
     public RaycastResult PointerPressRaycast { get; set; }
 
+    /// <summary>Camera of the canvas that was pressed / entered: null, since screen canvases need none.</summary>
+    public IUiCamera? PressEventCamera => null;
+    public IUiCamera? EnterEventCamera => null;
+
     public bool IsPointerMoving() => Delta.LengthSquared() > 0f;
     public bool IsScrolling() => ScrollDelta.LengthSquared() > 0f;
 

@@ -1,0 +1,139 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Sightline.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The one surface shader: texture × colour × vertex colour, lit by ambient light plus one
+/// directional light with a wrapped Lambert term (so faces turned away keep some shape), plus
+/// emission, then linear fog by view depth. Unlit and untextured surfaces skip that work through
+/// uniforms. Lighting is done per vertex, in the engine's world space: software GL pays for every
+/// pixel, and on flat faces (most of a training room) per-vertex light is exact; fog by view
+/// depth is linear across a triangle, so interpolating it per vertex is exact too. Uniform
+/// locations are looked up once, so setting them per draw marshals no strings.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 uMvp;
+        uniform mat4 uNormal;
+        uniform vec4 uUvTransform;
+        uniform vec4 uColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uToLight;
+        uniform vec3 uLightColor;
+        uniform float uLit;
+        uniform vec3 uFog;
+        out vec2 vUv;
+        out vec4 vColor;
+        out float vFog;
+        void main()
+        {
+            vec3 n = normalize(mat3(uNormal) * vertexNormal);
+            float wrapped = max((dot(n, uToLight) + 0.25) * 0.8, 0.0);
+            vec3 light = mix(vec3(1.0), uAmbient + uLightColor * wrapped, uLit);
+            vec4 c = uColor * vertexColor;
+            vColor = vec4(c.rgb * light, c.a);
+            vUv = vertexTexCoord * uUvTransform.xy + uUvTransform.zw;
+            gl_Position = uMvp * vec4(vertexPosition, 1.0);
+            vFog = (gl_Position.w - uFog.x) * uFog.y * uFog.z;
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 vUv;
+        in vec4 vColor;
+        in float vFog;
+        uniform sampler2D uTexture;
+        uniform float uTextured;
+        uniform vec3 uEmission;
+        uniform vec3 uFogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = vec4(1.0);
+            if (uTextured > 0.5) texel = texture(uTexture, vUv);
+            vec3 rgb = texel.rgb * vColor.rgb + uEmission;
+            finalColor = vec4(mix(rgb, uFogColor, clamp(vFog, 0.0, 1.0)), texel.a * vColor.a);
+        }
+        """;
+
+    private readonly RL.Shader _shader;
+    private readonly int _mvp, _normal, _uvTransform, _texture, _textured, _color, _emission, _ambient, _toLight, _lightColor, _lit, _fog, _fogColor;
+
+    public LitShader()
+    {
+        _shader = RL.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        IsValid = _shader.Id != 0 && _shader.Id != RL.Rlgl.GetShaderIdDefault();
+        _mvp = Loc("uMvp");
+        _normal = Loc("uNormal");
+        _uvTransform = Loc("uUvTransform");
+        _texture = Loc("uTexture");
+        _textured = Loc("uTextured");
+        _color = Loc("uColor");
+        _emission = Loc("uEmission");
+        _ambient = Loc("uAmbient");
+        _toLight = Loc("uToLight");
+        _lightColor = Loc("uLightColor");
+        _lit = Loc("uLit");
+        _fog = Loc("uFog");
+        _fogColor = Loc("uFogColor");
+    }
+
+    /// <summary>False when the driver rejected the shader (the window then draws no meshes).</summary>
+    public bool IsValid { get; }
+
+    public void Begin()
+    {
+        RL.Rlgl.EnableShader(_shader.Id);
+        int unit = 0;
+        RL.Rlgl.SetUniform(_texture, &unit, (int)RL.ShaderUniformDataType.Int, 1);
+    }
+
+    public static void End() => RL.Rlgl.DisableShader();
+
+    /// <summary>Per-camera values: lights (engine world space) and fog.</summary>
+    public void SetScene(Vector3 toLight, Vector3 lightColor, Vector3 ambient, bool fog, float fogStart, float fogEnd, Vector3 fogColor)
+    {
+        SetVec3(_toLight, toLight);
+        SetVec3(_lightColor, lightColor);
+        SetVec3(_ambient, ambient);
+        float range = fogEnd - fogStart;
+        SetVec3(_fog, new Vector3(fogStart, range > 1e-4f ? 1f / range : 1e4f, fog ? 1f : 0f));
+        SetVec3(_fogColor, fogColor);
+    }
+
+    /// <summary>Per-draw values. Matrices are engine (row-vector) matrices.</summary>
+    public void SetObject(in Matrix4x4 modelViewProjection, in Matrix4x4 inverseModel, Vector4 color, Vector3 emission, Vector4 uvTransform, bool lit, bool textured)
+    {
+        // A GL uniform receives the matrix as written by index; GLSL multiplies column vectors, so
+        // the engine's v · M becomes Mᵀ · v. The normal matrix (M⁻¹)ᵀ in engine form is transposed
+        // once more on the way, i.e. passed as M⁻¹ itself.
+        RL.Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(modelViewProjection));
+        RL.Rlgl.SetUniformMatrix(_normal, inverseModel);
+        SetVec4(_color, color);
+        SetVec3(_emission, emission);
+        SetVec4(_uvTransform, uvTransform);
+        SetFloat(_lit, lit ? 1f : 0f);
+        SetFloat(_textured, textured ? 1f : 0f);
+    }
+
+    public void Dispose()
+    {
+        if (IsValid) RL.Raylib.UnloadShader(_shader);
+    }
+
+    private int Loc(string name) => RL.Raylib.GetShaderLocation(_shader, name);
+
+    private static void SetFloat(int loc, float v) => RL.Rlgl.SetUniform(loc, &v, (int)RL.ShaderUniformDataType.Float, 1);
+
+    private static void SetVec3(int loc, Vector3 v) => RL.Rlgl.SetUniform(loc, &v, (int)RL.ShaderUniformDataType.Vec3, 1);
+
+    private static void SetVec4(int loc, Vector4 v) => RL.Rlgl.SetUniform(loc, &v, (int)RL.ShaderUniformDataType.Vec4, 1);
+}

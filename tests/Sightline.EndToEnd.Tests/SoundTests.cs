@@ -1,0 +1,35 @@
+using Sightline.EndToEnd.Tests.Infrastructure;
+using Xunit.Abstractions;
+
+namespace Sightline.EndToEnd.Tests;
+
+/// <summary>What the game plays reaches a real sound server: a private PulseAudio with a null sink, recorded.</summary>
+public sealed class SoundTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void ClickingTheButtonIsHeardOnTheSoundServer()
+    {
+        using var server = XvfbServer.Start();
+        using var pulse = new PulseNullSink("sightline_e2e");
+        string raw = Artifacts.PathFor("lobby-click.raw");
+        pulse.StartRecording(raw);
+        using GameProcess game = GameProcess.Start(server.Display, ["--scene", "0", "--frames", "720"], environment: pulse.Environment);
+        game.WaitForLog("[Window] 窗口已打开", TimeSpan.FromSeconds(60));
+        // The device takes a moment to start taking audio; sound before that is dropped on purpose.
+        Thread.Sleep(2500);
+        var xdo = new XDoTool(server.Display);
+        xdo.MoveAndClick(640, 360, 1);
+        Thread.Sleep(400);
+        xdo.MoveAndClick(640, 360, 1);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
+        pulse.StopRecording();
+
+        Assert.DoesNotContain("未找到音频设备", game.Log, StringComparison.Ordinal);
+        Assert.Contains("[StackCheck] 按钮点击: 2", game.Log, StringComparison.Ordinal);
+        var (seconds, rms, peak, _) = PulseNullSink.Measure(raw, threshold: 0.02);
+        output.WriteLine($"heard {seconds:F3} s, rms {rms:F4}, peak {peak:F4}");
+        Assert.True(peak > 0.05, $"the clicks were not heard (peak {peak:F4})");
+        // Two short clicks 0.4 s apart: sound spans them, but the game is not droning.
+        Assert.InRange(seconds, 0.3, 1.5);
+    }
+}
