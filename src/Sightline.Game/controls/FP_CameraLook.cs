@@ -12,20 +12,24 @@ namespace Sightline.Game.Controls;
 /// <para>
 /// The look is a rotation per frame, in degrees: touch pixels × sensitivity / 100, mouse counts ×
 /// <see cref="PCInputScale"/> × sensitivity / 10, gyroscope rates × <see cref="gyroSensitivity"/>;
-/// only the smoothing factor depends on the frame time. Smoothing closes the fraction
-/// clamp(<see cref="Smooth"/> × frame time, 0, 1) of the gap to the input each frame, so once it
-/// settles the body has turned by exactly the sum of the inputs.
+/// only the smoothing factor depends on the frame time. With smoothing, t = clamp(<see cref="Smooth"/>
+/// × frame time, 0, 1): at a steady frame rate each frame's rotation closes the fraction t of the
+/// gap between the previous frame's rotation and the new input.
 /// </para>
 /// <para>
-/// Exactness: the smoothing state and the yaw are kept in double precision, and the body's rotation
-/// is rebuilt each frame from its rest rotation and the accumulated yaw (wrapped at 360°), so a
-/// long session of small mouse motions turns the view by exactly what the mouse asked, with no
-/// drift. The float fields (<see cref="lookAt"/>, <see cref="inputX"/> …) mirror that state for other
-/// components. When something else sets the body's rotation, the next turn starts from it.
+/// Exactness: smoothing is applied to the rotation still owed (target angle less applied angle),
+/// which at a steady frame rate gives the same per-frame rotations as easing the rotation itself,
+/// but also keeps the total exact when frame times vary. The owed rotation and the yaw are kept in
+/// double precision and the body's rotation is rebuilt each frame from its rest rotation and the
+/// accumulated yaw (wrapped at 360°), so N mouse counts turn the view by exactly N × sensitivity / 10
+/// degrees once smoothing settles, with no drift however long the session. The float fields
+/// (<see cref="lookAt"/>, <see cref="inputX"/> …) report that state to other components. When
+/// something else sets the body's rotation, the next turn starts from it.
 /// </para>
 /// <para>
-/// While the game clock is stopped (time scale 0, the settings panel is open) nothing turns: the
-/// smoothed rotation would otherwise be applied again on every paused frame.
+/// While the game clock is stopped (time scale 0, the settings panel is open) nothing turns and
+/// input is not collected, so neither the last rotation repeats on every paused frame nor the
+/// motion made in a menu lands on the view when the game resumes.
 /// </para>
 /// </summary>
 public sealed class FP_CameraLook : Behaviour
@@ -141,7 +145,7 @@ public sealed class FP_CameraLook : Behaviour
 
     private bool _initialized;
     private double _inX, _inY;
-    private double _lookX, _lookY;
+    private double _owedX, _owedY;
     private double _yaw;
     private bool _yawTracked;
     private Quaternion _restRotation = Quaternion.Identity;
@@ -204,31 +208,27 @@ public sealed class FP_CameraLook : Behaviour
         inputX = (float)_inX;
         inputY = (float)_inY;
 
-        // Another component may have reset the public smoothed value: continue from it.
-        if ((float)_lookX != lookAt.X) _lookX = lookAt.X;
-        if ((float)_lookY != lookAt.Y) _lookY = lookAt.Y;
-
+        // Smoothing works on the rotation still owed (the target angle less the applied one): each
+        // frame the input joins it and the fraction t of it is applied. At a steady frame rate this
+        // is the same as easing the per-frame rotation toward the input by t, and whatever the frame
+        // times the applied total converges to exactly the total asked for.
         float dt = Host.Time.DeltaTime;
-        if (dt <= 0f)
+        double stepX = 0d, stepY = 0d;
+        if (dt > 0f)
         {
-            _lookX = _lookY = 0d;
+            _owedX += _inX;
+            _owedY += _inY;
+            double t = enableSmooth ? Mathf.Clamp01(Smooth * dt) : 1d;
+            stepX = t >= 1d ? _owedX : _owedX * t;
+            stepY = t >= 1d ? _owedY : _owedY * t;
+            _owedX -= stepX;
+            _owedY -= stepY;
         }
-        else if (enableSmooth)
-        {
-            double t = Mathf.Clamp01(Smooth * dt);
-            _lookX += (_inX - _lookX) * t;
-            _lookY += (_inY - _lookY) * t;
-        }
-        else
-        {
-            _lookX = _inX;
-            _lookY = _inY;
-        }
-        lookAt = new Vector2((float)_lookX, (float)_lookY);
+        lookAt = new Vector2((float)stepX, (float)stepY);
         rotationDeltaThisFrame = lookAt;
 
         UpdateHeadPosition();
-        Rotate(_lookX, _lookY, 1d);
+        Rotate(stepX, stepY, 1d);
     }
 
     /// <summary>

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Sightline.Engine.UI;
+using Sightline.Game.Controls;
+
+namespace Sightline.Game.Tests.Controls;
+
+public sealed class ButtonTests : IDisposable
+{
+    private readonly ControlsFixture _f = new(mobile: true, shot: ControlsFixture.WithStick);
+
+    public ButtonTests() => _f.Settle(2);
+
+    public void Dispose() => _f.Dispose();
+
+    private void Tap(Vector2 at, int finger = 5)
+    {
+        _f.Host.TouchDown(finger, at.X, at.Y);
+        _f.Host.Step();
+        _f.Host.TouchUp(finger, at.X, at.Y);
+        _f.Host.Step();
+    }
+
+    [Fact]
+    public void ReloadStartsWhenTheFingerIsLiftedNotWhenItTouches()
+    {
+        Vector2 at = ControlsFixture.ReloadAt;
+        _f.Host.TouchDown(5, at.X, at.Y);
+        _f.Host.Step();
+        Assert.True(_f.Reload.IsPressed());
+        Assert.True(_f.Reload.OnPress());
+        Assert.False(_f.Input.Reload());
+
+        _f.Host.Step(2); // holding: the press flag has run out, still no reload
+        Assert.False(_f.Reload.OnPress());
+        Assert.False(_f.Input.Reload());
+
+        _f.Host.TouchUp(5, at.X, at.Y);
+        _f.Host.Step();
+        Assert.True(_f.Input.Reload());
+        Assert.False(_f.Reload.IsPressed());
+
+        _f.Host.Step(); // seen until the button's own update of the next frame
+        Assert.False(_f.Input.Reload());
+        Assert.Equal(-1, _f.Reload.releasedFrameCount);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void EveryPressFlipsTheToggle(int presses, bool expected)
+    {
+        for (int i = 0; i < presses; i++) Tap(ControlsFixture.CrouchAt);
+        Assert.Equal(expected, _f.Crouch.Toggle());
+        Assert.Equal(expected, _f.Input.Crouch());
+    }
+
+    [Fact]
+    public void OpacityFollowsThePress()
+    {
+        CanvasGroup group = _f.Shot.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0.5f, group.Alpha);
+        _f.Host.TouchDown(5, ControlsFixture.ShotAt.X, ControlsFixture.ShotAt.Y);
+        _f.Host.Step();
+        Assert.Equal(1f, group.Alpha);
+        _f.Host.TouchUp(5, ControlsFixture.ShotAt.X, ControlsFixture.ShotAt.Y);
+        _f.Host.Step();
+        Assert.Equal(0.5f, group.Alpha);
+    }
+
+    [Fact]
+    public void ADragMeasuresPixelsPerFrameWhateverTheFrameTime()
+    {
+        Vector2 at = ControlsFixture.ShotAt;
+        _f.Host.TouchDown(5, at.X, at.Y);
+        _f.Host.Step();
+        _f.Host.TouchMove(5, at.X + 12f, at.Y - 4f);
+        _f.Host.Step(1, 1f / 30f);
+        Assert.Equal(360f, _f.Shot.touchInput.X, 2);
+        Assert.Equal(-120f, _f.Shot.touchInput.Y, 2);
+        Vector2 moved = _f.Shot.MoveInput();
+        Assert.Equal(12f, moved.X, 3);
+        Assert.Equal(-4f, moved.Y, 3);
+
+        _f.Host.TouchMove(5, at.X + 14f, at.Y - 4f);
+        _f.Host.Step(1, 0f); // a stopped clock reports no speed rather than dividing by zero
+        Assert.Equal(Vector2.Zero, _f.Shot.touchInput);
+    }
+
+    [Theory]
+    [InlineData(20f, 0f, 20f, 0f, 0.4f)]
+    [InlineData(30f, 40f, 30f, 40f, 1f)]
+    [InlineData(300f, -400f, 30f, -40f, 1f)] // far outside: held on the circle of radius 50
+    public void TheStickStaysWithinItsRadiusAndFadesInWithTheDrag(float dx, float dy, float ex, float ey, float alpha)
+    {
+        RectTransform stick = _f.Shot.Stick!;
+        CanvasGroup group = stick.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0f, group.Alpha);
+
+        Vector2 at = ControlsFixture.ShotAt;
+        _f.Host.TouchDown(5, at.X, at.Y);
+        _f.Host.Step();
+        _f.Host.TouchMove(5, at.X + dx, at.Y + dy);
+        _f.Host.Step();
+
+        Assert.Equal(ex, stick.AnchoredPosition.X, 3);
+        Assert.Equal(ey, stick.AnchoredPosition.Y, 3);
+        Assert.True(stick.AnchoredPosition.Length() <= 50f + 1e-4f);
+        Assert.Equal(alpha, group.Alpha, 4);
+
+        _f.Host.TouchUp(5, at.X + dx, at.Y + dy);
+        _f.Host.Step();
+        Assert.Equal(Vector2.Zero, stick.AnchoredPosition);
+        Assert.Equal(0f, group.Alpha);
+    }
+
+    [Fact]
+    public void TheStickMovesInCanvasUnitsNotPixels()
+    {
+        _f.Canvas.ScaleFactor = 0.5f; // one canvas unit is half a pixel
+        _f.Host.Step();
+        RectTransform stick = _f.Shot.Stick!;
+        Vector2 centre = ControlsFixture.ShotAt * 0.5f; // the button's centre on screen now
+        _f.Host.TouchDown(5, centre.X, centre.Y);
+        _f.Host.Step();
+        _f.Host.TouchMove(5, centre.X + 10f, centre.Y);
+        _f.Host.Step();
+
+        Assert.Equal(20f, stick.AnchoredPosition.X, 3);
+        Assert.Equal(0.4f, stick.GetComponent<CanvasGroup>()!.Alpha, 4);
+    }
+
+    [Fact]
+    public void AButtonMadeInactiveUnderAFingerIsStillReleased()
+    {
+        Vector2 at = ControlsFixture.ShotAt;
+        _f.Host.TouchDown(5, at.X, at.Y);
+        _f.Host.Step();
+        _f.Shot.Interactable = false;
+        _f.Host.TouchUp(5, at.X, at.Y);
+        _f.Host.Step();
+        Assert.False(_f.Shot.IsPressed());
+
+        _f.Host.TouchDown(6, at.X, at.Y); // presses are ignored while inactive
+        _f.Host.Step();
+        Assert.False(_f.Shot.IsPressed());
+        Assert.False(_f.Shot.OnPress());
+    }
+}

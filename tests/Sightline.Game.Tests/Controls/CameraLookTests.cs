@@ -1,0 +1,247 @@
+using System.Numerics;
+using Sightline.Engine;
+using Sightline.Game.Controls;
+using Sightline.TestSupport;
+
+namespace Sightline.Game.Tests.Controls;
+
+public sealed class CameraLookTests
+{
+    private static void NoSmoothing(FP_CameraLook l) => l.enableSmooth = false;
+
+    private static float AngleBetween(double a, double b)
+    {
+        double d = (a - b) % 360d;
+        if (d > 180d) d -= 360d;
+        if (d < -180d) d += 360d;
+        return (float)Math.Abs(d);
+    }
+
+    [Theory]
+    [InlineData(1, 2f, 1)]
+    [InlineData(1800, 2f, 1800)] // one count per frame: 360° in tiny steps
+    [InlineData(10_000, 2f, 137)]
+    [InlineData(-10_000, 2f, 999)]
+    [InlineData(9_973, 3.7f, 311)] // a sensitivity with no exact binary value
+    [InlineData(10_000, 0.35f, 10_000)]
+    public void MouseCountsTurnTheBodyByExactlyTheirTotalOnceSmoothingSettles(int counts, float sensitivity, int frames)
+    {
+        using var f = new ControlsFixture(mobile: false, look: l => l.LookSensitivity = sensitivity);
+        f.Settle(5);
+        float[] frameTimes = { 1f / 60f, 1f / 144f, 1f / 30f, 1f / 90f };
+        int sign = Math.Sign(counts), total = Math.Abs(counts), sent = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            // Uneven chunks that add up to the total by the last frame.
+            int target = (int)((long)total * (i + 1) / frames);
+            int chunk = target - sent;
+            sent = target;
+            f.Host.MoveMouse(sign * chunk, 0f);
+            f.Host.Step(1, frameTimes[i % frameTimes.Length]);
+        }
+        Assert.Equal(total, sent);
+        f.Host.Step(240); // smoothing settles
+
+        double expected = counts * (double)sensitivity / 10d;
+        Assert.True(AngleBetween(f.Yaw, expected) < 1e-3f, $"yaw {f.Yaw}, expected {expected % 360d}");
+        Assert.Equal(0f, f.Look.lookAt.X);
+    }
+
+    [Fact]
+    public void TouchLookUsesTheFireSensitivityWhileFiringAndTheFireButtonDragWhileItIsHeld()
+    {
+        using var f = new ControlsFixture(mobile: true, look: NoSmoothing);
+        f.Settle(2);
+
+        // Look pad alone: 10 px at sensitivity 2 → 0.2°.
+        f.Host.TouchDown(1, 1200f, 800f);
+        f.Host.Step();
+        f.Host.TouchMove(1, 1210f, 800f);
+        f.Host.Step();
+        Assert.Equal(0.2f, f.Look.lookAt.X, 5);
+        Assert.Equal(0.2f, f.Yaw, 4);
+
+        // The left fire button held: same pad drag at the fire sensitivity 1 → 0.1°.
+        f.Host.TouchDown(2, ControlsFixture.LeftShotAt.X, ControlsFixture.LeftShotAt.Y);
+        f.Host.TouchMove(1, 1220f, 800f);
+        f.Host.Step();
+        Assert.Equal(0.1f, f.Look.lookAt.X, 5);
+        f.Host.TouchUp(2, ControlsFixture.LeftShotAt.X, ControlsFixture.LeftShotAt.Y);
+        f.Host.Step();
+
+        // The main fire button held and dragged: its drag aims, the pad is ignored.
+        Vector2 at = ControlsFixture.ShotAt;
+        f.Host.TouchDown(3, at.X, at.Y);
+        f.Host.Step();
+        f.Host.TouchMove(3, at.X, at.Y + 30f);
+        f.Host.TouchMove(1, 1270f, 800f);
+        f.Host.Step();
+        Assert.Equal(0f, f.Look.lookAt.X, 5);
+        Assert.Equal(0.3f, f.Look.lookAt.Y, 4);
+        Assert.Equal(0.3f, f.Look.RotationY, 4);
+    }
+
+    [Fact]
+    public void SmoothingClosesItsShareOfTheGapEachFrameAndFadesOut()
+    {
+        using var f = new ControlsFixture(mobile: false);
+        f.Settle(2);
+        f.Host.MoveMouse(100f, 0f); // 20° asked for in one frame
+        f.Host.Step();
+        float t = 38f / 60f;
+        Assert.Equal(20f * t, f.Look.lookAt.X, 3);
+        Assert.Equal(20f, f.Look.RawLookInput.X, 4);
+        Assert.Equal(f.Look.lookAt, f.Look.RotationDelta);
+
+        f.Host.Step();
+        Assert.Equal(20f * t * (1f - t), f.Look.lookAt.X, 3);
+        f.Host.Step(20);
+        Assert.True(f.Look.lookAt.X < 1e-6f);
+    }
+
+    [Fact]
+    public void PitchStopsAtItsLimitsAndYawDoesNot()
+    {
+        using var f = new ControlsFixture(mobile: false, look: NoSmoothing);
+        f.Settle(2);
+        for (int i = 0; i < 20; i++)
+        {
+            f.Host.MoveMouse(1000f, 100f); // 200° right and 20° up a frame
+            f.Host.Step();
+        }
+        Assert.Equal(60f, f.Look.RotationY);
+        Assert.Equal(300f, f.Head.LocalEulerAngles.X, 3); // −60: looking up
+        Assert.True(AngleBetween(f.Yaw, 4000d) < 1e-3f);
+
+        for (int i = 0; i < 20; i++)
+        {
+            f.Host.MoveMouse(0f, -100f);
+            f.Host.Step();
+        }
+        Assert.Equal(-60f, f.Look.RotationY);
+        Assert.Equal(60f, f.Head.LocalEulerAngles.X, 3);
+    }
+
+    [Fact]
+    public void ATurnSetByAnotherComponentIsKept()
+    {
+        using var f = new ControlsFixture(mobile: false, look: NoSmoothing);
+        f.Settle(2);
+        f.Host.MoveMouse(450f, 0f); // 90°
+        f.Host.Step();
+        f.Player.Transform.Rotation = Rotation.Euler(0f, 10f, 0f); // a respawn facing 10°
+        f.Host.MoveMouse(50f, 0f);
+        f.Host.Step();
+        Assert.Equal(20f, f.Yaw, 3);
+    }
+
+    [Theory]
+    [InlineData(ScreenOrientation.LandscapeLeft, 0.5f, -0.2f, 0.02f, 0.05f)]
+    [InlineData(ScreenOrientation.LandscapeRight, 0.5f, -0.2f, -0.02f, -0.05f)]
+    [InlineData(ScreenOrientation.Portrait, 0.5f, -0.2f, 0.05f, -0.02f)]
+    [InlineData(ScreenOrientation.PortraitUpsideDown, 0.5f, -0.2f, -0.05f, 0.02f)]
+    [InlineData(ScreenOrientation.LandscapeLeft, 0.009f, -0.2f, 0.02f, 0f)] // inside the dead zone
+    public void GyroRatesAreAddedPerFrameWithoutFrameTimeScaling(ScreenOrientation orientation, float x, float y, float yaw, float pitch)
+    {
+        using var f = new ControlsFixture(mobile: true, look: l => { l.enableGyro = true; l.enableSmooth = false; });
+        f.Host.SetGyro(new Vector3(x, y, 3f));
+        f.Host.Input.Orientation = orientation;
+        f.Settle(1);
+        Assert.True(f.Host.Input.Gyro.Enabled);
+        Assert.Contains("[FP_CameraLook] 陀螺仪已启用", f.Host.LogLines);
+
+        foreach (float dt in new[] { 1f / 30f, 1f / 144f })
+        {
+            f.Host.Step(1, dt);
+            Assert.Equal(yaw, f.Look.RawLookInput.X, 5);
+            Assert.Equal(pitch, f.Look.RawLookInput.Y, 5);
+        }
+    }
+
+    [Fact]
+    public void GyroInDesktopModeIsScaledByTheMouseSensitivityAndCanBeInverted()
+    {
+        using var f = new ControlsFixture(mobile: false, look: l => { l.enableGyro = true; l.invertGyroX = true; l.invertGyroY = true; });
+        f.Host.SetGyro(new Vector3(0.5f, -0.2f, 0f));
+        f.Settle(1);
+        f.Host.Step();
+        Assert.Equal(-0.02f * 2f / 10f, f.Look.RawLookInput.X, 6);
+        Assert.Equal(-0.05f * 2f / 10f, f.Look.RawLookInput.Y, 6);
+    }
+
+    [Fact]
+    public void GyroControlIsOptionalAndStoppable()
+    {
+        using var f = new ControlsFixture(mobile: true, look: l => l.enableGyro = true);
+        f.Host.SetGyro(Vector3.Zero, supported: false);
+        f.Settle(1);
+        Assert.Contains("[FP_CameraLook] 设备不支持陀螺仪", f.Host.LogLines);
+        Assert.False(f.Look.enableGyro);
+        Assert.Null(f.Look.gyro);
+
+        f.Host.SetGyro(new Vector3(0.5f, 0.5f, 0f));
+        f.Look.InitializeGyro();
+        f.Look.enableGyro = true;
+        f.Host.Step();
+        Assert.NotEqual(0f, f.Look.RawLookInput.X);
+
+        f.Look.DisableGyro();
+        Assert.Contains("[FP_CameraLook] 陀螺仪已禁用", f.Host.LogLines);
+        Assert.False(f.Host.Input.Gyro.Enabled);
+        f.Host.Step();
+        Assert.Equal(Vector2.Zero, f.Look.RawLookInput);
+
+        f.Look.RecalibrateGyro();
+        Assert.Contains("[FP_CameraLook] 陀螺仪采用角速度模式，无需校准", f.Host.LogLines);
+    }
+
+    [Fact]
+    public void NothingTurnsWhileTheGameClockIsStoppedOrControlIsOff()
+    {
+        using var f = new ControlsFixture(mobile: false);
+        f.Settle(2);
+        f.Host.MoveMouse(100f, 0f);
+        f.Host.Step();
+        float yaw = f.Yaw;
+
+        f.Host.Host.Time.TimeScale = 0f;
+        f.Host.Step(10);
+        Assert.Equal(yaw, f.Yaw);
+
+        f.Host.Host.Time.TimeScale = 1f;
+        f.Controller.CanControl = false;
+        f.Host.MoveMouse(100f, 0f);
+        f.Host.Step(10);
+        Assert.Equal(yaw, f.Yaw);
+    }
+
+    [Fact]
+    public void MissingPartsAreReported()
+    {
+        using var host = new TestHost();
+        FP_CameraLook look = host.Build(() =>
+        {
+            var go = new GameObject("Body");
+            go.AddComponent<FP_Input>(i => i.UseMobileInput = false);
+            return go.AddComponent<FP_CameraLook>(l => l.HeadBob = new HeadBob());
+        });
+        host.Step();
+        Assert.Contains("[FP_CameraLook] HeadBob.MainCamera is not assigned!", host.LogLines);
+        Assert.Contains("[FP_CameraLook] FP_Controller not found!", host.LogLines);
+        host.MoveMouse(100f, 0f);
+        host.Step(5);
+        Assert.Equal(Quaternion.Identity, look.Transform.Rotation); // the look stays inactive
+    }
+
+    [Fact]
+    public void WithoutACameraTheLookStillTurns()
+    {
+        using var f = new ControlsFixture(mobile: false, look: l => { l.HeadBob = new HeadBob(); l.PlayerHead = null; l.enableSmooth = false; });
+        f.Settle(2);
+        f.Host.MoveMouse(50f, 50f);
+        f.Host.Step();
+        Assert.Equal(10f, f.Yaw, 3);
+        Assert.Equal(10f, f.Look.RotationY, 3);
+        Assert.Equal(0f, f.Head.LocalEulerAngles.X);
+    }
+}
