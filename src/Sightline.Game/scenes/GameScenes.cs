@@ -1,4 +1,5 @@
 using Sightline.Engine;
+using Sightline.Game.Scenes.AimTrainer;
 using Sightline.Game.Scenes.StackCheck;
 
 namespace Sightline.Game.Scenes;
@@ -9,5 +10,6 @@ public static class GameScenes
     public static void RegisterAll(GameHost host)
     {
         host.Scenes.Register(0, "Lobby", StackCheckScene.Build);
+        host.Scenes.Register(AimTrainerScene.BuildIndex, AimTrainerScene.Name, AimTrainerScene.Build);
     }
 }

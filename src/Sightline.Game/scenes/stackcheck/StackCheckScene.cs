@@ -2,9 +2,7 @@ using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.Rendering;
 using Sightline.Engine.UI;
-using Sightline.Game.Audio;
 using Sightline.Game.Content.Rooms;
-using Sightline.Game.Content.Sounds;
 
 namespace Sightline.Game.Scenes.StackCheck;
 
@@ -20,11 +18,7 @@ public static class StackCheckScene
     public static void Build(GameHost host)
     {
         host.Time.TargetFrameRate = 120;
-        if (FXAudioManager.Instance is null)
-        {
-            var audio = new GameObject("FXAudioManager");
-            audio.AddComponent<FXAudioManager>(m => GameSounds.Shared.AssignTo(m));
-        }
+        SceneSingletons.EnsureAudio();
 
         TrainingRoom.Build();
         var eye = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
