@@ -42,5 +42,6 @@ public static class AimTrainerScene
         });
 
         PlayerRig.Build(TrainingRoom.PlayerStart);
+        if (LaunchOverrides.BenchmarkFire) new GameObject("BenchmarkFire").AddComponent<BenchmarkFireScript>();
     }
 }
