@@ -31,7 +31,7 @@ public sealed class FXAudioManager : GameBehaviour
     public const string KillSourceName = "FXAudioSource_Kill";
     public const string UiSourceName = "FXAudioSource_UI";
 
-    private static readonly HostLocal<FXAudioManager> s_instance = new();
+    private static readonly HostSingleton<FXAudioManager> s_instance = new();
 
     /// <summary>Clips of a hit on a target; one is drawn at random per hit.</summary>
     public List<AudioClip?>? hitTargetSounds = new();
@@ -91,24 +91,16 @@ public sealed class FXAudioManager : GameBehaviour
     private bool _hasClicked;
 
     /// <summary>The run's manager in the current host, or null (also once it is destroyed).</summary>
-    public static FXAudioManager? Instance
-    {
-        get
-        {
-            FXAudioManager? m = s_instance.Value;
-            return m is not null && !m.IsDestroyed ? m : null;
-        }
-    }
+    public static FXAudioManager? Instance => s_instance.Instance;
 
     protected override void Awake()
     {
-        if (Instance is not null && s_instance.Value != (object)this)
+        if (!s_instance.TryClaim(this))
         {
             _isDuplicate = true;
             Destroy(GameObject);
             return;
         }
-        s_instance.Value = this;
         DontDestroyOnLoad(GameObject);
         for (int i = 0; i < poolSize; i++) audioPool.Enqueue(CreateSource(PooledSourceName));
         hitAudioSource = CreateSource(HitSourceName);
@@ -127,7 +119,7 @@ public sealed class FXAudioManager : GameBehaviour
     {
         _pendingHits.Clear();
         _pendingReturns.Clear();
-        if (s_instance.Value == (object)this) s_instance.Value = null;
+        s_instance.Release(this);
     }
 
     /// <summary>A random clip of <see cref="hitTargetSounds"/> on the hit source, after <see cref="hitSoundDelay"/>.</summary>

@@ -34,7 +34,7 @@ public sealed class GameController : GameBehaviour
 
     public delegate void ScoreHistoryEvent(List<float> timeData, List<float> scoreData);
 
-    private static readonly HostLocal<GameController> s_instance = new();
+    private static readonly HostSingleton<GameController> s_instance = new();
     private static readonly HostLocal<IGameResultSink> s_resultSink = new();
     private static readonly HostLocal<GameEvent> s_onGameStart = new();
     private static readonly HostLocal<GameEndEvent> s_onGameEnd = new();
@@ -108,14 +108,7 @@ public sealed class GameController : GameBehaviour
     private bool _isDuplicate;
 
     /// <summary>The scene's controller in the current host, or null (also once it is destroyed).</summary>
-    public static GameController? Instance
-    {
-        get
-        {
-            GameController? c = s_instance.Value;
-            return c is not null && !c.IsDestroyed ? c : null;
-        }
-    }
+    public static GameController? Instance => s_instance.Instance;
 
     /// <summary>
     /// The record store of the current host, which registers itself here; null when there is
@@ -179,14 +172,12 @@ public sealed class GameController : GameBehaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && s_instance.Value != (object)this)
+        if (!s_instance.TryClaim(this))
         {
             // The first controller stays in charge; this one takes its whole object with it.
             _isDuplicate = true;
             Destroy(GameObject);
-            return;
         }
-        s_instance.Value = this;
     }
 
     protected override void Start()
@@ -197,9 +188,9 @@ public sealed class GameController : GameBehaviour
 
     protected override void OnDestroy()
     {
-        if (s_instance.Value != (object)this) return;
+        if (!s_instance.IsHeldBy(this)) return;
         Host.Time.TimeScale = 1f;
-        s_instance.Value = null;
+        s_instance.Release(this);
     }
 
     /// <summary>

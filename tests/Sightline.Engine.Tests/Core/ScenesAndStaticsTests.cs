@@ -95,4 +95,25 @@ public sealed class ScenesAndStaticsTests
         Assert.NotNull(handler.Value);
         Assert.NotNull(list.Value);
     }
+
+    [Fact]
+    public void Host_singleton_refuses_a_second_claim_until_the_holder_is_gone()
+    {
+        using var host = new TestHost();
+        var slot = new HostSingleton<GameObject>();
+        var first = new GameObject("first");
+        var second = new GameObject("second");
+        Assert.True(slot.TryClaim(first));
+        Assert.True(slot.TryClaim(first)); // claiming again is harmless
+        Assert.False(slot.TryClaim(second));
+        Assert.Same(first, slot.Instance);
+
+        slot.Release(second); // only the holder can release
+        Assert.Same(first, slot.Instance);
+
+        EngineObject.Destroy(first);
+        host.Step();
+        Assert.Null(slot.Instance);
+        Assert.True(slot.TryClaim(second));
+    }
 }
