@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sightline.Engine;
 using Sightline.Game.Controls;
+using Sightline.Game.Weapons;
 
 namespace Sightline.Game.Crosshair;
 
@@ -15,8 +16,10 @@ namespace Sightline.Game.Crosshair;
 /// magnitude, i.e. while W/A/S/D or the arrows are held. The flag is only raised while the
 /// dynamic crosshair is on.
 /// </para>
-/// Shooting: the primary mouse button held. Holding it restarts the renderer's shot pulse every
-/// frame, so the spread follows the held input, not the weapon's rate of fire.
+/// Shooting: with a weapon controller that has a drawn weapon, its input router's
+/// <see cref="FP_Input.Shoot"/> (false when it has no router); otherwise the primary mouse button
+/// held. Holding fire restarts the renderer's shot pulse every frame, so the spread follows the
+/// held input, not the weapon's rate of fire or its ammunition.
 /// </summary>
 public sealed class CrosshairIntegrator : Behaviour
 {
@@ -24,6 +27,9 @@ public sealed class CrosshairIntegrator : Behaviour
 
     /// <summary>The movement controller; when empty, the one on this object.</summary>
     public FP_Controller? playerController;
+
+    /// <summary>The weapon holder; when empty, the first one in the scene.</summary>
+    public WeaponController? weaponController;
 
     /// <summary>The renderer; when empty, the singleton.</summary>
     public CrosshairManager? crosshairManager;
@@ -36,6 +42,11 @@ public sealed class CrosshairIntegrator : Behaviour
     protected override void Start()
     {
         if (!playerController) playerController = GetComponent<FP_Controller>();
+        if (!weaponController)
+        {
+            List<WeaponController> found = Host.Objects.FindAll<WeaponController>();
+            weaponController = found.Count > 0 ? found[0] : null;
+        }
         if (!crosshairManager) crosshairManager = CrosshairManager.Instance;
         if (!crosshairManager)
         {
@@ -52,7 +63,17 @@ public sealed class CrosshairIntegrator : Behaviour
 
         manager!.SetMovingState(IsMoving() && manager.config.useDynamicCrosshair);
 
-        bool shooting = Host.Input.GetMouseButton(0);
+        bool shooting;
+        WeaponController? weapons = weaponController;
+        if (weapons && weapons!.currentWeapon)
+        {
+            FP_Input? router = weapons.playerInput;
+            shooting = router && router!.Shoot();
+        }
+        else
+        {
+            shooting = Host.Input.GetMouseButton(0);
+        }
         if (shooting) manager.OnShoot();
         wasShooting = shooting;
     }

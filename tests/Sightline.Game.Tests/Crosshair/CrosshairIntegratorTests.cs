@@ -2,6 +2,8 @@ using System.Numerics;
 using Sightline.Engine;
 using Sightline.Game.Controls;
 using Sightline.Game.Crosshair;
+using Sightline.Game.Tests.Weapons;
+using Sightline.Game.Weapons;
 using Sightline.TestSupport;
 
 namespace Sightline.Game.Tests.Crosshair;
@@ -151,5 +153,56 @@ public sealed class CrosshairIntegratorTests
 
         Assert.True(m.isShooting);
         Assert.Equal(0.1f, m.shootTimer, 1e-6f);
+    }
+
+    /// <summary>The renderer, a weapon holder found by the integrator (the rig's router in desktop mode), and the integrator.</summary>
+    private static (CrosshairManager Manager, CrosshairIntegrator Integrator, WeaponRig Rig) BuildArmed(TestHost host, int weaponCount)
+    {
+        CrosshairManager manager = CrosshairScene.Build(host);
+        WeaponRig rig = WeaponRig.Build(host, weaponCount);
+        CrosshairIntegrator integrator = host.Build(() => new GameObject("CrosshairHook").AddComponent<CrosshairIntegrator>());
+        host.Step();
+        Assert.Same(rig.Controller, integrator.weaponController);
+        return (manager, integrator, rig);
+    }
+
+    [Fact]
+    public void With_a_drawn_weapon_fire_comes_from_the_weapon_holders_router()
+    {
+        using var host = new TestHost(frameTime: Dt);
+        (CrosshairManager m, CrosshairIntegrator integrator, WeaponRig rig) = BuildArmed(host, weaponCount: 1);
+        Assert.NotNull(rig.Controller.currentWeapon);
+
+        host.MouseButton(0, true);
+        host.Step();
+        Assert.True(integrator.wasShooting);
+        Assert.True(m.isShooting);
+
+        // In touch mode the router answers from the (absent) fire buttons, whatever the mouse does.
+        rig.Input.UseMobileInput = true;
+        host.StepSeconds(0.5f);
+        Assert.False(integrator.wasShooting);
+        Assert.False(m.isShooting);
+
+        // A holder without a router never fires the crosshair.
+        rig.Input.UseMobileInput = false;
+        rig.Controller.playerInput = null;
+        host.Step();
+        Assert.False(integrator.wasShooting);
+    }
+
+    [Fact]
+    public void A_weapon_holder_without_a_drawn_weapon_falls_back_to_the_mouse_button()
+    {
+        using var host = new TestHost(frameTime: Dt);
+        (CrosshairManager m, CrosshairIntegrator integrator, WeaponRig rig) = BuildArmed(host, weaponCount: 0);
+        Assert.Null(rig.Controller.currentWeapon);
+        rig.Controller.playerInput = null;
+
+        host.MouseButton(0, true);
+        host.Step();
+
+        Assert.True(integrator.wasShooting);
+        Assert.True(m.isShooting);
     }
 }
