@@ -27,7 +27,7 @@ public sealed class CrosshairManager : GameBehaviour
 
     public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
 
-    private static readonly HostLocal<CrosshairManager> s_instance = new();
+    private static readonly HostSingleton<CrosshairManager> s_instance = new();
 
     /// <summary>The active configuration; the scene's value serves as the loading default.</summary>
     public CrosshairConfig config = new();
@@ -56,24 +56,16 @@ public sealed class CrosshairManager : GameBehaviour
     private bool _isDuplicate;
 
     /// <summary>The renderer of the current host, or null (also once it is destroyed).</summary>
-    public static CrosshairManager? Instance
-    {
-        get
-        {
-            CrosshairManager? m = s_instance.Value;
-            return m is not null && !m.IsDestroyed ? m : null;
-        }
-    }
+    public static CrosshairManager? Instance => s_instance.Instance;
 
     protected override void Awake()
     {
-        if (Instance is not null && s_instance.Value != (object)this)
+        if (!s_instance.TryClaim(this))
         {
             _isDuplicate = true;
             Destroy(GameObject);
             return;
         }
-        s_instance.Value = this;
         DontDestroyOnLoad(GameObject);
         config = CrosshairData.LoadConfig(config ?? new CrosshairConfig());
         EnsureParts();
@@ -96,7 +88,7 @@ public sealed class CrosshairManager : GameBehaviour
 
     protected override void OnDestroy()
     {
-        if (s_instance.Value == (object)this) s_instance.Value = null;
+        s_instance.Release(this);
     }
 
     /// <summary>Reloads <see cref="config"/> from storage with the current values as defaults, and redraws.</summary>
