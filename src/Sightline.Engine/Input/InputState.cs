@@ -51,8 +51,14 @@ public sealed class InputState
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int index) => _touches[index];
 
-    /// <summary>When true, the left mouse button and pointer act as finger 0 (touch mode on the desktop).</summary>
+    /// <summary>
+    /// When true, the left mouse button and pointer act as finger 0 (touch mode on the desktop).
+    /// Turning it off while that finger is down lifts the finger in the next frame, so no control
+    /// stays held.
+    /// </summary>
     public bool SimulateTouchWithMouse { get; set; }
+
+    private bool _wasSimulatingTouch;
 
     public Gyroscope Gyro { get; } = new();
 
@@ -136,6 +142,9 @@ public sealed class InputState
         InputString = _pendingText.Length == 0 ? "" : _pendingText.ToString();
         _pendingText.Clear();
 
+        if (_wasSimulatingTouch && !SimulateTouchWithMouse && _fingers.ContainsKey(0) && !_endedFingers.Contains(0))
+            _touchEvents.Add((0, MousePosition, 2));
+        _wasSimulatingTouch = SimulateTouchWithMouse;
         if (SimulateTouchWithMouse)
         {
             if (_buttonDown[0]) _touchEvents.Insert(0, (0, MousePosition, 0));

@@ -111,4 +111,20 @@ public sealed class InputStateTests : IDisposable
         _host.Step();
         Assert.Equal(0, _host.Input.TouchCount);
     }
+
+    [Fact]
+    public void Leaving_touch_simulation_mid_press_lifts_finger_zero()
+    {
+        _host.Input.SimulateTouchWithMouse = true;
+        _host.SetMousePosition(200, 300);
+        _host.MouseButton(0, true);
+        _host.Step();
+        Assert.Equal(TouchPhase.Began, _host.Input.GetTouch(0).Phase);
+        _host.Input.SimulateTouchWithMouse = false;
+        _host.Step();
+        Assert.Equal(TouchPhase.Ended, _host.Input.GetTouch(0).Phase);
+        _host.Step();
+        Assert.Equal(0, _host.Input.TouchCount);
+        Assert.True(_host.Input.GetMouseButton(0)); // the mouse itself is still held
+    }
 }
