@@ -19,7 +19,7 @@ public sealed partial class AimBotTests(ITestOutputHelper output)
     private static partial Regex EndLine();
 
     [Fact]
-    public void TheBotAimsWithTheRealMouse_ScoresHits_AndTheGameEndsOnTime()
+    public void TheBotAimsWithTheRealMouse_ScoresHits_AndTheGameEndsAfterItsLength()
     {
         using XvfbServer server = XvfbServer.Start(1280, 720);
         using var screen = new ScreenGrab(server.Display, 1280, 720);
@@ -39,6 +39,8 @@ public sealed partial class AimBotTests(ITestOutputHelper output)
         Match end = EndLine().Match(log);
         Assert.True(end.Success, "the game did not log its end\n" + context);
         Assert.True(report.SawEnd, "the bot stopped before the end\n" + context);
+        // The bot began at the window's first frame, a second before the game did: no game clock ends sooner.
+        Assert.True(report.Elapsed >= TimeSpan.FromSeconds(GameSeconds), $"the game ended after {report.Elapsed.TotalSeconds:F1} s\n" + context);
         Assert.True(report.Shots > 0, "the bot never saw a target to fire at\n" + context);
 
         int score = int.Parse(end.Groups[1].Value, CultureInfo.InvariantCulture);
