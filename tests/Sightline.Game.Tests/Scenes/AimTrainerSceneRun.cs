@@ -11,7 +11,7 @@ namespace Sightline.Game.Tests.Scenes;
 
 /// <summary>
 /// Scene 1 as the game registers and loads it, on a headless host at the scene's own 120 frames per
-/// second, with the parts a player touches found by name, and a player's two actions: turning the
+/// second, with the objects a player touches found by name, and a player's two actions: turning the
 /// view with whole mouse counts and clicking the left button.
 /// </summary>
 internal sealed class AimTrainerSceneRun : IDisposable
