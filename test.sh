@@ -5,7 +5,7 @@ set -euo pipefail
 cd "$(dirname "$0")"
 
 # Tools the end-to-end tests drive the game with; installed only when missing and we are root.
-packages=(xvfb xdotool libgl1-mesa-dri libgl1 libx11-6 libxi6 libxrandr2 libxcursor1 libxinerama1 libxext6 xauth x11-utils pulseaudio pulseaudio-utils sox)
+packages=(xvfb xdotool libgl1-mesa-dri libgl1 libx11-6 libxi6 libxrandr2 libxcursor1 libxinerama1 libxext6 xauth x11-utils pulseaudio pulseaudio-utils sox imagemagick)
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Sightline.EndToEnd.Tests.Infrastructure;
+
+/// <summary>What one game of the bot did, with the screenshots it fired on (target marked) and a trace of its decisions.</summary>
+public sealed record AimBotReport(
+    int Looks,
+    int Moves,
+    int Shots,
+    int Reloads,
+    int Searches,
+    TimeSpan Elapsed,
+    bool SawEnd,
+    IReadOnlyList<RgbImage> MarkedShots,
+    RgbImage? LastLook,
+    string Trace)
+{
+    public string Summary => string.Format(CultureInfo.InvariantCulture,
+        "{0} looks, {1} moves, {2} shots, {3} reloads, {4} search steps in {5:F1} s; end seen: {6}",
+        Looks, Moves, Shots, Reloads, Searches, Elapsed.TotalSeconds, SawEnd);
+}
+
+/// <summary>
+/// Plays the static-target range with real X input only: it looks at the screen, finds the orange
+/// head, turns onto it with relative mouse motion (closed loop: move, let the view's smoothing
+/// settle, look again) and clicks when the crosshair is on it; it reloads with R when the
+/// magazine is spent and, seeing no target, steps back to the starting view (from which the whole
+/// spawn volume is in sight) and then to views around it, in case the pistol hides the head.
+/// </summary>
+public sealed class AimBot(XDoTool input, ScreenGrab screen, int width, int height)
+{
+    /// <summary>Vertical field of view of the player's camera, degrees.</summary>
+    public double VerticalFieldOfView { get; init; } = 70.0;
+
+    /// <summary>View rotation per mouse count: look sensitivity 2 / 10.</summary>
+    public double DegreesPerCount { get; init; } = 0.2;
+
+    /// <summary>Rounds in the pistol's magazine.</summary>
+    public int Magazine { get; init; } = 12;
+
+    /// <summary>Wait after a move before looking again: the view's smoothing settles within about 0.2 s.</summary>
+    public TimeSpan Settle { get; init; } = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>Wait after a shot: past the pistol's 0.18 s between shots and the next target's first frame.</summary>
+    public TimeSpan AfterShot { get; init; } = TimeSpan.FromMilliseconds(280);
+
+    /// <summary>How many of the screenshots a shot was fired on are kept, marked, for the report.</summary>
+    public int KeptShots { get; init; } = 8;
+
+    public const string ReloadDoneFragment = "Reloading Complete";
+
+    // Views to try, in mouse counts from the starting view, when no head is in sight.
+    private static readonly (int X, int Y)[] s_searchViews = [(0, 0), (100, 60), (-100, 60), (100, -60), (-100, -60)];
+
+    private static readonly (byte, byte, byte) s_markBox = (40, 255, 40);
+    private static readonly (byte, byte, byte) s_markCentre = (255, 0, 255);
+
+    /// <summary>
+    /// Plays until the log of <paramref name="game"/> holds <paramref name="endFragment"/>, the game
+    /// exits or <paramref name="limit"/> passes.
+    /// </summary>
+    public AimBotReport Play(GameProcess game, string endFragment, TimeSpan limit)
+    {
+        double focal = height / 2.0 / Math.Tan(VerticalFieldOfView * Math.PI / 360.0);
+        double cx = (width - 1) / 2.0, cy = (height - 1) / 2.0;
+        var trace = new Trace();
+        var kept = new List<RgbImage>();
+        RgbImage? last = null;
+        int looks = 0, moves = 0, shots = 0, reloads = 0, searches = 0, inMagazine = 0, searchIndex = 0;
+        int netX = 0, netY = 0;
+        bool sawEnd = false;
+        var clock = Stopwatch.StartNew();
+
+        while (clock.Elapsed < limit)
+        {
+            if (game.Log.Contains(endFragment, StringComparison.Ordinal)) { sawEnd = true; break; }
+            if (game.HasExited) { trace.Add(clock, "the game exited"); break; }
+
+            RgbImage shot = screen.Capture();
+            last = shot;
+            looks++;
+            Blob? found = OrangeBlobFinder.FindHead(shot);
+            if (found is not { } head)
+            {
+                (int vx, int vy) = s_searchViews[searchIndex++ % s_searchViews.Length];
+                int mx = vx - netX, my = vy - netY;
+                trace.Add(clock, $"no head; search view ({vx}, {vy}): move ({mx}, {my})");
+                if (mx != 0 || my != 0)
+                {
+                    input.MouseMoveRelative(mx, my);
+                    netX += mx;
+                    netY += my;
+                }
+                searches++;
+                Thread.Sleep(Settle);
+                continue;
+            }
+            searchIndex = 0;
+
+            double ex = head.CentreX - cx, ey = head.CentreY - cy;
+            double tolerance = Math.Clamp(head.Radius * 0.35, 2.0, 5.0);
+            if (Math.Abs(ex) <= tolerance && Math.Abs(ey) <= tolerance)
+            {
+                if (inMagazine >= Magazine)
+                {
+                    reloads++;
+                    trace.Add(clock, "magazine spent: R");
+                    Reload(game, trace, clock);
+                    inMagazine = 0;
+                    continue;
+                }
+                input.Click(1);
+                shots++;
+                inMagazine++;
+                trace.Add(clock, $"head at ({head.CentreX:F1}, {head.CentreY:F1}) r {head.Radius:F1}, off ({ex:F1}, {ey:F1}): click {shots}");
+                if (kept.Count < KeptShots) kept.Add(Marked(shot, head, cx, cy));
+                Thread.Sleep(AfterShot);
+                continue;
+            }
+
+            // Screen x right and y down match the X pointer's relative motion; the view turns
+            // by the angle, not the pixel distance, off the axis.
+            int dx = (int)Math.Round(Math.Atan(ex / focal) * 180.0 / Math.PI / DegreesPerCount);
+            int dy = (int)Math.Round(Math.Atan(ey / focal) * 180.0 / Math.PI / DegreesPerCount);
+            if (dx == 0 && dy == 0) dx = Math.Sign(ex); // cannot happen with a tolerance above one count, but never stall
+            trace.Add(clock, $"head at ({head.CentreX:F1}, {head.CentreY:F1}) r {head.Radius:F1}, off ({ex:F1}, {ey:F1}): move ({dx}, {dy})");
+            input.MouseMoveRelative(dx, dy);
+            netX += dx;
+            netY += dy;
+            moves++;
+            Thread.Sleep(Settle);
+        }
+
+        return new AimBotReport(looks, moves, shots, reloads, searches, clock.Elapsed, sawEnd, kept,
+            last, trace.ToString());
+    }
+
+    private void Reload(GameProcess game, Trace trace, Stopwatch clock)
+    {
+        int before = Occurrences(game.Log, ReloadDoneFragment);
+        input.Key("r");
+        var wait = Stopwatch.StartNew();
+        while (wait.Elapsed < TimeSpan.FromSeconds(4))
+        {
+            if (Occurrences(game.Log, ReloadDoneFragment) > before)
+            {
+                trace.Add(clock, $"reloaded in {wait.Elapsed.TotalSeconds:F2} s");
+                return;
+            }
+            Thread.Sleep(50);
+        }
+        trace.Add(clock, "no reload seen in the log within 4 s");
+    }
+
+    private static int Occurrences(string text, string fragment)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(fragment, StringComparison.Ordinal); i >= 0; i = text.IndexOf(fragment, i + fragment.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    private static RgbImage Marked(RgbImage shot, Blob head, double cx, double cy)
+    {
+        RgbImage copy = shot.Clone();
+        copy.DrawRectangle(head.MinX - 3, head.MinY - 3, head.MaxX + 3, head.MaxY + 3, s_markBox);
+        copy.DrawCross((int)Math.Round(cx), (int)Math.Round(cy), 6, s_markCentre);
+        return copy;
+    }
+
+    /// <summary>The bot's decisions, time-stamped; only the latest lines are kept for a failure message.</summary>
+    private sealed class Trace
+    {
+        private const int MaxLines = 80;
+        private readonly Queue<string> _lines = new();
+        private int _dropped;
+
+        public void Add(Stopwatch clock, string line)
+        {
+            _lines.Enqueue(string.Create(CultureInfo.InvariantCulture, $"{clock.Elapsed.TotalSeconds,6:F2} {line}"));
+            if (_lines.Count <= MaxLines) return;
+            _lines.Dequeue();
+            _dropped++;
+        }
+
+        public override string ToString()
+        {
+            var sb = new StringBuilder();
+            if (_dropped > 0) sb.Append("… ").Append(_dropped).AppendLine(" earlier lines");
+            foreach (string l in _lines) sb.AppendLine(l);
+            return sb.ToString();
+        }
+    }
+}
