@@ -79,7 +79,12 @@ public sealed class SimpleLineChart : Graphic
     /// <summary>Value intervals; labels = <see cref="yLabelCount"/> + 1. Below 1 no value labels are made.</summary>
     public int yLabelCount = 5;
 
-    public float yLabelXOffset;
+    /// <summary>
+    /// Horizontal offset of the value labels. Their right-aligned 80-wide boxes are centred half the
+    /// left padding from the edge, so with no offset the numbers end 15 units inside the plot, over
+    /// the first point; −20 ends them just left of the plot.
+    /// </summary>
+    public float yLabelXOffset = -20f;
 
     public float paddingLeft = 50f;
     public float paddingRight = 20f;
@@ -99,7 +104,7 @@ public sealed class SimpleLineChart : Graphic
     /// </summary>
     public float edgeSoftness = 1f;
 
-    /// <summary>The fill fades to transparent toward the plot bottom (full <see cref="fillColor"/> under the line).</summary>
+    /// <summary>The fill fades from <see cref="fillColor"/> at the plot top to transparent at the plot bottom.</summary>
     public bool fillFade = true;
 
     /// <summary>
@@ -202,7 +207,7 @@ public sealed class SimpleLineChart : Graphic
             pendingPositions.Add(new Vector2(left + plotWidth * f, bottom + plotHeight * v));
         }
 
-        if (showFill && n >= 2) AddFill(vh, bottom);
+        if (showFill && n >= 2) AddFill(vh, bottom, plotHeight);
         if (showGrid && gridLineCount >= 1) AddGrid(vh, left, bottom, plotWidth, plotHeight);
         if (n >= 2) AddLines(vh);
         if (showDots) AddDots(vh);
@@ -242,21 +247,30 @@ public sealed class SimpleLineChart : Graphic
         maxValue = hi;
     }
 
-    private void AddFill(VertexHelper vh, float bottom)
+    private void AddFill(VertexHelper vh, float bottom, float plotHeight)
     {
-        Color32 top = fillColor;
-        Color32 low = fillFade ? fillColor.WithAlpha(0f) : fillColor;
         for (int i = 0; i + 1 < pendingPositions.Count; i++)
         {
             Vector2 p = pendingPositions[i], q = pendingPositions[i + 1];
             int k = vh.CurrentVertCount;
-            Vert(vh, new Vector2(p.X, bottom), low);
-            Vert(vh, p, top);
-            Vert(vh, q, top);
-            Vert(vh, new Vector2(q.X, bottom), low);
+            Vert(vh, new Vector2(p.X, bottom), FillAt(0f, plotHeight));
+            Vert(vh, p, FillAt(p.Y - bottom, plotHeight));
+            Vert(vh, q, FillAt(q.Y - bottom, plotHeight));
+            Vert(vh, new Vector2(q.X, bottom), FillAt(0f, plotHeight));
             vh.AddTriangle(k, k + 1, k + 2);
             vh.AddTriangle(k, k + 2, k + 3);
         }
+    }
+
+    /// <summary>
+    /// The fill colour at a height above the plot bottom. The fade is one vertical gradient over the
+    /// whole plot (clear at the bottom, full at the top), not one per column: an alpha that is a
+    /// linear function of y interpolates the same across every triangle, so no seams show at the points.
+    /// </summary>
+    private Color32 FillAt(float height, float plotHeight)
+    {
+        if (!fillFade || !(plotHeight > 0f)) return fillColor;
+        return fillColor.WithAlpha(fillColor.A * Math.Clamp(height / plotHeight, 0f, 1f));
     }
 
     private void AddGrid(VertexHelper vh, float left, float bottom, float plotWidth, float plotHeight)

@@ -188,9 +188,9 @@ public sealed class LineChartGeometryTests
         ChartMesh mesh = scene.Mesh();
         SimpleLineChart c = scene.Chart;
 
-        // Fill 0..3 fades to clear at the bottom; line 4..7; its two soft edges 8..15.
+        // Fill 0..3 fades from full at the plot top to clear at the bottom (the first point is at the bottom); line 4..7; its two soft edges 8..15.
         Assert.Equal(16, mesh.VertexCount);
-        Assert.Equal([0, 26, 26, 0], new[] { mesh.Colors[0].A, mesh.Colors[1].A, mesh.Colors[2].A, mesh.Colors[3].A }.Select(a => (int)a));
+        Assert.Equal([0, 0, 26, 0], new[] { mesh.Colors[0].A, mesh.Colors[1].A, mesh.Colors[2].A, mesh.Colors[3].A }.Select(a => (int)a));
         Vector2 along = Vector2.Normalize(mesh.Positions[6] - mesh.Positions[4]);
         Assert.Equal(mesh.Positions[5], mesh.Positions[8]);
         Vector2 fringe = mesh.Positions[9] - mesh.Positions[8];

@@ -46,7 +46,7 @@ public sealed class LineChartLabelTests
         for (int k = 0; k <= 5; k++)
         {
             Assert.Equal("YLabel_" + k, values[k].Name);
-            Assert.Equal(-275f, values[k].Position.X, 1e-3f);
+            Assert.Equal(-20f + 25f - 300f, values[k].Position.X, 1e-3f);
             Assert.Equal(-110f + k * 48f, values[k].Position.Y, 1e-3f);
         }
 
