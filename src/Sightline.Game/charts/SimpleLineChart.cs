@@ -12,8 +12,9 @@ namespace Sightline.Game.Charts;
 /// <para>
 /// Coordinates are in the chart's own space with the origin at the centre of its rectangle. The
 /// plot is the rectangle less the four paddings. Geometry comes in this order, each part over the
-/// one before: fill, grid, line, dots. After the fill, grid and line come their soft edges
-/// (<see cref="edgeSoftness"/>), so each part's own quads keep consecutive vertex numbers.
+/// one before: fill, grid, line, dots. The soft edges (<see cref="edgeSoftness"/>) of the grid
+/// bars, the line segments and the dots follow all of that part's own shapes, so those keep
+/// consecutive vertex numbers.
 /// </para>
 /// Labels are made in <c>LateUpdate</c> from what the last geometry build left pending, never
 /// during the build, because objects may not be created while the UI rebuilds its geometry. So
