@@ -132,7 +132,6 @@ public sealed partial class LobbyTrainingStats : GameBehaviour
     public void OnTrendDataClicked(TrendDataType dataType, string primarySeriesName)
     {
         currentTrendDataType = dataType;
-        UpdateTrendChartWithCurrentType();
     }
 
     /// <summary>The lobby text of a statistic: its card's <see cref="DataItem.dataName"/>, else the English name.</summary>
@@ -184,7 +183,6 @@ public sealed partial class LobbyTrainingStats : GameBehaviour
         if (showTrendChart)
         {
             cachedTrendData = _calculator.BuildTrendChartData(now, timeDimension);
-            UpdateTrendChartWithCurrentType();
         }
     }
 
@@ -221,13 +219,6 @@ public sealed partial class LobbyTrainingStats : GameBehaviour
             card.dataType = (TrendDataType)i;
             card.OnTrendDataClicked += OnTrendDataClicked;
         }
-    }
-
-    internal void UpdateTrendChartWithCurrentType()
-    {
-        if (cachedTrendData is null || cachedTrendData.Labels.Count == 0) return;
-        List<float>? series = cachedTrendData.SeriesOf(currentTrendDataType);
-        if (series is null) return;
     }
 
     private const int CardCount = 9;
