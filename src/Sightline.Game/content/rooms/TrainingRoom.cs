@@ -53,7 +53,7 @@ public static class TrainingRoom
         var wallMat = new Material(RoomPalette.Wall, "Wall");
         var backMat = new Material(RoomPalette.BackWall, "BackWall");
         var standMat = new Material(RoomPalette.Stand, "Stand");
-        var edgeMat = new Material(RoomPalette.StandEdge, "StandEdge") { Emission = RoomPalette.StandEdge * 0.25f };
+        var edgeMat = new Material(RoomPalette.StandEdge, "StandEdge") { Emission = RoomPalette.StandEdge * 0.15f };
         var crateMat = new Material(RoomPalette.Crate, "Crate");
         var trimMat = new Material(RoomPalette.CrateTrim, "CrateTrim");
 
