@@ -2,6 +2,7 @@ using Sightline.Engine;
 using Sightline.Game.Audio;
 using Sightline.Game.Content.Sounds;
 using Sightline.Game.Crosshair;
+using Sightline.Game.Records;
 
 namespace Sightline.Game.Scenes;
 
@@ -15,6 +16,8 @@ public static class SceneSingletons
     public static void Ensure()
     {
         EnsureAudio();
+        if (ScoreRecordSystem.Instance is null)
+            new GameObject("ScoreRecordSystem").AddComponent<ScoreRecordSystem>();
         if (CrosshairManager.Instance is null)
             new GameObject("CrosshairManager").AddComponent<CrosshairManager>();
     }

@@ -1,0 +1,188 @@
+using System.Globalization;
+using System.Text.Json;
+using Sightline.Engine;
+using Sightline.Engine.Storage;
+using Sightline.Game.Core;
+using Sightline.Game.Records;
+using Sightline.TestSupport;
+
+namespace Sightline.Game.Tests.Records;
+
+public sealed class ScoreRecordSystemStorageTests
+{
+    [Fact]
+    public void A_first_start_reports_each_missing_mode_and_writes_nothing()
+    {
+        using var folder = new RecordStore.DataFolder();
+        using var t = new TestHost(dataDirectory: folder.Path);
+
+        ScoreRecordSystem store = RecordStore.Create(t);
+
+        Assert.Equal(
+            ["[ScoreRecordSystem] 未找到存档 - 模式: AimTrainer", "[ScoreRecordSystem] 未找到存档 - 模式: MultiTarget",
+             "[ScoreRecordSystem] 未找到存档 - 模式: TrackingPractice"],
+            t.LogLines.Where(l => l.StartsWith("[ScoreRecordSystem]", StringComparison.Ordinal)));
+        Assert.Equal(0, t.Host.Prefs.Count);
+        Assert.False(File.Exists(Path.Combine(folder.Path, "prefs.json")));
+        Assert.Equal(3, store.modeStatistics.Count);
+        Assert.Null(store.GetLastRecord(GameModeType.AimTrainer));
+    }
+
+    [Fact]
+    public void A_mode_is_stored_as_indented_json_in_member_order_with_an_O_date()
+    {
+        using var t = new TestHost();
+        ScoreRecordSystem store = RecordStore.Create(t);
+
+        store.RecordGameResult(GameModeType.MultiTarget, 123.5f, 12, 9, 3, 60f, 0.45f, 0.21f, 4, 44.4f, 7);
+
+        string text = t.Host.Prefs.GetString("ScoreRecord_MultiTarget");
+        Assert.Equal(PreferenceKind.String, t.Host.Prefs.KindOf("ScoreRecord_MultiTarget"));
+        Assert.StartsWith("{\n  \"modeType\": 1,\n  \"totalGamesPlayed\": 1,\n", text.ReplaceLineEndings("\n"));
+        using JsonDocument doc = JsonDocument.Parse(text);
+        JsonElement root = doc.RootElement;
+        Assert.Equal(["modeType", "totalGamesPlayed", "highestScore", "highestAccuracy", "fastestReactionTime",
+            "averageReactionTime", "averageScore", "averageAccuracy", "history"], root.EnumerateObject().Select(p => p.Name));
+        JsonElement game = Assert.Single(root.GetProperty("history").EnumerateArray().ToList());
+        Assert.Equal(["modeType", "score", "shots", "hits", "misses", "accuracy", "duration", "averageReactionTime",
+            "fastestReactionTime", "headshots", "headshotRate", "kills", "playTimeString"], game.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("75", game.GetProperty("accuracy").GetRawText());
+        Assert.Equal("12", game.GetProperty("shots").GetRawText());
+        Assert.Equal("2025-03-01T10:20:30.1234567+08:00", game.GetProperty("playTimeString").GetString());
+        Assert.True(t.LogContains($"[ScoreRecordSystem] 保存数据 - 模式: MultiTarget, 记录数: 1, JSON长度: {text.Length}"));
+        // The other modes are written only when they change.
+        Assert.False(t.Host.Prefs.HasKey("ScoreRecord_AimTrainer"));
+    }
+
+    [Fact]
+    public void The_default_clock_stamps_local_time_in_the_O_form()
+    {
+        using var t = new TestHost();
+        ScoreRecordSystem store = t.Build(() => new GameObject("Store").AddComponent<ScoreRecordSystem>());
+        DateTimeOffset before = DateTimeOffset.Now;
+
+        store.Play(score: 1f);
+
+        GameRecord record = store.GetLastRecord(GameModeType.AimTrainer)!;
+        DateTimeOffset parsed = DateTimeOffset.ParseExact(record.playTimeString, "O", CultureInfo.InvariantCulture);
+        Assert.Equal(TimeZoneInfo.Local.GetUtcOffset(parsed.UtcDateTime), parsed.Offset);
+        Assert.InRange(parsed, before, DateTimeOffset.Now);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2}T\d{2}:\d{2}:\d{2}\.\d{7}[+-]\d{2}:\d{2}$", record.playTimeString);
+    }
+
+    [Fact]
+    public void Games_survive_a_restart_on_the_same_data_folder()
+    {
+        using var folder = new RecordStore.DataFolder();
+        DateTimeOffset first = RecordStore.FixedNow, second = RecordStore.FixedNow.AddMinutes(5);
+        using (var t = new TestHost(dataDirectory: folder.Path))
+        {
+            DateTimeOffset now = first;
+            ScoreRecordSystem store = RecordStore.Create(t, () => now);
+            store.Play(score: 40f, shots: 10, hits: 4, avgReaction: 0.5f, fastestReaction: 0.3f);
+            now = second;
+            store.Play(score: 70f, shots: 10, hits: 8, mode: GameModeType.TrackingPractice);
+        }
+
+        using var t2 = new TestHost(dataDirectory: folder.Path);
+        ScoreRecordSystem again = RecordStore.Create(t2);
+
+        Assert.True(t2.LogContains("[ScoreRecordSystem] 加载数据 - 模式: AimTrainer, 记录数: 1"));
+        Assert.True(t2.LogContains("[ScoreRecordSystem] 未找到存档 - 模式: MultiTarget"));
+        Assert.True(t2.LogContains("[ScoreRecordSystem] 加载数据 - 模式: TrackingPractice, 记录数: 1"));
+        ModeStatistics aim = again.GetStatistics(GameModeType.AimTrainer)!;
+        Assert.Equal((1, 40f, 40f, 0.3f, 0.5f), (aim.totalGamesPlayed, aim.highestScore, aim.highestAccuracy, aim.fastestReactionTime, aim.averageReactionTime));
+        GameRecord last = again.GetLastRecord(GameModeType.TrackingPractice)!;
+        Assert.Equal((GameModeType.TrackingPractice, 70f, 80f), (last.modeType, last.score, last.accuracy));
+        Assert.Equal(DateTimeKind.Local, last.GetPlayTime().Kind);
+        Assert.Equal(second.UtcDateTime, last.GetPlayTime().ToUniversalTime());
+        Assert.Equal(first.UtcDateTime, again.GetLastRecord(GameModeType.AimTrainer)!.GetPlayTime().ToUniversalTime());
+        // Loading rewrote nothing.
+        Assert.False(t2.Host.Prefs.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void An_unreadable_mode_is_backed_up_and_started_over_while_the_others_load()
+    {
+        using var folder = new RecordStore.DataFolder();
+        const string damaged = "{\"modeType\": 1, \"totalGamesPlayed\": 4, \"history\": [ {\"score\": 3";
+        using (var setup = new TestHost(dataDirectory: folder.Path))
+        {
+            ScoreRecordSystem store = RecordStore.Create(setup);
+            store.Play(score: 10f);
+            store.Play(score: 20f, mode: GameModeType.TrackingPractice);
+            setup.Host.Prefs.SetString("ScoreRecord_MultiTarget", damaged);
+            setup.Host.Prefs.Save();
+        }
+
+        string backupKey = "ScoreRecord_MultiTarget_unreadable_20250301T022030Z";
+        using (var t = new TestHost(dataDirectory: folder.Path))
+        {
+            ScoreRecordSystem store = RecordStore.Create(t);
+
+            Assert.Equal(1, store.GetStatistics(GameModeType.AimTrainer)!.totalGamesPlayed);
+            // The mode after the damaged one still loads.
+            Assert.Equal(1, store.GetStatistics(GameModeType.TrackingPractice)!.totalGamesPlayed);
+            ModeStatistics multi = store.GetStatistics(GameModeType.MultiTarget)!;
+            Assert.Equal((GameModeType.MultiTarget, 0, 0), (multi.modeType, multi.totalGamesPlayed, multi.history.Count));
+            LogEntry error = Assert.Single(t.Log.Entries, e => e.Level == LogLevel.Error);
+            Assert.StartsWith("[ScoreRecordSystem] ", error.Text);
+            Assert.Contains(backupKey, error.Text);
+            Assert.Equal(damaged, t.Host.Prefs.GetString(backupKey));
+            Assert.Equal(damaged, t.Host.Prefs.GetString("ScoreRecord_MultiTarget"));
+            // Flushed at once: a crash before the next game must not lose the backup.
+            Assert.False(t.Host.Prefs.HasUnsavedChanges);
+            Assert.Contains(backupKey, File.ReadAllText(Path.Combine(folder.Path, "prefs.json")));
+
+            // The mode's next game is recorded again.
+            Assert.Equal(ScoreRecordSystem.RecordType.NewHighScore, store.Play(score: 5f, mode: GameModeType.MultiTarget));
+        }
+
+        using var after = new TestHost(dataDirectory: folder.Path);
+        Assert.Equal(damaged, after.Host.Prefs.GetString(backupKey));
+        ScoreRecordSystem reloaded = RecordStore.Create(after);
+        Assert.Equal(5f, reloaded.GetLastRecord(GameModeType.MultiTarget)!.score);
+        Assert.DoesNotContain(after.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_second_damaged_load_in_the_same_second_keeps_both_backups()
+    {
+        using var t = new TestHost();
+        t.Host.Prefs.SetString("ScoreRecord_AimTrainer", "first");
+        ScoreRecordSystem first = RecordStore.Create(t);
+        EngineObjectDestroyNow(t, first);
+        t.Host.Prefs.SetString("ScoreRecord_AimTrainer", "second");
+
+        RecordStore.Create(t);
+
+        Assert.Equal("first", t.Host.Prefs.GetString("ScoreRecord_AimTrainer_unreadable_20250301T022030Z"));
+        Assert.Equal("second", t.Host.Prefs.GetString("ScoreRecord_AimTrainer_unreadable_20250301T022030Z-1"));
+    }
+
+    [Fact]
+    public void Missing_members_keep_their_defaults_and_a_null_history_becomes_empty()
+    {
+        using var t = new TestHost();
+        t.Host.Prefs.SetString("ScoreRecord_AimTrainer", "{\"modeType\": 0, \"highestScore\": 250.5, \"history\": null}");
+        t.Host.Prefs.SetString("ScoreRecord_MultiTarget", "{\"totalGamesPlayed\": 3}");
+
+        ScoreRecordSystem store = RecordStore.Create(t);
+
+        ModeStatistics aim = store.GetStatistics(GameModeType.AimTrainer)!;
+        Assert.Equal((250.5f, 0, 0), (aim.highestScore, aim.totalGamesPlayed, aim.history.Count));
+        // The stored modeType member is taken as it is (here it is missing, so 0).
+        ModeStatistics multi = store.GetStatistics(GameModeType.MultiTarget)!;
+        Assert.Equal((GameModeType.AimTrainer, 3), (multi.modeType, multi.totalGamesPlayed));
+        Assert.True(t.LogContains("[ScoreRecordSystem] 加载数据 - 模式: AimTrainer, 记录数: 0"));
+
+        store.Play(score: 1f);
+        Assert.Single(store.GetStatistics(GameModeType.AimTrainer)!.history);
+    }
+
+    private static void EngineObjectDestroyNow(TestHost t, ScoreRecordSystem store)
+    {
+        EngineObject.Destroy(store.GameObject);
+        t.Step();
+    }
+}
