@@ -5,6 +5,7 @@ using Sightline.Engine.UI;
 using Sightline.Game.Audio;
 using Sightline.Game.Core;
 using Sightline.Game.Records;
+using Sightline.Game.Widgets;
 
 namespace Sightline.Game.Hud;
 
@@ -21,7 +22,7 @@ namespace Sightline.Game.Hud;
 /// skipped. The countdown waits run on the game clock, so a time scale of 0 freezes them.
 /// </para>
 /// </summary>
-public sealed partial class GameHUD : GameBehaviour
+public sealed class GameHUD : GameBehaviour
 {
     /// <summary>The first number of the countdown.</summary>
     public const int CountdownFrom = 3;
@@ -82,6 +83,18 @@ public sealed partial class GameHUD : GameBehaviour
 
     /// <summary>The results panel.</summary>
     public GameObject? endGamePanel;
+
+    // The result cards: this game against the previous one of the mode.
+    public DataItem? scoreDataItem;
+    public DataItem? accuracyDataItem;
+    public DataItem? hitsDataItem;
+    public DataItem? avgReactionTimeDataItem;
+    public DataItem? fastestReactionTimeDataItem;
+    public DataItem? shotsDataItem;
+    public DataItem? killsDataItem;
+
+    /// <summary>Shown and filled only in the tracking scene, the one mode that counts headshots.</summary>
+    public DataItem? headShotDataItem;
 
     /// <summary>Training time on the results panel.</summary>
     public Text? trainTimeText;
@@ -365,7 +378,35 @@ public sealed partial class GameHUD : GameBehaviour
         return byScore != 0 ? byScore : b.minAccuracy.CompareTo(a.minAccuracy);
     }
 
-    partial void FillResultCards(GameRecord? lastRecord);
+    /// <summary>
+    /// Fills the cards in order; a card gets no comparison on the mode's first game, and the
+    /// reaction-time and headshot cards none when the previous game recorded 0 (nothing measured).
+    /// </summary>
+    private void FillResultCards(GameRecord? last)
+    {
+        GameController? gc = gameController;
+        if (gc == null) return;
+        Fill(scoreDataItem, gc.totalScore, last?.score, "分", "F0", false);
+        Fill(accuracyDataItem, gc.GetAccuracy(), last?.accuracy, "%", "F1", false);
+        Fill(hitsDataItem, gc.totalHits, last?.hits, "次", "F0", false);
+        Fill(avgReactionTimeDataItem, gc.averageReactionTime, Measured(last?.averageReactionTime), "s", "F3", true);
+        Fill(fastestReactionTimeDataItem, gc.fastestReactionTime, Measured(last?.fastestReactionTime), "s", "F3", true);
+        Fill(shotsDataItem, gc.totalShots, last?.shots, "次", "F0", false);
+        Fill(killsDataItem, gc.totalKills, last?.kills, "个", "F0", false);
+        bool tracking = IsTrackingScene();
+        ShowHeadshotCard(tracking);
+        if (tracking) Fill(headShotDataItem, gc.headshotRate, Measured(last?.headshotRate), "%", "F1", false);
+    }
 
-    partial void ShowHeadshotCard(bool shown);
+    private static float? Measured(float? previous) => previous > 0f ? previous : null;
+
+    private static void Fill(DataItem? card, float current, float? last, string unit, string format, bool isLowerBetter)
+    {
+        if (card != null) card.InitData(current, last, unit, format, isLowerBetter);
+    }
+
+    private void ShowHeadshotCard(bool shown)
+    {
+        if (headShotDataItem != null) headShotDataItem.GameObject.SetActive(shown);
+    }
 }

@@ -5,6 +5,7 @@ using Sightline.Game.Core;
 using Sightline.Game.Hud;
 using Sightline.Game.Tests.Audio;
 using Sightline.Game.Tests.Core;
+using Sightline.Game.Widgets;
 using Sightline.TestSupport;
 
 namespace Sightline.Game.Tests.Hud;
@@ -82,8 +83,36 @@ internal sealed class HudFixture : IDisposable
             h.evaluationText = Label(end.Transform, "Evaluation");
             h.trainTimeText = Label(end.Transform, "TrainTime");
             h.lineChartContainer = chart;
+            h.scoreDataItem = Card(end, "Score");
+            h.accuracyDataItem = Card(end, "Accuracy");
+            h.hitsDataItem = Card(end, "Hits");
+            h.avgReactionTimeDataItem = Card(end, "AvgReaction");
+            h.fastestReactionTimeDataItem = Card(end, "FastestReaction");
+            h.shotsDataItem = Card(end, "Shots");
+            h.killsDataItem = Card(end, "Kills");
+            h.headShotDataItem = Card(end, "Headshots");
             configure?.Invoke(h);
         });
+    }
+
+    private static DataItem Card(GameObject parent, string name)
+    {
+        RectTransform rt = UiBuilder.CreateRect(parent.Transform, name);
+        Text value = UiBuilder.Label(rt, "", name: "Value");
+        Text diff = UiBuilder.Label(rt, "", name: "Diff");
+        return rt.GameObject.AddComponent<DataItem>(d =>
+        {
+            d.scoreText = value;
+            d.scoreDiffText = diff;
+        });
+    }
+
+    /// <summary>A card as shown: its value, then its change when that label is up ("value" or "value diff").</summary>
+    public static string Shown(DataItem? card)
+    {
+        if (card is null) return "(none)";
+        if (!card.GameObject.ActiveSelf) return "(hidden)";
+        return card.scoreDiffText!.GameObject.ActiveSelf ? card.scoreText!.Value + " " + card.scoreDiffText.Value : card.scoreText!.Value;
     }
 
     public TestMode Mode => (TestMode)Controller.currentMode!;
