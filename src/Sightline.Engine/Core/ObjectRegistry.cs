@@ -14,7 +14,7 @@ public sealed class ObjectRegistry
     private readonly List<Component> _pendingWake = new(64);
     private readonly List<(EngineObject Target, double At)> _delayedDestroys = new(16);
     private readonly List<EngineObject> _destroyQueue = new(32);
-    private readonly List<Behaviour> _scratch = new(64);
+    private readonly Stack<List<Behaviour>> _spareTreeLists = new();
     private int _buildDepth;
     private int _holes;
 
@@ -94,35 +94,54 @@ public sealed class ObjectRegistry
 
     internal void ActivateTree(GameObject root)
     {
-        _scratch.Clear();
-        Collect(root, _scratch);
-        foreach (Behaviour b in _scratch)
+        List<Behaviour> list = RentTreeList();
+        try
         {
-            if (!b.GameObject.ActiveInHierarchy) continue;
-            if (!b.Awoken) Wake(b);
-            else RefreshEnabled(b);
+            Collect(root, list);
+            for (int i = 0; i < list.Count; i++)
+            {
+                Behaviour b = list[i];
+                if (!b.GameObject.ActiveInHierarchy) continue;
+                if (!b.Awoken) Wake(b);
+                else RefreshEnabled(b);
+            }
         }
-        _scratch.Clear();
+        finally { ReturnTreeList(list); }
     }
 
     internal void DeactivateTree(GameObject root)
     {
-        _scratch.Clear();
-        Collect(root, _scratch);
-        var list = _scratch.ToArray();
-        _scratch.Clear();
-        foreach (Behaviour b in list)
+        List<Behaviour> list = RentTreeList();
+        try
         {
-            if (!b.Awoken) continue;
-            b.StopOwnedTasks();
-            RefreshEnabled(b);
+            Collect(root, list);
+            for (int i = 0; i < list.Count; i++)
+            {
+                Behaviour b = list[i];
+                if (!b.Awoken) continue;
+                b.StopOwnedTasks();
+                RefreshEnabled(b);
+            }
         }
+        finally { ReturnTreeList(list); }
+    }
+
+    // One list per nesting level (a callback may activate or deactivate another tree while a
+    // walk is under way), reused, so activating a pooled object allocates nothing once warm.
+    private List<Behaviour> RentTreeList() => _spareTreeLists.Count > 0 ? _spareTreeLists.Pop() : new List<Behaviour>(16);
+
+    private void ReturnTreeList(List<Behaviour> list)
+    {
+        list.Clear();
+        _spareTreeLists.Push(list);
     }
 
     private static void Collect(GameObject go, List<Behaviour> into)
     {
-        foreach (Component c in go.Components) if (c is Behaviour b && !b.IsDestroyed) into.Add(b);
-        foreach (Transform child in go.Transform.Children) Collect(child.GameObject, into);
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++) if (components[i] is Behaviour b && !b.IsDestroyed) into.Add(b);
+        IReadOnlyList<Transform> children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject, into);
     }
 
     /// <summary>Start for every enabled behaviour that has not started yet; repeats while Starts enable more.</summary>

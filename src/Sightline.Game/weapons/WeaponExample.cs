@@ -21,9 +21,10 @@ namespace Sightline.Game.Weapons;
 /// called. Whether the mode gives infinite ammunition is read at the first shot, so the first shot
 /// always spends a round.
 /// </para>
-/// The tracer and the impact effect of a shot are announced through <see cref="BulletVisualRequested"/>
-/// and <see cref="HitEffectRequested"/>; the projectile and impact-effect pools that draw them are a
-/// later addition, and until they exist a shot shows only its muzzle flash.
+/// A shot's tracer comes from <see cref="bulletPool"/> and its impact effect from
+/// <see cref="hitEffectPool"/> (both optional); every tracer and impact is also announced through
+/// <see cref="BulletVisualRequested"/> and <see cref="HitEffectRequested"/>. A shot that meets an
+/// obstacle tells the obstacle's <see cref="IShotReceiver"/>, if it has one (breakable objects).
 /// </summary>
 public sealed class WeaponExample : GameBehaviour
 {
@@ -67,6 +68,12 @@ public sealed class WeaponExample : GameBehaviour
     /// <summary>Start of the projectile visual (optional; the ray origin without it).</summary>
     public Transform? muzzlePoint;
 
+    /// <summary>Projectile visuals (optional).</summary>
+    public BulletPool? bulletPool;
+
+    /// <summary>Impact effects (optional): index 0 for a hit on a target, 1 for anything else.</summary>
+    public HitEffectPool? hitEffectPool;
+
     /// <summary>Half-width of the random sideways kick.</summary>
     public float recoilAmountX = 0.02f;
 
@@ -103,6 +110,7 @@ public sealed class WeaponExample : GameBehaviour
     private TargetDummy? _cachedTarget;
     private bool _isMuzzlePointNull;
     private bool _isAudioManagerNull;
+    private bool _isHitEffectPoolNull;
     private readonly List<TargetDummy> _targetDummyCache = new(16);
     private readonly Dictionary<Collider, TargetDummy> _colliderToTargetMap = new(64, ReferenceEqualityComparer.Instance);
     private readonly List<Collider> _colliderScratch = new(16);
@@ -340,18 +348,31 @@ public sealed class WeaponExample : GameBehaviour
         if (fx != null) fx.PlayHitObstacleSound();
         PlayHitEffect(hit.Point, hit.Normal, 1);
         SpawnBulletVisual(start, hit.Point);
+        IShotReceiver? receiver = hit.Collider.GetComponentInParent<IShotReceiver>();
+        receiver?.OnShotHit(hit.Point, direction, weaponDamage);
         return false;
     }
 
     /// <summary>The impact effect at a hit: pool index 0 on a target, 1 on anything else, turned to look along the surface normal.</summary>
     private void PlayHitEffect(Vector3 point, Vector3 normal, int poolIndex)
     {
-        HitEffectRequested?.Invoke(point, Rotation.LookRotation(normal, Vector3.UnitY), poolIndex);
+        Quaternion rotation = Rotation.LookRotation(normal, Vector3.UnitY);
+        if (!_isHitEffectPoolNull)
+        {
+            if (hitEffectPool == null) _isHitEffectPoolNull = true;
+            else hitEffectPool.PlayEffectAt(point, rotation, poolIndex);
+        }
+        HitEffectRequested?.Invoke(point, rotation, poolIndex);
     }
 
     /// <summary>The tracer from <paramref name="start"/> to <paramref name="end"/>.</summary>
     private void SpawnBulletVisual(Vector3 start, Vector3 end)
     {
+        if (bulletPool != null)
+        {
+            BulletProjectile? bullet = bulletPool.GetBullet();
+            if (bullet != null) bullet.Initialize(start, end, bulletPool);
+        }
         BulletVisualRequested?.Invoke(start, end);
     }
 }
