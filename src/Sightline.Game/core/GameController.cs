@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.Rendering;
+using Sightline.Game.Hud;
 using Sightline.Game.Records;
 
 namespace Sightline.Game.Core;
@@ -57,6 +58,9 @@ public sealed class GameController : GameBehaviour
 
     /// <summary>Effect moved to and played where a target is destroyed (scene configuration); may be empty.</summary>
     public ParticleSystem? killEffect;
+
+    /// <summary>The scene's HUD; used only for the debug start, which hides its start panel.</summary>
+    public GameHUD? gameHUD;
 
     /// <summary>Start a game automatically, without countdown, 1 s after the first frame.</summary>
     public bool debugMode;
@@ -194,13 +198,15 @@ public sealed class GameController : GameBehaviour
     }
 
     /// <summary>
-    /// The debug start, run 1 s after the first frame: in debug mode it starts a game at once
-    /// (with no HUD there is no start panel to hide); otherwise nothing.
+    /// The debug start, run 1 s after the first frame: in debug mode the HUD hides its start panel
+    /// and starts the game at once, without countdown; otherwise nothing. A scene without a HUD
+    /// starts the game directly, so a bare range still plays in debug mode.
     /// </summary>
     public void StartGame1()
     {
         if (!debugMode) return;
-        StartGame();
+        if (gameHUD != null) gameHUD.StartGame1();
+        else StartGame();
     }
 
     /// <summary>Starts a game: clears the game's counters and history, raises <see cref="OnGameStart"/>, starts the mode. Nothing while one runs.</summary>

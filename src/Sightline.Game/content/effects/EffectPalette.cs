@@ -20,10 +20,11 @@ public sealed class EffectPalette
     public static readonly Color DustEnd = new(0.55f, 0.53f, 0.5f, 0f);
     public static readonly Color GlassColor = new(0.72f, 0.88f, 0.95f, 0.35f);
     public static readonly Color FrameColor = new(0.2f, 0.21f, 0.23f);
-    public static readonly Color CrateColor = new(0.62f, 0.45f, 0.26f);
-    public static readonly Color CrateBandColor = new(0.42f, 0.29f, 0.16f);
-    public static readonly Color SplinterStart = new(0.7f, 0.52f, 0.3f);
-    public static readonly Color SplinterEnd = new(0.45f, 0.32f, 0.18f, 0f);
+    // Breakable crates are pale birch, not warm wood: warm colours on the range mark targets.
+    public static readonly Color CrateColor = new(0.74f, 0.72f, 0.66f);
+    public static readonly Color CrateBandColor = new(0.46f, 0.45f, 0.42f);
+    public static readonly Color SplinterStart = new(0.78f, 0.76f, 0.70f);
+    public static readonly Color SplinterEnd = new(0.55f, 0.53f, 0.49f, 0f);
 
     private EffectPalette()
     {

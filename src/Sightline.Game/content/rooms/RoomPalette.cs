@@ -15,7 +15,7 @@ public static class RoomPalette
     public static readonly Color Wall = new(0.22f, 0.26f, 0.33f);
     public static readonly Color BackWall = new(0.17f, 0.20f, 0.26f);
     public static readonly Color Stand = new(0.30f, 0.33f, 0.38f);
-    public static readonly Color StandEdge = new(0.22f, 0.70f, 0.90f);
+    public static readonly Color StandEdge = new(0.20f, 0.52f, 0.66f);
     public static readonly Color Crate = new(0.33f, 0.45f, 0.50f);
     public static readonly Color CrateTrim = new(0.16f, 0.22f, 0.26f);
     public static readonly Color Ambient = new(0.46f, 0.48f, 0.54f);

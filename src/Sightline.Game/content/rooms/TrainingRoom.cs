@@ -2,6 +2,7 @@ using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.Physics;
 using Sightline.Engine.Rendering;
+using Sightline.Game.Content.Effects;
 
 namespace Sightline.Game.Content.Rooms;
 
@@ -53,7 +54,7 @@ public static class TrainingRoom
         var wallMat = new Material(RoomPalette.Wall, "Wall");
         var backMat = new Material(RoomPalette.BackWall, "BackWall");
         var standMat = new Material(RoomPalette.Stand, "Stand");
-        var edgeMat = new Material(RoomPalette.StandEdge, "StandEdge") { Emission = RoomPalette.StandEdge * 0.15f };
+        var edgeMat = new Material(RoomPalette.StandEdge, "StandEdge");
         var crateMat = new Material(RoomPalette.Crate, "Crate");
         var trimMat = new Material(RoomPalette.CrateTrim, "CrateTrim");
 
@@ -102,6 +103,16 @@ public static class TrainingRoom
         RenderSettings.FogStartDistance = 18f;
         RenderSettings.FogEndDistance = 60f;
         return root;
+    }
+
+    /// <summary>
+    /// A glass pane and a breakable crate on the range, beside the spawn volume: a shot that hits
+    /// either breaks it (it still counts as a miss, like any obstacle).
+    /// </summary>
+    public static void PlaceBreakables()
+    {
+        GlassPaneTemplate.Create().Instantiate(new Vector3(5.2f, 0.6f, 8f), Rotation.Euler(0f, -20f, 0f));
+        BreakableCrateTemplate.Create().Instantiate(new Vector3(-4.2f, RangeFloorY + 0.4f, 7.6f), Rotation.Euler(0f, 15f, 0f));
     }
 
     /// <summary>True if a point lies inside the target spawn volume.</summary>

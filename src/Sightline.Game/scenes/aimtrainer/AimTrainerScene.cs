@@ -1,5 +1,6 @@
 using Sightline.Engine;
 using Sightline.Engine.Rendering;
+using Sightline.Game.Content.Effects;
 using Sightline.Game.Content.Player;
 using Sightline.Game.Content.Rooms;
 using Sightline.Game.Content.Targets;
@@ -41,7 +42,10 @@ public static class AimTrainerScene
             g.debugMode = true;
         });
 
-        PlayerRig.Build(TrainingRoom.PlayerStart);
+        PlayerParts player = PlayerRig.Build(TrainingRoom.PlayerStart);
+        var (bullets, impacts) = EffectPools.Create();
+        EffectPools.Assign(player.Weapons.weapons, bullets, impacts);
+        TrainingRoom.PlaceBreakables();
         if (LaunchOverrides.BenchmarkFire) new GameObject("BenchmarkFire").AddComponent<BenchmarkFireScript>();
     }
 }
