@@ -24,6 +24,11 @@ public sealed partial class LobbyTrainingStats : GameBehaviour
     public const string WeekCaption = "较上周";
     public const string MonthCaption = "较上月";
 
+    /// <summary>Fill colour alpha under the trend line.</summary>
+    public const float TrendFillAlpha = 0.14f;
+
+    private const int CardCount = 9;
+
     /// <summary>The trend colours of the nine statistics, in <see cref="TrendDataType"/> order.</summary>
     private static readonly Color[] s_seriesColors =
     [
@@ -44,9 +49,6 @@ public sealed partial class LobbyTrainingStats : GameBehaviour
     [
         "Training Time", "Avg Score", "Accuracy", "Hits", "Shots", "Avg Reaction", "Fastest Reaction", "Headshot Rate", "Kills",
     ];
-
-    /// <summary>Fill colour alpha under the trend line.</summary>
-    public const float TrendFillAlpha = 0.14f;
 
     public TimeDimensionType timeDimension = TimeDimensionType.Day;
 
@@ -220,8 +222,6 @@ public sealed partial class LobbyTrainingStats : GameBehaviour
             card.OnTrendDataClicked += OnTrendDataClicked;
         }
     }
-
-    private const int CardCount = 9;
 
     private void SelectTab(TimeDimensionType dimension, string caption)
     {
