@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.Rendering;
+using Sightline.Engine.UI;
 using Sightline.Game.Records;
 
 namespace Sightline.Game.Core;
@@ -57,6 +58,9 @@ public sealed class GameController : GameBehaviour
 
     /// <summary>Effect moved to and played where a target is destroyed (scene configuration); may be empty.</summary>
     public ParticleSystem? killEffect;
+
+    /// <summary>World-space canvas on which the tracking mode places its targets' health bars (scene configuration); may be empty.</summary>
+    public Canvas? gameOverCanvas;
 
     /// <summary>Start a game automatically, without countdown, 1 s after the first frame.</summary>
     public bool debugMode;
