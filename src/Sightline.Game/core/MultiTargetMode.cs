@@ -54,7 +54,7 @@ public sealed class MultiTargetMode : GameModeBase
     public readonly List<TargetDummy> activeTargets = new(8);
 
     /// <summary>Game clock at which each standing target appeared, seconds.</summary>
-    public readonly Dictionary<TargetDummy, float> targetSpawnTimes = new(8);
+    public readonly Dictionary<TargetDummy, float> targetSpawnTimes = new(8, ReferenceEqualityComparer.Instance);
 
     /// <summary>Time left in this mode's own countdown, seconds.</summary>
     public float gameTime;
@@ -62,14 +62,16 @@ public sealed class MultiTargetMode : GameModeBase
     /// <summary>The mode is playing.</summary>
     public bool isModeActive;
 
+    // The maps compare targets by reference: a destroyed target equals null, and so equals every
+    // other destroyed one, under the engine's own comparison.
     // Exact copies of the spawn times: the clock runs in double, and reaction times late in a long
     // session would otherwise lose their milliseconds.
-    private readonly Dictionary<TargetDummy, double> _spawnTimesExact = new(8);
+    private readonly Dictionary<TargetDummy, double> _spawnTimesExact = new(8, ReferenceEqualityComparer.Instance);
 
     // The handler bound to each standing target, kept so that it can be taken off again: a target
     // that was hit stays in the scene until the end of the frame, and a second pellet of the same
     // shot must neither score nor spawn again.
-    private readonly Dictionary<TargetDummy, TargetDummy.TargetHitEvent> _handlers = new(8);
+    private readonly Dictionary<TargetDummy, TargetDummy.TargetHitEvent> _handlers = new(8, ReferenceEqualityComparer.Instance);
     private Coroutine? _countdown;
 
     /// <inheritdoc />
