@@ -4,6 +4,7 @@ using Sightline.Engine.Physics;
 using Sightline.Engine.UI;
 using Sightline.Game.Content.Humanoid;
 using Sightline.Game.Core;
+using Sightline.Game.Hud;
 using Sightline.Game.Tests.Targets;
 using Sightline.TestSupport;
 using BodyPart = Sightline.Game.Core.TargetHitbox.BodyPart;
@@ -225,12 +226,16 @@ public sealed class TrackingPracticeModeTests
     {
         using var host = new TestHost();
         Canvas surface = host.Build(() => new GameObject("GameOverCanvas").AddComponent<Canvas>(c => c.RenderMode = RenderMode.WorldSpace));
-        TrackingPracticeMode mode = ModeFixture.Build<TrackingPracticeMode>(host, GameModeType.TrackingPractice, m => m.humanoidTargetPrefab = Zoned());
+        TrackingPracticeMode mode = ModeFixture.Build<TrackingPracticeMode>(host, GameModeType.TrackingPractice, m => m.humanoidTargetPrefab = HumanoidTargetTemplate.TemplateWithHealthBar);
         mode.gameController = mode.Controller();
         mode.Controller().gameOverCanvas = surface;
         mode.Controller().StartGame();
+        host.Step();
 
-        Assert.Same(surface, mode.activeTargets[0].healthBarCanvas);
+        TargetDummy target = mode.activeTargets[0];
+        Assert.Same(surface, target.healthBarCanvas);
+        Assert.Same(surface.Transform, target.HealthBarInstance!.Transform.Parent);
+        Assert.Same(target, target.HealthBarInstance.GetComponent<HealthBarUI>()!.targetDummy);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Sightline.Engine.Physics;
 using Sightline.Engine.Rendering;
 using Sightline.Game.Content.Targets;
 using Sightline.Game.Core;
+using Sightline.Game.Hud;
 
 namespace Sightline.Game.Content.Humanoid;
 
@@ -72,6 +73,9 @@ public static class HumanoidTargetTemplate
 
     /// <summary>The template without a health bar.</summary>
     public static ObjectTemplate Template { get; } = new(TemplateName, root => Build(root, null));
+
+    /// <summary>The tracking mode's target: the humanoid with the standard health bar above its head.</summary>
+    public static ObjectTemplate TemplateWithHealthBar { get; } = WithHealthBar(HealthBarTemplate.Template);
 
     /// <summary>The template whose target shows <paramref name="healthBar"/> above its head.</summary>
     public static ObjectTemplate WithHealthBar(ObjectTemplate healthBar) => new(TemplateName, root => Build(root, healthBar));
