@@ -319,7 +319,7 @@ public sealed class TrainingTrendChart : Graphic, IPointerDownHandler, IPointerU
     public void GetPointPositions(List<Vector2> into) => ComputePositions(ChartRect, into);
 
     /// <summary>A line A→B of width w as a quad: A ± n, B ± n with n the half-width normal. Nothing when A ≈ B.</summary>
-    internal static void AddLine(VertexHelper vh, Vector2 a, Vector2 b, float width, Color32 color)
+    private static void AddLine(VertexHelper vh, Vector2 a, Vector2 b, float width, Color32 color)
     {
         Vector2 ab = b - a;
         if (ab.LengthSquared() <= 0.0001f) return;
