@@ -577,7 +577,7 @@ public sealed class TrainingTrendChart : Graphic, IPointerDownHandler, IPointerU
         currentPointIndex = -1;
     }
 
-    /// <summary>Shows the tooltip for the point nearest to a screen position (Algorithm of the pointer pass).</summary>
+    /// <summary>Shows the tooltip for the point nearest to a screen position, or hides it when none is within 100 units.</summary>
     public void ShowTooltip(Vector2 screenPosition)
     {
         Host.Log.Info(string.Format(CultureInfo.InvariantCulture,

@@ -241,6 +241,10 @@ public sealed class TrendChartTests
         Assert.Equal(new Vector2(p.XMax - 44f, 86f), c.legendObjects[1].RectTransform.AnchoredPosition);
         Assert.Equal((13f, Color.White), (c.legendObjects[0].FontSize, c.legendObjects[0].Color));
         Assert.Equal(c.primaryLabelColor, c.legendObjects[1].Color);
+
+        // Once settled, filling the labels does not make the chart rebuild (and relabel) every frame.
+        rig.T.Step(3);
+        Assert.False(c.labelsDirty);
     }
 
     [Fact]
