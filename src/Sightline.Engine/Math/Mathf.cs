@@ -50,9 +50,13 @@ public static class Mathf
         return to * t + from * (1f - t);
     }
 
-    /// <summary>Critically damped spring toward target (the classic game-programming smooth damp).</summary>
+    /// <summary>
+    /// Critically damped spring toward target (the classic game-programming smooth damp). A frame
+    /// of no time (a paused game) changes nothing, velocity included.
+    /// </summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
     {
+        if (!(deltaTime > 0f)) return current;
         smoothTime = MathF.Max(0.0001f, smoothTime);
         float omega = 2f / smoothTime;
         float x = omega * deltaTime;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.Rendering;
+using Sightline.Engine.UI;
 using Sightline.Game.Hud;
 using Sightline.Game.Records;
 
@@ -61,6 +62,9 @@ public sealed class GameController : GameBehaviour
 
     /// <summary>The scene's HUD; used only for the debug start, which hides its start panel.</summary>
     public GameHUD? gameHUD;
+
+    /// <summary>World-space canvas on which the tracking mode places its targets' health bars (scene configuration); may be empty.</summary>
+    public Canvas? gameOverCanvas;
 
     /// <summary>Start a game automatically, without countdown, 1 s after the first frame.</summary>
     public bool debugMode;

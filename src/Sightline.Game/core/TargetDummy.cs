@@ -4,6 +4,7 @@ using Sightline.Engine.Physics;
 using Sightline.Engine.Rendering;
 using Sightline.Engine.UI;
 using Sightline.Game.Audio;
+using Sightline.Game.Hud;
 
 namespace Sightline.Game.Core;
 
@@ -178,6 +179,15 @@ public class TargetDummy : GameBehaviour
             return;
         }
         _healthBarInstance = Instantiate(healthBarPrefab, canvas.Transform);
+        HealthBarUI? bar = _healthBarInstance.GetComponent<HealthBarUI>();
+        if (bar is null)
+        {
+            Host.Log.Warning("[TargetDummy] " + GameObject.Name + " 的血条预制体缺少 HealthBarUI 组件");
+            return;
+        }
+        bar.targetDummy = this;
+        bar.target = Transform;
+        bar.offset = healthBarOffset;
     }
 
     private void DestroyHealthBar()
