@@ -1,5 +1,8 @@
+using System.Numerics;
 using Sightline.Engine;
+using Sightline.Engine.UI;
 using Sightline.Game.Audio;
+using Sightline.Game.Charts;
 using Sightline.Game.Widgets;
 using TrendDataType = Sightline.Game.Widgets.DataItem.TrendDataType;
 
@@ -10,7 +13,8 @@ namespace Sightline.Game.Records;
 /// modes' stored games, each with its change against the previous period of the same kind, and
 /// the trend of one statistic over the last 7 days, 8 weeks or 6 months. Nothing is stored: every
 /// display recomputes every figure from the histories that <see cref="ScoreRecordSystem"/> holds,
-/// through <see cref="LobbyTrainingStatsCalculator"/>.
+/// through <see cref="LobbyTrainingStatsCalculator"/>. The selected period also feeds the radar's
+/// five skill values.
 /// <para>
 /// "Now" is read once per display from <see cref="Clock"/> (the record store's clock by default,
 /// so the page and the stamps of the games agree) and taken as local time, like the games' dates.
@@ -65,10 +69,16 @@ public sealed partial class LobbyTrainingStats : GameBehaviour
     /// <summary>Compute the previous period and show each card's change against it.</summary>
     public bool showComparison = true;
 
+    /// <summary>Five skill values of the selected period; may be absent.</summary>
+    public RadarChart? radarChart;
+
     /// <summary>Axis names of the radar, in the order of <see cref="LobbyTrainingStatsCalculator.GetRadarValues"/>.</summary>
     public string[] radarLabels = ["Accuracy", "Reaction", "Precision", "Duration", "Headshot"];
 
     public bool showRadarChart = true;
+
+    /// <summary>Set in the scene, or found among the page's descendants or created on its first frame.</summary>
+    public TrainingTrendChart? trendChart;
 
     public bool showTrendChart = true;
 
@@ -91,6 +101,8 @@ public sealed partial class LobbyTrainingStats : GameBehaviour
 
     protected override void Start()
     {
+        EnsureTrendChart();
+        if (showRadarChart && radarChart != null) radarChart.SetLabels(radarLabels);
         RegisterDataItemClickEvents();
         DisplayPeriodStats();
     }
@@ -128,12 +140,16 @@ public sealed partial class LobbyTrainingStats : GameBehaviour
     public void RefreshStats() => DisplayPeriodStats();
 
     /// <summary>
-    /// A card tap: selects the statistic of the trend and redraws it from the cached data. The
-    /// series name is the card's own name.
+    /// A card tap: selects the statistic of the trend and redraws it from the cached data (nothing
+    /// is recomputed). The legend and tooltip take the card's name, or the statistic's fallback
+    /// name when the card has none, so the legend is never blank.
     /// </summary>
     public void OnTrendDataClicked(TrendDataType dataType, string primarySeriesName)
     {
         currentTrendDataType = dataType;
+        if (trendChart == null) return;
+        trendChart.primarySeriesName = string.IsNullOrEmpty(primarySeriesName) ? GetDataTypeName(dataType) : primarySeriesName;
+        UpdateTrendChartWithCurrentType();
     }
 
     /// <summary>The lobby text of a statistic: its card's <see cref="DataItem.dataName"/>, else the English name.</summary>
@@ -182,10 +198,50 @@ public sealed partial class LobbyTrainingStats : GameBehaviour
             ? _calculator.GetPeriodStats(LobbyTrainingStatsCalculator.GetLastPeriodDate(now, timeDimension), timeDimension)
             : null;
         UpdateDataItems(current, previous);
-        if (showTrendChart)
+        if (showRadarChart && radarChart != null) UpdateRadarChart(current);
+        if (showTrendChart && trendChart != null)
         {
             cachedTrendData = _calculator.BuildTrendChartData(now, timeDimension);
+            UpdateTrendChartWithCurrentType();
         }
+    }
+
+    internal void UpdateRadarChart(PeriodStats stats)
+    {
+        // The radar keeps the array it is given, so every display hands it a new one.
+        if (radarChart != null) radarChart.SetValues(LobbyTrainingStatsCalculator.GetRadarValues(stats));
+    }
+
+    /// <summary>Shows the cached trend of <see cref="currentTrendDataType"/> in its colour and format.</summary>
+    internal void UpdateTrendChartWithCurrentType()
+    {
+        if (trendChart == null || cachedTrendData is null || cachedTrendData.Labels.Count == 0) return;
+        List<float>? series = cachedTrendData.SeriesOf(currentTrendDataType);
+        if (series is null) return;
+        Color color = GetDataTypeColor(currentTrendDataType);
+        trendChart.primaryColor = color.WithAlpha(1f);
+        trendChart.primaryFillColor = color.WithAlpha(TrendFillAlpha);
+        trendChart.primaryLabelColor = color.WithAlpha(1f);
+        // SetData copies the lists, so the cache stays as it was for the next tap.
+        trendChart.SetData(cachedTrendData.Labels, series, GetDataTypeName(currentTrendDataType), GetDataTypeFormat(currentTrendDataType));
+    }
+
+    /// <summary>
+    /// Without a configured trend chart (and with the trend on): the first one on this object or its
+    /// descendants, inactive ones included, or a new child over the lower right of the page. A
+    /// created chart takes no pointer hits, so it shows no tooltips.
+    /// </summary>
+    internal void EnsureTrendChart()
+    {
+        if (trendChart != null || !showTrendChart) return;
+        trendChart = GetComponentInChildren<TrainingTrendChart>(includeInactive: true);
+        if (trendChart != null) return;
+        RectTransform rt = UiBuilder.CreateRect(this, "TrainingTrendChart");
+        rt.AnchorMin = new Vector2(0.48f, 0.03f);
+        rt.AnchorMax = new Vector2(0.98f, 0.42f);
+        rt.OffsetMin = Vector2.Zero;
+        rt.OffsetMax = Vector2.Zero;
+        trendChart = rt.GameObject.AddComponent<TrainingTrendChart>(c => c.RaycastTarget = false);
     }
 
     internal void UpdateDataItems(PeriodStats current, PeriodStats? lastPeriod)
