@@ -241,7 +241,9 @@ public sealed partial class LobbyTrainingStats : GameBehaviour
         rt.AnchorMax = new Vector2(0.98f, 0.42f);
         rt.OffsetMin = Vector2.Zero;
         rt.OffsetMax = Vector2.Zero;
-        trendChart = rt.GameObject.AddComponent<TrainingTrendChart>(c => c.RaycastTarget = false);
+        trendChart = rt.GameObject.AddComponent<TrainingTrendChart>();
+        // After the chart is enabled: its OnEnable turns hit-testing on.
+        trendChart.RaycastTarget = false;
     }
 
     internal void UpdateDataItems(PeriodStats current, PeriodStats? lastPeriod)
