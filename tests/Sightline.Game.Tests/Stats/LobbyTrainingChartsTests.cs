@@ -55,6 +55,8 @@ public sealed class LobbyTrainingChartsTests
         using StatsPage off = TwoDays(p => p.showTrendChart = false);
         Assert.Null(off.Page.trendChart);
         Assert.Null(off.Page.cachedTrendData);
+        off.Card(TrendDataType.Hits).Click();
+        Assert.Equal(TrendDataType.Hits, off.Page.currentTrendDataType);
     }
 
     [Fact]
