@@ -30,11 +30,12 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly List<Camera> _cameras = new(4);
     private readonly RenderQueue _queue = new();
-    private LitShader? _shader;
+    private LitShader? _plain;
+    private LitShader? _textured;
+    private LitShader? _bound;
     private GpuMeshCache? _meshes;
     private GpuTextureCache? _textures;
     private EffectsDrawer? _effects;
-    private uint _white;
 
     /// <summary>Meshes drawn in the last frame, over every camera.</summary>
     public int DrawnMeshes { get; private set; }
@@ -82,21 +83,23 @@ public sealed class SceneRenderer : IDisposable
         _effects?.Dispose();
         _meshes?.Dispose();
         _textures?.Dispose();
-        _shader?.Dispose();
+        _plain?.Dispose();
+        _textured?.Dispose();
         _effects = null;
         _meshes = null;
         _textures = null;
-        _shader = null;
+        _plain = null;
+        _textured = null;
     }
 
     private void EnsureResources()
     {
-        if (_shader is not null) return;
-        _shader = new LitShader();
+        if (_plain is not null) return;
+        _plain = new LitShader(textured: false);
+        _textured = new LitShader(textured: true);
         _meshes = new GpuMeshCache();
         _textures = new GpuTextureCache();
         _effects = new EffectsDrawer(_textures);
-        _white = RL.Rlgl.GetTextureIdDefault();
     }
 
     private void DrawCamera(RenderWorld world, Camera camera)
@@ -112,13 +115,17 @@ public sealed class SceneRenderer : IDisposable
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.SetCullFace(CullFront);
-        if (_shader!.IsValid && (_queue.Opaque.Count > 0 || _queue.Transparent.Count > 0))
+        if (_plain!.IsValid && _textured!.IsValid && (_queue.Opaque.Count > 0 || _queue.Transparent.Count > 0))
         {
             Light? sun = world.MainLight;
             Vector3 toLight = sun is not null ? -sun.Direction : Vector3.UnitY;
             Vector3 lightColor = sun is not null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
-            _shader.Begin();
-            _shader.SetScene(toLight, lightColor, Rgb(world.AmbientColor), world.FogEnabled, world.FogStart, world.FogEnd, Rgb(world.FogColor));
+            Vector3 ambient = Rgb(world.AmbientColor), fogColor = Rgb(world.FogColor);
+            _textured.Begin();
+            _textured.SetScene(toLight, lightColor, ambient, world.FogEnabled, world.FogStart, world.FogEnd, fogColor);
+            _plain.Begin();
+            _plain.SetScene(toLight, lightColor, ambient, world.FogEnabled, world.FogStart, world.FogEnd, fogColor);
+            _bound = _plain;
             RL.Rlgl.ActiveTextureSlot(0);
 
             // Opaque surfaces need no blending; turning it off saves a framebuffer read per pixel.
@@ -131,6 +138,7 @@ public sealed class SceneRenderer : IDisposable
             var transparent = _queue.Transparent;
             for (int i = 0; i < transparent.Count; i++) DrawItem(transparent[i], viewProjection);
             LitShader.End();
+            _bound = null;
             RL.Rlgl.EnableTexture(0);
         }
 
@@ -166,13 +174,18 @@ public sealed class SceneRenderer : IDisposable
     private void DrawItem(in DrawItem item, in Matrix4x4 viewProjection)
     {
         Material? m = item.Material;
-        uint texture = m?.MainTexture is { } t ? _textures!.Get(t) : _white;
-        RL.Rlgl.EnableTexture(texture);
+        LitShader shader = m?.MainTexture is not null ? _textured! : _plain!;
+        if (shader != _bound)
+        {
+            shader.Begin();
+            _bound = shader;
+        }
+        if (m?.MainTexture is { } t) RL.Rlgl.EnableTexture(_textures!.Get(t));
         Matrix4x4 model = item.LocalToWorld;
         if (!Matrix4x4.Invert(model, out Matrix4x4 inverse)) inverse = Matrix4x4.Identity;
         Vector4 uv = m is null ? new Vector4(1f, 1f, 0f, 0f) : new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
         Color c = item.Color, e = item.Emission;
-        _shader!.SetObject(model * viewProjection, inverse, new Vector4(c.R, c.G, c.B, c.A), new Vector3(e.R, e.G, e.B), uv, !(m?.Unlit ?? false), m?.MainTexture is not null);
+        shader.SetObject(model * viewProjection, inverse, new Vector4(c.R, c.G, c.B, c.A), new Vector3(e.R, e.G, e.B), uv, !(m?.Unlit ?? false));
         bool twoSided = m?.DoubleSided ?? false;
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();
         _meshes!.Draw(item.Mesh);
