@@ -159,14 +159,10 @@ public sealed class SceneRenderer : IDisposable
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
                 Color c = camera.BackgroundColor;
-                RL.Rlgl.ClearColor(Byte(c.R), Byte(c.G), Byte(c.B), 255);
-                RL.Rlgl.ClearScreenBuffers();
+                FrameClear.All(new RL.Color(Byte(c.R), Byte(c.G), Byte(c.B), (byte)255));
                 break;
             case CameraClearFlags.Depth:
-                // rlgl clears colour and depth together; masking colour leaves only depth cleared.
-                RL.Rlgl.ColorMask(false, false, false, false);
-                RL.Rlgl.ClearScreenBuffers();
-                RL.Rlgl.ColorMask(true, true, true, true);
+                FrameClear.DepthOnly();
                 break;
         }
     }
