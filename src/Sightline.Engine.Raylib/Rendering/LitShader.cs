@@ -9,11 +9,15 @@ namespace Sightline.Engine.Raylib.Rendering;
 /// emission, then linear fog by view depth. Unlit surfaces skip the light through a uniform.
 /// Lighting is done per vertex, in the engine's world space: software GL pays for every pixel,
 /// and on flat faces (most of a training room) per-vertex light is exact; fog by view depth is
-/// linear across a triangle, so interpolating it per vertex is exact too. The shader comes in two
-/// programs, with and without a texture: a software rasterizer runs both sides of a branch on a
-/// uniform, so one program with a "textured" switch would sample a texture for every pixel of
-/// every untextured wall. Uniform locations are looked up once, so setting them per draw
-/// marshals no strings.
+/// linear across a triangle, so interpolating it per vertex is exact too.
+/// <para>
+/// For the same reason the shader is compiled as variants (<see cref="LitVariant"/>): a software
+/// rasterizer runs both sides of a branch on a uniform, so one program with switches would sample
+/// a texture for every pixel of an untextured wall and mix fog into surfaces the fog cannot reach.
+/// A variant without a part gives exactly what the full shader gives when that part has no effect
+/// (white texel, black emission, fog factor clamped to 0). Uniform locations are looked up once, so
+/// setting them per draw marshals no strings.
+/// </para>
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -35,7 +39,9 @@ internal sealed unsafe class LitShader : IDisposable
         out vec2 vUv;
         #endif
         out vec4 vColor;
+        #ifdef FOG
         out float vFog;
+        #endif
         void main()
         {
             vec3 n = normalize(mat3(uNormal) * vertexNormal);
@@ -47,7 +53,9 @@ internal sealed unsafe class LitShader : IDisposable
             vUv = vertexTexCoord * uUvTransform.xy + uUvTransform.zw;
         #endif
             gl_Position = uMvp * vec4(vertexPosition, 1.0);
+        #ifdef FOG
             vFog = (gl_Position.w - uFog.x) * uFog.y * uFog.z;
+        #endif
         }
         """;
 
@@ -57,32 +65,47 @@ internal sealed unsafe class LitShader : IDisposable
         uniform sampler2D uTexture;
         #endif
         in vec4 vColor;
+        #ifdef FOG
         in float vFog;
-        uniform vec3 uEmission;
         uniform vec3 uFogColor;
+        #endif
+        #ifdef EMISSION
+        uniform vec3 uEmission;
+        #endif
         out vec4 finalColor;
         void main()
         {
         #ifdef TEXTURED
             vec4 texel = texture(uTexture, vUv);
+            vec3 rgb = texel.rgb * vColor.rgb;
+            float a = texel.a * vColor.a;
         #else
-            const vec4 texel = vec4(1.0);
+            vec3 rgb = vColor.rgb;
+            float a = vColor.a;
         #endif
-            vec3 rgb = texel.rgb * vColor.rgb + uEmission;
-            finalColor = vec4(mix(rgb, uFogColor, clamp(vFog, 0.0, 1.0)), texel.a * vColor.a);
+        #ifdef EMISSION
+            rgb += uEmission;
+        #endif
+        #ifdef FOG
+            rgb = mix(rgb, uFogColor, clamp(vFog, 0.0, 1.0));
+        #endif
+            finalColor = vec4(rgb, a);
         }
         """;
 
     private readonly RL.Shader _shader;
     private readonly int _mvp, _normal, _uvTransform, _texture, _color, _emission, _ambient, _toLight, _lightColor, _lit, _fog, _fogColor;
 
-    /// <summary>Compiles the program that samples the surface texture, or the one that does not.</summary>
-    public LitShader(bool textured)
+    /// <summary>Compiles one variant.</summary>
+    public LitShader(LitVariant variant)
     {
-        string header = textured ? "#version 330\n#define TEXTURED 1\n" : "#version 330\n";
+        string header = "#version 330\n"
+            + ((variant & LitVariant.Textured) != 0 ? "#define TEXTURED 1\n" : "")
+            + ((variant & LitVariant.Emission) != 0 ? "#define EMISSION 1\n" : "")
+            + ((variant & LitVariant.Fog) != 0 ? "#define FOG 1\n" : "");
         _shader = RL.Raylib.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         IsValid = _shader.Id != 0 && _shader.Id != RL.Rlgl.GetShaderIdDefault();
-        Textured = textured;
+        Variant = variant;
         _mvp = Loc("uMvp");
         _normal = Loc("uNormal");
         _uvTransform = Loc("uUvTransform");
@@ -97,11 +120,13 @@ internal sealed unsafe class LitShader : IDisposable
         _fogColor = Loc("uFogColor");
     }
 
+    public LitVariant Variant { get; }
+
+    /// <summary>The camera pass whose scene values this program holds (set by the renderer).</summary>
+    public int ScenePass { get; set; } = -1;
+
     /// <summary>False when the driver rejected the shader (the window then draws no meshes).</summary>
     public bool IsValid { get; }
-
-    /// <summary>Whether this program samples the material's texture.</summary>
-    public bool Textured { get; }
 
     /// <summary>Binds the program; uniforms set afterwards go to it.</summary>
     public void Begin()
@@ -121,8 +146,8 @@ internal sealed unsafe class LitShader : IDisposable
         SetVec3(_lightColor, lightColor);
         SetVec3(_ambient, ambient);
         float range = fogEnd - fogStart;
-        SetVec3(_fog, new Vector3(fogStart, range > 1e-4f ? 1f / range : 1e4f, fog ? 1f : 0f));
-        SetVec3(_fogColor, fogColor);
+        if (_fog >= 0) SetVec3(_fog, new Vector3(fogStart, range > 1e-4f ? 1f / range : 1e4f, fog ? 1f : 0f));
+        if (_fogColor >= 0) SetVec3(_fogColor, fogColor);
     }
 
     /// <summary>Per-draw values. Matrices are engine (row-vector) matrices. The program must be bound.</summary>
@@ -134,7 +159,7 @@ internal sealed unsafe class LitShader : IDisposable
         RL.Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(modelViewProjection));
         RL.Rlgl.SetUniformMatrix(_normal, inverseModel);
         SetVec4(_color, color);
-        SetVec3(_emission, emission);
+        if (_emission >= 0) SetVec3(_emission, emission);
         if (_uvTransform >= 0) SetVec4(_uvTransform, uvTransform);
         SetFloat(_lit, lit ? 1f : 0f);
     }
