@@ -161,7 +161,7 @@ public sealed class GameWindow : IDisposable
 
         int w = _host.Screen.Width, h = _host.Screen.Height;
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        FrameClear.All(new Raylib_cs.Color(0, 0, 0, 255));
         _scene.Draw(_host, w, h);
         _host.Ui.BuildDrawList(_drawList);
         _ui.Draw(_drawList, w, h);
@@ -173,7 +173,7 @@ public sealed class GameWindow : IDisposable
     public void RunBareFrame(UiDrawList line)
     {
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        FrameClear.All(new Raylib_cs.Color(0, 0, 0, 255));
         _ui.Draw(line, _host.Screen.Width, _host.Screen.Height);
         Raylib_cs.Raylib.EndDrawing();
     }

@@ -4,18 +4,24 @@ using RL = Raylib_cs;
 namespace Sightline.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The one surface shader: texture × colour × vertex colour, lit by ambient light plus one
+/// The surface shader: texture × colour × vertex colour, lit by ambient light plus one
 /// directional light with a wrapped Lambert term (so faces turned away keep some shape), plus
-/// emission, then linear fog by view depth. Unlit and untextured surfaces skip that work through
-/// uniforms. Lighting is done per vertex, in the engine's world space: software GL pays for every
-/// pixel, and on flat faces (most of a training room) per-vertex light is exact; fog by view
-/// depth is linear across a triangle, so interpolating it per vertex is exact too. Uniform
-/// locations are looked up once, so setting them per draw marshals no strings.
+/// emission, then linear fog by view depth. Unlit surfaces skip the light through a uniform.
+/// Lighting is done per vertex, in the engine's world space: software GL pays for every pixel,
+/// and on flat faces (most of a training room) per-vertex light is exact; fog by view depth is
+/// linear across a triangle, so interpolating it per vertex is exact too.
+/// <para>
+/// For the same reason the shader is compiled as variants (<see cref="LitVariant"/>): a software
+/// rasterizer runs both sides of a branch on a uniform, so one program with switches would sample
+/// a texture for every pixel of an untextured wall and mix fog into surfaces the fog cannot reach.
+/// A variant without a part gives exactly what the full shader gives when that part has no effect
+/// (white texel, black emission, fog factor clamped to 0). Uniform locations are looked up once, so
+/// setting them per draw marshals no strings.
+/// </para>
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -29,9 +35,13 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 uLightColor;
         uniform float uLit;
         uniform vec3 uFog;
+        #ifdef TEXTURED
         out vec2 vUv;
+        #endif
         out vec4 vColor;
+        #ifdef FOG
         out float vFog;
+        #endif
         void main()
         {
             vec3 n = normalize(mat3(uNormal) * vertexNormal);
@@ -39,43 +49,67 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 light = mix(vec3(1.0), uAmbient + uLightColor * wrapped, uLit);
             vec4 c = uColor * vertexColor;
             vColor = vec4(c.rgb * light, c.a);
+        #ifdef TEXTURED
             vUv = vertexTexCoord * uUvTransform.xy + uUvTransform.zw;
+        #endif
             gl_Position = uMvp * vec4(vertexPosition, 1.0);
+        #ifdef FOG
             vFog = (gl_Position.w - uFog.x) * uFog.y * uFog.z;
+        #endif
         }
         """;
 
     private const string FragmentSource = """
-        #version 330
+        #ifdef TEXTURED
         in vec2 vUv;
-        in vec4 vColor;
-        in float vFog;
         uniform sampler2D uTexture;
-        uniform float uTextured;
-        uniform vec3 uEmission;
+        #endif
+        in vec4 vColor;
+        #ifdef FOG
+        in float vFog;
         uniform vec3 uFogColor;
+        #endif
+        #ifdef EMISSION
+        uniform vec3 uEmission;
+        #endif
         out vec4 finalColor;
         void main()
         {
-            vec4 texel = vec4(1.0);
-            if (uTextured > 0.5) texel = texture(uTexture, vUv);
-            vec3 rgb = texel.rgb * vColor.rgb + uEmission;
-            finalColor = vec4(mix(rgb, uFogColor, clamp(vFog, 0.0, 1.0)), texel.a * vColor.a);
+        #ifdef TEXTURED
+            vec4 texel = texture(uTexture, vUv);
+            vec3 rgb = texel.rgb * vColor.rgb;
+            float a = texel.a * vColor.a;
+        #else
+            vec3 rgb = vColor.rgb;
+            float a = vColor.a;
+        #endif
+        #ifdef EMISSION
+            rgb += uEmission;
+        #endif
+        #ifdef FOG
+            rgb = mix(rgb, uFogColor, clamp(vFog, 0.0, 1.0));
+        #endif
+            finalColor = vec4(rgb, a);
         }
         """;
 
     private readonly RL.Shader _shader;
-    private readonly int _mvp, _normal, _uvTransform, _texture, _textured, _color, _emission, _ambient, _toLight, _lightColor, _lit, _fog, _fogColor;
+    private readonly int _mvp, _normal, _uvTransform, _texture, _color, _emission, _ambient, _toLight, _lightColor, _lit, _fog, _fogColor;
 
-    public LitShader()
+    /// <summary>Compiles one variant.</summary>
+    public LitShader(LitVariant variant)
     {
-        _shader = RL.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        string header = "#version 330\n"
+            + ((variant & LitVariant.Textured) != 0 ? "#define TEXTURED 1\n" : "")
+            + ((variant & LitVariant.Emission) != 0 ? "#define EMISSION 1\n" : "")
+            + ((variant & LitVariant.Fog) != 0 ? "#define FOG 1\n" : "");
+        _shader = RL.Raylib.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         IsValid = _shader.Id != 0 && _shader.Id != RL.Rlgl.GetShaderIdDefault();
+        Variant = variant;
         _mvp = Loc("uMvp");
         _normal = Loc("uNormal");
         _uvTransform = Loc("uUvTransform");
         _texture = Loc("uTexture");
-        _textured = Loc("uTextured");
         _color = Loc("uColor");
         _emission = Loc("uEmission");
         _ambient = Loc("uAmbient");
@@ -86,31 +120,38 @@ internal sealed unsafe class LitShader : IDisposable
         _fogColor = Loc("uFogColor");
     }
 
+    public LitVariant Variant { get; }
+
+    /// <summary>The camera pass whose scene values this program holds (set by the renderer).</summary>
+    public int ScenePass { get; set; } = -1;
+
     /// <summary>False when the driver rejected the shader (the window then draws no meshes).</summary>
     public bool IsValid { get; }
 
+    /// <summary>Binds the program; uniforms set afterwards go to it.</summary>
     public void Begin()
     {
         RL.Rlgl.EnableShader(_shader.Id);
+        if (_texture < 0) return;
         int unit = 0;
         RL.Rlgl.SetUniform(_texture, &unit, (int)RL.ShaderUniformDataType.Int, 1);
     }
 
     public static void End() => RL.Rlgl.DisableShader();
 
-    /// <summary>Per-camera values: lights (engine world space) and fog.</summary>
+    /// <summary>Per-camera values: lights (engine world space) and fog. The program must be bound.</summary>
     public void SetScene(Vector3 toLight, Vector3 lightColor, Vector3 ambient, bool fog, float fogStart, float fogEnd, Vector3 fogColor)
     {
         SetVec3(_toLight, toLight);
         SetVec3(_lightColor, lightColor);
         SetVec3(_ambient, ambient);
         float range = fogEnd - fogStart;
-        SetVec3(_fog, new Vector3(fogStart, range > 1e-4f ? 1f / range : 1e4f, fog ? 1f : 0f));
-        SetVec3(_fogColor, fogColor);
+        if (_fog >= 0) SetVec3(_fog, new Vector3(fogStart, range > 1e-4f ? 1f / range : 1e4f, fog ? 1f : 0f));
+        if (_fogColor >= 0) SetVec3(_fogColor, fogColor);
     }
 
-    /// <summary>Per-draw values. Matrices are engine (row-vector) matrices.</summary>
-    public void SetObject(in Matrix4x4 modelViewProjection, in Matrix4x4 inverseModel, Vector4 color, Vector3 emission, Vector4 uvTransform, bool lit, bool textured)
+    /// <summary>Per-draw values. Matrices are engine (row-vector) matrices. The program must be bound.</summary>
+    public void SetObject(in Matrix4x4 modelViewProjection, in Matrix4x4 inverseModel, Vector4 color, Vector3 emission, Vector4 uvTransform, bool lit)
     {
         // A GL uniform receives the matrix as written by index; GLSL multiplies column vectors, so
         // the engine's v · M becomes Mᵀ · v. The normal matrix (M⁻¹)ᵀ in engine form is transposed
@@ -118,10 +159,9 @@ internal sealed unsafe class LitShader : IDisposable
         RL.Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(modelViewProjection));
         RL.Rlgl.SetUniformMatrix(_normal, inverseModel);
         SetVec4(_color, color);
-        SetVec3(_emission, emission);
-        SetVec4(_uvTransform, uvTransform);
+        if (_emission >= 0) SetVec3(_emission, emission);
+        if (_uvTransform >= 0) SetVec4(_uvTransform, uvTransform);
         SetFloat(_lit, lit ? 1f : 0f);
-        SetFloat(_textured, textured ? 1f : 0f);
     }
 
     public void Dispose()

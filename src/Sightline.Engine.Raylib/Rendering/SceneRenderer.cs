@@ -30,11 +30,19 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly List<Camera> _cameras = new(4);
     private readonly RenderQueue _queue = new();
-    private LitShader? _shader;
+    private readonly LitShader?[] _variants = new LitShader?[(int)LitVariant.All + 1];
+    private LitShader? _bound;
+    private int _scenePass;
+    private Vector3 _toLight, _lightColor, _ambient, _fogColor;
+    private Vector3 _depthAxis;
+    private float _depthOffset;
+    private bool _fog;
+    private float _fogStart, _fogEnd;
+    private bool _shadersFailed;
+    private uint _white;
     private GpuMeshCache? _meshes;
     private GpuTextureCache? _textures;
     private EffectsDrawer? _effects;
-    private uint _white;
 
     /// <summary>Meshes drawn in the last frame, over every camera.</summary>
     public int DrawnMeshes { get; private set; }
@@ -82,21 +90,27 @@ public sealed class SceneRenderer : IDisposable
         _effects?.Dispose();
         _meshes?.Dispose();
         _textures?.Dispose();
-        _shader?.Dispose();
+        for (int i = 0; i < _variants.Length; i++)
+        {
+            // Variants the driver rejected share the full program: release each program once.
+            if (_variants[i] is { } v && (int)v.Variant == i) v.Dispose();
+            _variants[i] = null;
+        }
         _effects = null;
         _meshes = null;
         _textures = null;
-        _shader = null;
     }
 
     private void EnsureResources()
     {
-        if (_shader is not null) return;
-        _shader = new LitShader();
+        if (_meshes is not null) return;
+        // The full variant stands for all: if the driver rejects it, no mesh is drawn.
+        _variants[(int)LitVariant.All] = new LitShader(LitVariant.All);
+        _shadersFailed = !_variants[(int)LitVariant.All]!.IsValid;
+        _white = RL.Rlgl.GetTextureIdDefault();
         _meshes = new GpuMeshCache();
         _textures = new GpuTextureCache();
         _effects = new EffectsDrawer(_textures);
-        _white = RL.Rlgl.GetTextureIdDefault();
     }
 
     private void DrawCamera(RenderWorld world, Camera camera)
@@ -112,13 +126,22 @@ public sealed class SceneRenderer : IDisposable
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.SetCullFace(CullFront);
-        if (_shader!.IsValid && (_queue.Opaque.Count > 0 || _queue.Transparent.Count > 0))
+        if (!_shadersFailed && (_queue.Opaque.Count > 0 || _queue.Transparent.Count > 0))
         {
             Light? sun = world.MainLight;
-            Vector3 toLight = sun is not null ? -sun.Direction : Vector3.UnitY;
-            Vector3 lightColor = sun is not null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
-            _shader.Begin();
-            _shader.SetScene(toLight, lightColor, Rgb(world.AmbientColor), world.FogEnabled, world.FogStart, world.FogEnd, Rgb(world.FogColor));
+            _toLight = sun is not null ? -sun.Direction : Vector3.UnitY;
+            _lightColor = sun is not null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
+            _ambient = Rgb(world.AmbientColor);
+            _fogColor = Rgb(world.FogColor);
+            _fog = world.FogEnabled;
+            _fogStart = world.FogStart;
+            _fogEnd = world.FogEnd;
+            // View depth (the clip w the fog is computed from) is −z of the GL camera space.
+            _depthAxis = -new Vector3(view.M13, view.M23, view.M33);
+            _depthOffset = -view.M43;
+            // Programs pick up this camera's scene values when first bound in the pass.
+            _scenePass++;
+            _bound = null;
             RL.Rlgl.ActiveTextureSlot(0);
 
             // Opaque surfaces need no blending; turning it off saves a framebuffer read per pixel.
@@ -131,6 +154,7 @@ public sealed class SceneRenderer : IDisposable
             var transparent = _queue.Transparent;
             for (int i = 0; i < transparent.Count; i++) DrawItem(transparent[i], viewProjection);
             LitShader.End();
+            _bound = null;
             RL.Rlgl.EnableTexture(0);
         }
 
@@ -151,14 +175,10 @@ public sealed class SceneRenderer : IDisposable
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
                 Color c = camera.BackgroundColor;
-                RL.Rlgl.ClearColor(Byte(c.R), Byte(c.G), Byte(c.B), 255);
-                RL.Rlgl.ClearScreenBuffers();
+                FrameClear.All(new RL.Color(Byte(c.R), Byte(c.G), Byte(c.B), (byte)255));
                 break;
             case CameraClearFlags.Depth:
-                // rlgl clears colour and depth together; masking colour leaves only depth cleared.
-                RL.Rlgl.ColorMask(false, false, false, false);
-                RL.Rlgl.ClearScreenBuffers();
-                RL.Rlgl.ColorMask(true, true, true, true);
+                FrameClear.DepthOnly();
                 break;
         }
     }
@@ -166,18 +186,64 @@ public sealed class SceneRenderer : IDisposable
     private void DrawItem(in DrawItem item, in Matrix4x4 viewProjection)
     {
         Material? m = item.Material;
-        uint texture = m?.MainTexture is { } t ? _textures!.Get(t) : _white;
-        RL.Rlgl.EnableTexture(texture);
+        LitShader shader = Variant(item);
+        if (shader != _bound)
+        {
+            shader.Begin();
+            _bound = shader;
+            if (shader.ScenePass != _scenePass)
+            {
+                shader.SetScene(_toLight, _lightColor, _ambient, _fog, _fogStart, _fogEnd, _fogColor);
+                shader.ScenePass = _scenePass;
+            }
+        }
+        // A variant standing in for a rejected one may sample without a texture: white keeps it exact.
+        if ((shader.Variant & LitVariant.Textured) != 0) RL.Rlgl.EnableTexture(m?.MainTexture is { } t ? _textures!.Get(t) : _white);
         Matrix4x4 model = item.LocalToWorld;
         if (!Matrix4x4.Invert(model, out Matrix4x4 inverse)) inverse = Matrix4x4.Identity;
         Vector4 uv = m is null ? new Vector4(1f, 1f, 0f, 0f) : new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
         Color c = item.Color, e = item.Emission;
-        _shader!.SetObject(model * viewProjection, inverse, new Vector4(c.R, c.G, c.B, c.A), new Vector3(e.R, e.G, e.B), uv, !(m?.Unlit ?? false), m?.MainTexture is not null);
+        shader.SetObject(model * viewProjection, inverse, new Vector4(c.R, c.G, c.B, c.A), new Vector3(e.R, e.G, e.B), uv, !(m?.Unlit ?? false));
         bool twoSided = m?.DoubleSided ?? false;
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();
         _meshes!.Draw(item.Mesh);
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
         DrawnMeshes++;
+    }
+
+    /// <summary>
+    /// The cheapest variant that draws this item exactly as the full shader would: no texture
+    /// without one, no emission when it is black, no fog when the fog is off or the item's bounds
+    /// end before the fog starts (the fog factor is then 0 at every vertex, so at every pixel).
+    /// </summary>
+    private LitShader Variant(in DrawItem item)
+    {
+        LitVariant v = LitVariant.None;
+        if (item.Material?.MainTexture is not null) v |= LitVariant.Textured;
+        Color e = item.Emission;
+        if (e.R != 0f || e.G != 0f || e.B != 0f) v |= LitVariant.Emission;
+        if (_fog && !EndsBeforeFog(item.Renderer.Bounds)) v |= LitVariant.Fog;
+        LitShader? shader = _variants[(int)v];
+        if (shader is null)
+        {
+            shader = new LitShader(v);
+            // A variant the driver rejects falls back to the full one, which draws the same.
+            if (!shader.IsValid)
+            {
+                shader.Dispose();
+                shader = _variants[(int)LitVariant.All]!;
+            }
+            _variants[(int)v] = shader;
+        }
+        return shader;
+    }
+
+    /// <summary>True when every point of the box is nearer, in view depth, than the fog start (with a margin for rounding).</summary>
+    private bool EndsBeforeFog(in Bounds b)
+    {
+        Vector3 a = _depthAxis, x = b.Extents;
+        float farthest = Vector3.Dot(b.Center, a) + _depthOffset + MathF.Abs(x.X * a.X) + MathF.Abs(x.Y * a.Y) + MathF.Abs(x.Z * a.Z);
+        return farthest < _fogStart - 1e-3f - 1e-4f * MathF.Abs(_fogStart);
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);

@@ -10,18 +10,50 @@ namespace Sightline.Engine.Raylib.Ui;
 /// and glyph runs from the <see cref="GlyphAtlas"/>, each command clipped to its rectangle.
 /// A command whose clip is the default (all zero) rectangle is not clipped; any other clip without
 /// area hides the command. Back-face culling is off while the UI draws, so winding does not matter.
+/// <para>
+/// Untextured triangles (panels, buttons, bars: most of the UI's pixels) go through a colour-only
+/// program. rlgl's default program would sample its 1×1 white texture for every pixel; the result
+/// is the same (white × colour is the colour, exactly), but a software rasterizer pays for the
+/// texture fetch on every covered pixel.
+/// </para>
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
     private readonly GlyphAtlas _atlas;
     private readonly TextureCache _textures = new();
     private readonly List<int>[] _missing;
+    private readonly Shader _colorOnly;
     private Rect _scissor;
     private bool _scissorOn;
+    private bool _colorOnlyBound;
+
+    private const string ColorOnlyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string ColorOnlyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
 
     public UiRenderer(GlyphAtlas atlas)
     {
         _atlas = atlas;
+        _colorOnly = Raylib_cs.Raylib.LoadShaderFromMemory(ColorOnlyVertex, ColorOnlyFragment);
         _missing = new List<int>[GlyphAtlas.RasterSizes.Length];
         for (int i = 0; i < _missing.Length; i++) _missing[i] = new List<int>(64);
     }
@@ -48,6 +80,7 @@ public sealed class UiRenderer : IDisposable
         }
         if (_scissorOn) Raylib_cs.Raylib.EndScissorMode();
         _scissorOn = false;
+        UseColorOnly(false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
@@ -101,6 +134,7 @@ public sealed class UiRenderer : IDisposable
         int count = end - cmd.Start;
         count -= count % 3;
         if (count <= 0) return;
+        UseColorOnly(cmd.Texture is null);
         // Begin opens a draw with the default texture when the mode changes, so bind after it.
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture);
@@ -118,6 +152,7 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawGlyphs(UiDrawList list, int start, int count)
     {
+        UseColorOnly(false);
         int end = Math.Min(start + count, list.Glyphs.Count);
         int page = -1;
         for (int i = start; i < end; i++)
@@ -144,6 +179,17 @@ public sealed class UiRenderer : IDisposable
         if (page >= 0) Rlgl.End();
     }
 
+    /// <summary>Switches between the colour-only program and rlgl's default one (a switch flushes the batch).</summary>
+    private void UseColorOnly(bool on)
+    {
+        if (on == _colorOnlyBound || !IsColorOnlyValid) return;
+        _colorOnlyBound = on;
+        if (on) Raylib_cs.Raylib.BeginShaderMode(_colorOnly);
+        else Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    private bool IsColorOnlyValid => _colorOnly.Id != 0 && _colorOnly.Id != Rlgl.GetShaderIdDefault();
+
     private static void Vertex(in UiVertex v)
     {
         Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
@@ -160,5 +206,9 @@ public sealed class UiRenderer : IDisposable
         Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
     }
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        _textures.Dispose();
+        if (IsColorOnlyValid) Raylib_cs.Raylib.UnloadShader(_colorOnly);
+    }
 }

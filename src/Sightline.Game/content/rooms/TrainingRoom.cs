@@ -102,6 +102,9 @@ public static class TrainingRoom
         RenderSettings.FogColor = RoomPalette.Fog;
         RenderSettings.FogStartDistance = 18f;
         RenderSettings.FogEndDistance = 60f;
+
+        // Nothing in the room moves: one draw call per material instead of one per block.
+        StaticBatching.Combine(root);
         return root;
     }
 
