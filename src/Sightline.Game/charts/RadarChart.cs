@@ -151,11 +151,11 @@ public sealed class RadarChart : Graphic
         {
             float rk = radius * k / gridLevels;
             for (int i = 0; i < n; i++)
-                AddLine(vh, rk * AxisDirection(i, n), rk * AxisDirection((i + 1) % n, n), 1f, grid);
+                ChartGeometry.AddLine(vh, rk * AxisDirection(i, n), rk * AxisDirection((i + 1) % n, n), 1f, grid);
         }
 
         Color32 axis = axisColor;
-        for (int i = 0; i < n; i++) AddLine(vh, Vector2.Zero, radius * AxisDirection(i, n), 1f, axis);
+        for (int i = 0; i < n; i++) ChartGeometry.AddLine(vh, Vector2.Zero, radius * AxisDirection(i, n), 1f, axis);
 
         Color32 fill = fillColor;
         int centre = vh.CurrentVertCount;
@@ -166,23 +166,7 @@ public sealed class RadarChart : Graphic
 
         Color32 border = borderColor;
         for (int i = 0; i < n; i++)
-            AddLine(vh, DataPoint(i, n, radius), DataPoint((i + 1) % n, n, radius), borderWidth, border);
-    }
-
-    /// <summary>A line A→B of width w as a quad: A ± n, B ± n with n the half-width normal. Nothing when A ≈ B.</summary>
-    private static void AddLine(VertexHelper vh, Vector2 a, Vector2 b, float width, Color32 color)
-    {
-        Vector2 ab = b - a;
-        if (ab.LengthSquared() <= 0.0001f) return;
-        Vector2 d = Vector2.Normalize(ab);
-        Vector2 n = new Vector2(-d.Y, d.X) * (width / 2f);
-        int start = vh.CurrentVertCount;
-        vh.AddVert(a + n, color);
-        vh.AddVert(a - n, color);
-        vh.AddVert(b + n, color);
-        vh.AddVert(b - n, color);
-        vh.AddTriangle(start, start + 1, start + 2);
-        vh.AddTriangle(start + 1, start + 3, start + 2);
+            ChartGeometry.AddLine(vh, DataPoint(i, n, radius), DataPoint((i + 1) % n, n, radius), borderWidth, border);
     }
 
     private Vector2 DataPoint(int i, int n, float radius) => radius * values[i] * AxisDirection(i, n);

@@ -275,13 +275,13 @@ public sealed class TrainingTrendChart : Graphic, IPointerDownHandler, IPointerU
             for (int i = 0; i <= horizontalGridCount; i++)
             {
                 float y = rect.Y + rect.Height * ((float)i / horizontalGridCount);
-                AddLine(vh, new Vector2(rect.XMin, y), new Vector2(rect.XMax, y), 1f, grid);
+                ChartGeometry.AddLine(vh, new Vector2(rect.XMin, y), new Vector2(rect.XMax, y), 1f, grid);
             }
             int m = Math.Max(1, primaryValues.Count - 1);
             for (int j = 0; j <= m; j++)
             {
                 float x = rect.X + rect.Width * ((float)j / m);
-                AddLine(vh, new Vector2(x, rect.YMin), new Vector2(x, rect.YMax), 1f, grid);
+                ChartGeometry.AddLine(vh, new Vector2(x, rect.YMin), new Vector2(x, rect.YMax), 1f, grid);
             }
         }
 
@@ -290,7 +290,7 @@ public sealed class TrainingTrendChart : Graphic, IPointerDownHandler, IPointerU
             ComputePositions(rect, _positions);
             if (showPrimaryFill && _positions.Count >= 2) AddFill(vh, _positions, rect.Y, primaryFillColor);
             Color32 line = primaryColor;
-            for (int i = 0; i + 1 < _positions.Count; i++) AddLine(vh, _positions[i], _positions[i + 1], lineWidth, line);
+            for (int i = 0; i + 1 < _positions.Count; i++) ChartGeometry.AddLine(vh, _positions[i], _positions[i + 1], lineWidth, line);
             if (showDots)
                 for (int i = 0; i < _positions.Count; i++) AddDot(vh, _positions[i], dotRadius, line);
         }
@@ -317,22 +317,6 @@ public sealed class TrainingTrendChart : Graphic, IPointerDownHandler, IPointerU
 
     /// <summary>The points' positions in local space, as drawn now (for tests and tools).</summary>
     public void GetPointPositions(List<Vector2> into) => ComputePositions(ChartRect, into);
-
-    /// <summary>A line A→B of width w as a quad: A ± n, B ± n with n the half-width normal. Nothing when A ≈ B.</summary>
-    private static void AddLine(VertexHelper vh, Vector2 a, Vector2 b, float width, Color32 color)
-    {
-        Vector2 ab = b - a;
-        if (ab.LengthSquared() <= 0.0001f) return;
-        Vector2 d = Vector2.Normalize(ab);
-        Vector2 n = new Vector2(-d.Y, d.X) * (width / 2f);
-        int start = vh.CurrentVertCount;
-        vh.AddVert(a + n, color);
-        vh.AddVert(a - n, color);
-        vh.AddVert(b + n, color);
-        vh.AddVert(b - n, color);
-        vh.AddTriangle(start, start + 1, start + 2);
-        vh.AddTriangle(start + 1, start + 3, start + 2);
-    }
 
     /// <summary>The area under the line: one quad per segment, down to the bottom of the plot area.</summary>
     private static void AddFill(VertexHelper vh, List<Vector2> points, float bottom, Color32 color)
