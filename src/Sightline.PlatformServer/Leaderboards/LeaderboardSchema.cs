@@ -8,7 +8,7 @@ namespace Sightline.PlatformServer.Leaderboards;
 /// The rank index matches the board order exactly, so pages are index seeks and a rank is a
 /// COUNT over an index range.
 /// </summary>
-internal sealed class LeaderboardSchema : ISchemaPart
+public sealed class LeaderboardSchema : ISchemaPart
 {
     public string Name => "leaderboards";
 
