@@ -41,10 +41,11 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
                 cmd.Parameters.AddWithValue("$user", account.Id);
                 cmd.Parameters.AddWithValue("$score", best);
                 cmd.Parameters.AddWithValue("$at", at);
-                cmd.Parameters.AddWithValue("$open", account.OpenId);
-                cmd.Parameters.AddWithValue("$union", account.UnionId);
-                cmd.Parameters.AddWithValue("$nick", account.Nickname);
-                cmd.Parameters.AddWithValue("$avatar", account.AvatarUrl);
+                // An account record may arrive without some of its texts; the columns hold "" for them.
+                cmd.Parameters.AddWithValue("$open", account.OpenId ?? "");
+                cmd.Parameters.AddWithValue("$union", account.UnionId ?? "");
+                cmd.Parameters.AddWithValue("$nick", account.Nickname ?? "");
+                cmd.Parameters.AddWithValue("$avatar", account.AvatarUrl ?? "");
                 cmd.ExecuteNonQuery();
             }
             long rank = RankOf(c, tx, new PageCursor(boardId, best, at, account.Id));
