@@ -1,3 +1,7 @@
+using Sightline.PlatformServer.Avatars;
+using Sightline.PlatformServer.Leaderboards;
+using Sightline.PlatformServer.Views;
+
 namespace Sightline.PlatformServer;
 
 /// <summary>Builds the platform service: configuration, storage and the /v1 endpoints.</summary>
@@ -7,9 +11,13 @@ public static class PlatformApp
     {
         WebApplicationBuilder builder = WebApplication.CreateBuilder(args);
         builder.Services.AddOpenApi();
+        builder.Services.AddLeaderboards(builder.Configuration);
         WebApplication app = builder.Build();
         app.MapOpenApi();
         app.MapGet("/v1/health", () => Results.Ok(new { status = "ok" }));
+        app.MapLeaderboards();
+        app.MapAvatars();
+        app.MapPlatformViews();
         return app;
     }
 }

@@ -1,0 +1,170 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Sightline.PlatformServer.Accounts;
+using Sightline.PlatformServer.Avatars;
+using Sightline.PlatformServer.Storage;
+
+namespace Sightline.PlatformServer.Leaderboards;
+
+/// <summary>
+/// The leaderboard API under /v1/leaderboards: submissions (signed-in players only), pages by
+/// next-page token, the player's own entry and the entries centred on the player.
+/// </summary>
+public static class LeaderboardEndpoints
+{
+    public const int MaxItemsPerSubmit = 5;
+    public const int DefaultPageSize = 25;
+    public const int MaxPageSize = 100;
+    public const int DefaultCentredCount = 10;
+
+    /// <summary>The platform's code for "not signed in", which the game's leaderboard handler looks for.</summary>
+    public const int NotSignedInCode = 500102;
+
+    public static IServiceCollection AddLeaderboards(this IServiceCollection services, IConfiguration configuration)
+    {
+        services.TryAddSingleton(TimeProvider.System);
+        services.TryAddSingleton(_ => new PlatformDatabase(
+            Path.Combine(configuration["data-dir"] ?? "./platform-data", "platform.db")));
+        services.TryAddEnumerable(ServiceDescriptor.Singleton<ISchemaPart, LeaderboardSchema>());
+        services.AddSingleton(_ => LeaderboardCatalog.FromConfiguration(configuration));
+        services.AddSingleton(sp => CreateTokenCodec(configuration, sp.GetRequiredService<ILoggerFactory>()));
+        services.AddSingleton<LeaderboardStore>();
+        return services;
+    }
+
+    public static WebApplication MapLeaderboards(this WebApplication app)
+    {
+        // Idempotent DDL: applying every registered part again is harmless when another feature did it first.
+        app.Services.GetRequiredService<PlatformDatabase>().ApplySchema(app.Services.GetServices<ISchemaPart>());
+
+        RouteGroupBuilder g = app.MapGroup("/v1/leaderboards");
+        g.MapGet("", (LeaderboardCatalog catalog) =>
+            Results.Ok(catalog.Boards.Select(b => new LeaderboardInfo(b.Id, b.DisplayName, b.MaxScore)).ToList()));
+        g.MapPost("/scores", SubmitAsync);
+        g.MapGet("/{boardId}/scores", LoadScores);
+        g.MapGet("/{boardId}/scores/me", LoadMine);
+        g.MapGet("/{boardId}/scores/centered", LoadCentred);
+        return app;
+    }
+
+    private static async Task<IResult> SubmitAsync(HttpContext http, LeaderboardCatalog catalog, LeaderboardStore store)
+    {
+        if (Account(http) is not { } account) return NotSignedIn();
+        SubmitScoresRequest? body;
+        try
+        {
+            body = await JsonSerializer.DeserializeAsync<SubmitScoresRequest>(http.Request.Body, JsonSerializerOptions.Web, http.RequestAborted);
+        }
+        catch (JsonException)
+        {
+            return Bad("invalid_body", "请求体不是有效的 JSON");
+        }
+        if (body?.Scores is not { Count: > 0 } scores) return Bad("no_scores", "分数列表为空");
+        if (scores.Count > MaxItemsPerSubmit) return Bad("too_many_scores", $"一次最多提交{MaxItemsPerSubmit}个分数");
+
+        var items = new List<(string, long)>(scores.Count);
+        for (int i = 0; i < scores.Count; i++)
+        {
+            SubmitScoreItem? item = scores[i];
+            if (catalog.Find(item?.LeaderboardId) is not { } board)
+                return Bad("unknown_leaderboard", $"第{i + 1}项：排行榜不存在");
+            if (item!.Score is not { } score) return Bad("missing_score", $"第{i + 1}项：缺少分数");
+            if (score < 0) return Bad("negative_score", $"第{i + 1}项：分数不能为负数");
+            if (score > board.MaxScore) return Bad("score_too_high", $"第{i + 1}项：分数超过排行榜 {board.Id} 的上限 {board.MaxScore}");
+            items.Add((board.Id, score));
+        }
+        IReadOnlyList<SubmitOutcome> outcomes = store.Submit(account, items);
+        var results = new List<SubmitScoreResult>(outcomes.Count);
+        foreach (SubmitOutcome o in outcomes)
+            results.Add(new SubmitScoreResult(o.BoardId, o.NewBest, o.Score, LeaderboardText.Score(o.Score), o.Rank, LeaderboardText.Rank(o.Rank)));
+        return Results.Ok(new SubmitScoresResponse(results));
+    }
+
+    private static IResult LoadScores(string boardId, HttpRequest request, LeaderboardCatalog catalog, LeaderboardStore store, PageTokenCodec tokens)
+    {
+        if (CheckBoard(boardId, request, catalog) is { } error) return error;
+        if (ReadCount(request, "limit", DefaultPageSize, MaxPageSize, out int limit) is { } badLimit) return badLimit;
+        PageCursor? after = null;
+        string? token = request.Query["pageToken"];
+        if (!string.IsNullOrEmpty(token))
+        {
+            if (!tokens.TryDecode(token, boardId, out PageCursor cursor)) return Bad("invalid_page_token", "翻页令牌无效");
+            after = cursor;
+        }
+        return Results.Ok(ToResponse(request, store.LoadPage(boardId, after, limit), tokens));
+    }
+
+    private static IResult LoadMine(string boardId, HttpContext http, LeaderboardCatalog catalog, LeaderboardStore store)
+    {
+        if (Account(http) is not { } account) return NotSignedIn();
+        if (CheckBoard(boardId, http.Request, catalog) is { } error) return error;
+        RankedScore? mine = store.LoadEntry(boardId, account.Id);
+        return Results.Ok(new MyScoreResponse(mine is null ? null : ToEntry(http.Request, mine)));
+    }
+
+    private static IResult LoadCentred(string boardId, HttpContext http, LeaderboardCatalog catalog, LeaderboardStore store, PageTokenCodec tokens)
+    {
+        if (Account(http) is not { } account) return NotSignedIn();
+        if (CheckBoard(boardId, http.Request, catalog) is { } error) return error;
+        if (ReadCount(http.Request, "maxCount", DefaultCentredCount, MaxPageSize, out int max) is { } badMax) return badMax;
+        return Results.Ok(ToResponse(http.Request, store.LoadCentred(boardId, account.Id, max), tokens));
+    }
+
+    internal static ScoreEntry ToEntry(HttpRequest request, RankedScore s) =>
+        new(s.Rank, LeaderboardText.Rank(s.Rank), s.Score, LeaderboardText.Score(s.Score),
+            new ScoreUser(s.Nickname, s.OpenId, s.UnionId, AvatarAddress.Resolve(request, s.OpenId, s.AvatarUrl)));
+
+    private static ScorePageResponse ToResponse(HttpRequest request, ScorePage page, PageTokenCodec tokens)
+    {
+        var entries = new List<ScoreEntry>(page.Entries.Count);
+        foreach (RankedScore s in page.Entries) entries.Add(ToEntry(request, s));
+        return new ScorePageResponse(entries, page.Next is { } next ? tokens.Encode(next) : "");
+    }
+
+    private static PlatformAccount? Account(HttpContext http)
+    {
+        string? header = http.Request.Headers.Authorization;
+        const string Scheme = "Bearer ";
+        if (header is null || !header.StartsWith(Scheme, StringComparison.OrdinalIgnoreCase)) return null;
+        string token = header[Scheme.Length..].Trim();
+        if (token.Length == 0) return null;
+        return http.RequestServices.GetService<ISessionValidator>()?.Validate(token);
+    }
+
+    /// <summary>The game passes an empty collection and no period; "public" is accepted as the same board.</summary>
+    private static IResult? CheckBoard(string boardId, HttpRequest request, LeaderboardCatalog catalog)
+    {
+        if (catalog.Find(boardId) is null) return Results.NotFound(new ApiError("unknown_leaderboard", "排行榜不存在"));
+        string? collection = request.Query["collection"];
+        if (!string.IsNullOrEmpty(collection) && collection != "public") return Bad("unknown_collection", "不支持的集合");
+        if (!string.IsNullOrEmpty(request.Query["periodToken"])) return Bad("unknown_period", "不支持的周期");
+        return null;
+    }
+
+    private static IResult? ReadCount(HttpRequest request, string name, int fallback, int max, out int value)
+    {
+        value = fallback;
+        string? text = request.Query[name];
+        if (string.IsNullOrEmpty(text)) return null;
+        if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out value)
+            || value < 1 || value > max)
+            return Bad("invalid_" + name, $"{name} 须为 1 到 {max} 之间的整数");
+        return null;
+    }
+
+    private static PageTokenCodec CreateTokenCodec(IConfiguration configuration, ILoggerFactory logs)
+    {
+        string? key = configuration["Leaderboards:PageTokenKey"];
+        if (!string.IsNullOrEmpty(key)) return new PageTokenCodec(Encoding.UTF8.GetBytes(key));
+        // Without a configured key the tokens still verify, but only until the service restarts.
+        logs.CreateLogger("Leaderboards").LogWarning("[Leaderboards] Leaderboards:PageTokenKey is not configured; using a per-process key");
+        return new PageTokenCodec(RandomNumberGenerator.GetBytes(32));
+    }
+
+    private static IResult NotSignedIn() =>
+        Results.Json(new ApiError("not_signed_in", "用户未登录", NotSignedInCode), statusCode: StatusCodes.Status401Unauthorized);
+
+    private static IResult Bad(string error, string message) => Results.BadRequest(new ApiError(error, message));
+}

@@ -1,0 +1,33 @@
+using Sightline.PlatformServer.Storage;
+
+namespace Sightline.PlatformServer.Leaderboards;
+
+/// <summary>
+/// One row per (board, player): the player's best score and when it was reached. The player's
+/// public face is copied in at every submission so that reads need no join with the accounts.
+/// The rank index matches the board order exactly, so pages are index seeks and a rank is a
+/// COUNT over an index range.
+/// </summary>
+public sealed class LeaderboardSchema : ISchemaPart
+{
+    public string Name => "leaderboards";
+
+    public IEnumerable<string> Statements { get; } =
+    [
+        """
+        CREATE TABLE IF NOT EXISTS leaderboard_scores (
+            board_id    TEXT    NOT NULL,
+            user_id     BIGINT  NOT NULL,
+            score       BIGINT  NOT NULL,
+            achieved_at BIGINT  NOT NULL,
+            open_id     TEXT    NOT NULL,
+            union_id    TEXT    NOT NULL,
+            nickname    TEXT    NOT NULL,
+            avatar_url  TEXT    NOT NULL,
+            PRIMARY KEY (board_id, user_id)
+        )
+        """,
+        "CREATE INDEX IF NOT EXISTS ix_leaderboard_scores_rank ON leaderboard_scores (board_id, score DESC, achieved_at ASC, user_id ASC)",
+        "CREATE INDEX IF NOT EXISTS ix_leaderboard_scores_open_id ON leaderboard_scores (open_id)",
+    ];
+}

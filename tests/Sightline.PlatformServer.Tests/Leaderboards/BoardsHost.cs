@@ -1,0 +1,104 @@
+using System.Collections.Concurrent;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Mvc.Testing;
+using Microsoft.AspNetCore.TestHost;
+using Microsoft.Extensions.DependencyInjection;
+using Sightline.PlatformServer.Accounts;
+using Sightline.PlatformServer.Leaderboards;
+
+namespace Sightline.PlatformServer.Tests.Leaderboards;
+
+/// <summary>
+/// The service on a fresh data folder, with a clock that moves 1 ms per reading (so every
+/// submission has its own instant unless a test pins it) and a session validator that accepts
+/// "user-{id}" tokens for the accounts open-{id} / union-{id} / 玩家{id}.
+/// </summary>
+public sealed class BoardsHost : IDisposable
+{
+    public const long AimCeiling = 1_000_000;
+
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "sightline-boards-" + Guid.NewGuid().ToString("N"));
+    private readonly WebApplicationFactory<Program> _factory;
+
+    public BoardsHost()
+    {
+        _factory = new WebApplicationFactory<Program>().WithWebHostBuilder(b =>
+        {
+            b.UseSetting("data-dir", _dataDir);
+            b.UseSetting("Leaderboards:PageTokenKey", "test-page-token-key-0123456789");
+            b.UseSetting("Leaderboards:Boards:AimTrainer:MaxScore", AimCeiling.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            b.UseSetting("Leaderboards:Boards:AimTrainer:Name", "单目标射击");
+            b.UseSetting("Leaderboards:Boards:MultiTarget:MaxScore", "5000");
+            b.UseSetting("Leaderboards:Boards:TrackingPractice:Name", "跟踪练习");
+            b.ConfigureTestServices(s =>
+            {
+                s.AddSingleton<TimeProvider>(Clock);
+                s.AddSingleton<ISessionValidator>(Sessions);
+            });
+        });
+    }
+
+    public SteppingClock Clock { get; } = new();
+
+    public TestSessions Sessions { get; } = new();
+
+    public IServiceProvider Services => _factory.Services;
+
+    public LeaderboardStore Store => Services.GetRequiredService<LeaderboardStore>();
+
+    public HttpClient Client(long? userId = null)
+    {
+        HttpClient c = _factory.CreateClient();
+        if (userId is { } id) c.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", "user-" + id);
+        return c;
+    }
+
+    public static async Task<SubmitScoresResponse> SubmitOk(HttpClient c, params (string Board, long Score)[] items)
+    {
+        HttpResponseMessage r = await c.PostAsJsonAsync("/v1/leaderboards/scores",
+            new { scores = items.Select(i => new { leaderboardId = i.Board, score = i.Score }) });
+        Assert.True(r.IsSuccessStatusCode, await r.Content.ReadAsStringAsync());
+        return (await r.Content.ReadFromJsonAsync<SubmitScoresResponse>(JsonSerializerOptions.Web))!;
+    }
+
+    public static async Task<T> GetOk<T>(HttpClient c, string url)
+    {
+        HttpResponseMessage r = await c.GetAsync(url);
+        Assert.True(r.IsSuccessStatusCode, url + " → " + (int)r.StatusCode + " " + await r.Content.ReadAsStringAsync());
+        return (await r.Content.ReadFromJsonAsync<T>(JsonSerializerOptions.Web))!;
+    }
+
+    public void Dispose()
+    {
+        _factory.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    public sealed class SteppingClock : TimeProvider
+    {
+        private long _ms = 1_800_000_000_000;
+
+        public override DateTimeOffset GetUtcNow() => DateTimeOffset.FromUnixTimeMilliseconds(Interlocked.Increment(ref _ms));
+    }
+
+    public sealed class TestSessions : ISessionValidator
+    {
+        private readonly ConcurrentDictionary<long, PlatformAccount> _overrides = new();
+
+        public static PlatformAccount Default(long id) => new(id, "open-" + id, "union-" + id, "玩家" + id, "");
+
+        public void Set(PlatformAccount account) => _overrides[account.Id] = account;
+
+        public PlatformAccount? Validate(string? bearerToken)
+        {
+            if (bearerToken is null || !bearerToken.StartsWith("user-", StringComparison.Ordinal)
+                || !long.TryParse(bearerToken.AsSpan(5), out long id))
+                return null;
+            return _overrides.TryGetValue(id, out PlatformAccount? a) ? a : Default(id);
+        }
+    }
+}

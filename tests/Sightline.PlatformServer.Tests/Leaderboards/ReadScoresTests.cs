@@ -1,0 +1,176 @@
+using System.Net;
+using System.Net.Http.Json;
+using Sightline.PlatformServer.Leaderboards;
+
+namespace Sightline.PlatformServer.Tests.Leaderboards;
+
+public sealed class ReadScoresTests : IDisposable
+{
+    private readonly BoardsHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private void Seed(string board, int players, Func<int, long> score)
+    {
+        for (int i = 1; i <= players; i++)
+            _host.Store.Submit(BoardsHost.TestSessions.Default(i), [(board, score(i))]);
+    }
+
+    [Fact]
+    public async Task Paging_through_a_thousand_entries_while_others_submit_sees_each_once_in_order()
+    {
+        // Many ties (ten scores only) so that the cursor's time and user id parts matter.
+        Seed("AimTrainer", 1000, i => (i * 7919 % 10) * 100);
+        HttpClient reader = _host.Client();
+        using var stop = new CancellationTokenSource();
+
+        // Writers while paging: new players anywhere on the board, and existing players sending
+        // scores that are not new bests (they must not move).
+        int written = 0;
+        async Task Write(int n)
+        {
+            await BoardsHost.SubmitOk(_host.Client(10_000 + n), ("AimTrainer", n * 37 % 1000));
+            await BoardsHost.SubmitOk(_host.Client(1 + n % 1000), ("AimTrainer", 0));
+            Interlocked.Increment(ref written);
+        }
+        Task[] writers = [.. Enumerable.Range(0, 4).Select(w => Task.Run(async () =>
+        {
+            for (int n = w; !stop.IsCancellationRequested; n += 4) await Write(n);
+        }))];
+
+        var seen = new List<ScoreEntry>();
+        string token = "";
+        int pages = 0;
+        do
+        {
+            ScorePageResponse page = await BoardsHost.GetOk<ScorePageResponse>(reader,
+                "/v1/leaderboards/AimTrainer/scores?limit=25&pageToken=" + Uri.EscapeDataString(token));
+            Assert.InRange(page.Entries.Count, 1, 25);
+            for (int i = 1; i < page.Entries.Count; i++) Assert.Equal(page.Entries[i - 1].Rank + 1, page.Entries[i].Rank);
+            seen.AddRange(page.Entries);
+            token = page.NextPageToken;
+            pages++;
+            await Write(100_000 + pages); // at least one write lands between any two pages
+
+        } while (token.Length > 0);
+        stop.Cancel();
+        await Task.WhenAll(writers);
+
+        Assert.True(pages >= 40);
+        Assert.True(Volatile.Read(ref written) > 0, "no submission overlapped the paging");
+        Assert.Equal(seen.Count, seen.Select(e => e.User.OpenId).Distinct().Count());
+        IEnumerable<string> originals = Enumerable.Range(1, 1000).Select(i => "open-" + i);
+        Assert.Empty(originals.Except(seen.Select(e => e.User.OpenId)));
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i - 1].Score >= seen[i].Score);
+    }
+
+    [Fact]
+    public async Task Equal_scores_rank_by_time_then_a_higher_score_leads()
+    {
+        // Player 9 is first in time, so ranks ahead of the lower user ids with the same score.
+        foreach (long id in new long[] { 9, 2, 5 }) await BoardsHost.SubmitOk(_host.Client(id), ("AimTrainer", 500));
+        ScorePageResponse page = await BoardsHost.GetOk<ScorePageResponse>(_host.Client(), "/v1/leaderboards/AimTrainer/scores");
+        Assert.Equal(["open-9", "open-2", "open-5"], page.Entries.Select(e => e.User.OpenId));
+        Assert.Equal([1L, 2, 3], page.Entries.Select(e => e.Rank));
+        Assert.Equal("", page.NextPageToken);
+
+        SubmitScoresResponse up = await BoardsHost.SubmitOk(_host.Client(5), ("AimTrainer", 501));
+        Assert.Equal(1, up.Results[0].Rank);
+        MyScoreResponse nine = await BoardsHost.GetOk<MyScoreResponse>(_host.Client(9), "/v1/leaderboards/AimTrainer/scores/me");
+        Assert.Equal(2, nine.Entry!.Rank);
+    }
+
+    [Fact]
+    public async Task Entries_carry_the_players_public_face_and_avatar_address()
+    {
+        _host.Sessions.Set(new(3, "open-three", "union-three", "小明", "https://cdn.example/a.png"));
+        await BoardsHost.SubmitOk(_host.Client(3), ("TrackingPractice", 12_345));
+        await BoardsHost.SubmitOk(_host.Client(4), ("TrackingPractice", 10));
+
+        ScorePageResponse page = await BoardsHost.GetOk<ScorePageResponse>(_host.Client(), "/v1/leaderboards/TrackingPractice/scores?collection=");
+        Assert.Equal(new ScoreEntry(1, "1", 12_345, "12,345", new ScoreUser("小明", "open-three", "union-three", "https://cdn.example/a.png")), page.Entries[0]);
+        Assert.Equal(new ScoreUser("玩家4", "open-4", "union-4", "http://localhost/v1/avatars/open-4.png"), page.Entries[1].User);
+    }
+
+    [Fact]
+    public async Task A_forged_altered_or_foreign_token_is_refused()
+    {
+        Seed("AimTrainer", 3, i => i);
+        Seed("MultiTarget", 3, i => i);
+        HttpClient c = _host.Client();
+        string good = (await BoardsHost.GetOk<ScorePageResponse>(c, "/v1/leaderboards/AimTrainer/scores?limit=1")).NextPageToken;
+        string foreign = (await BoardsHost.GetOk<ScorePageResponse>(c, "/v1/leaderboards/MultiTarget/scores?limit=1")).NextPageToken;
+        Assert.NotEqual("", good);
+        ScorePageResponse next = await BoardsHost.GetOk<ScorePageResponse>(c, "/v1/leaderboards/AimTrainer/scores?limit=1&pageToken=" + Uri.EscapeDataString(good));
+        Assert.Equal(2, next.Entries.Single().Rank);
+
+        int dot = good.IndexOf('.');
+        string body = good[..dot], tag = good[(dot + 1)..];
+        // Re-signing a cursor that points elsewhere needs the key; so does flipping any character.
+        string otherKey = new PageTokenCodec("some-other-key-0123456789"u8.ToArray()).Encode(new PageCursor("AimTrainer", 0, 0, 0));
+        string[] forged =
+        [
+            Flip(body, 3) + "." + tag,
+            body + "." + Flip(tag, 5),
+            body + "." + tag[..^2],
+            body,
+            body + ".." + tag,
+            foreign,
+            otherKey,
+            "not a token",
+            "%%%.%%%",
+        ];
+        foreach (string t in forged)
+        {
+            HttpResponseMessage r = await c.GetAsync("/v1/leaderboards/AimTrainer/scores?pageToken=" + Uri.EscapeDataString(t));
+            Assert.True(r.StatusCode == HttpStatusCode.BadRequest, t);
+            Assert.Equal("invalid_page_token", (await r.Content.ReadFromJsonAsync<ApiError>())!.Error);
+        }
+    }
+
+    private static string Flip(string s, int i) => s[..i] + (s[i] == 'A' ? 'B' : 'A') + s[(i + 1)..];
+
+    [Theory]
+    [InlineData(5, 5, new long[] { 3, 4, 5, 6, 7 })]
+    [InlineData(5, 4, new long[] { 4, 5, 6, 7 })]
+    [InlineData(1, 5, new long[] { 1, 2, 3, 4, 5 })]
+    [InlineData(2, 5, new long[] { 1, 2, 3, 4, 5 })]
+    [InlineData(10, 5, new long[] { 6, 7, 8, 9, 10 })]
+    [InlineData(9, 5, new long[] { 6, 7, 8, 9, 10 })]
+    [InlineData(4, 1, new long[] { 4 })]
+    [InlineData(4, 50, new long[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 })]
+    public async Task Centred_entries_hold_the_player_and_shift_at_the_edges(int rank, int maxCount, long[] ranks)
+    {
+        // Player i scores 1000 - i, so player i has rank i.
+        Seed("AimTrainer", 10, i => 1000 - i);
+        ScorePageResponse page = await BoardsHost.GetOk<ScorePageResponse>(_host.Client(rank),
+            $"/v1/leaderboards/AimTrainer/scores/centered?maxCount={maxCount}");
+        Assert.Equal(ranks, page.Entries.Select(e => e.Rank));
+        Assert.Equal(ranks.Select(r => "open-" + r), page.Entries.Select(e => e.User.OpenId));
+        Assert.Equal(ranks[^1] < 10, page.NextPageToken.Length > 0);
+    }
+
+    [Fact]
+    public async Task Centred_entries_of_a_player_without_a_score_are_empty()
+    {
+        Seed("AimTrainer", 3, i => i);
+        ScorePageResponse page = await BoardsHost.GetOk<ScorePageResponse>(_host.Client(77), "/v1/leaderboards/AimTrainer/scores/centered");
+        Assert.Empty(page.Entries);
+        Assert.Equal("", page.NextPageToken);
+    }
+
+    [Theory]
+    [InlineData("/v1/leaderboards/AimTrainer/scores?limit=0", HttpStatusCode.BadRequest, "invalid_limit")]
+    [InlineData("/v1/leaderboards/AimTrainer/scores?limit=abc", HttpStatusCode.BadRequest, "invalid_limit")]
+    [InlineData("/v1/leaderboards/AimTrainer/scores?limit=101", HttpStatusCode.BadRequest, "invalid_limit")]
+    [InlineData("/v1/leaderboards/AimTrainer/scores/centered?maxCount=-3", HttpStatusCode.BadRequest, "invalid_maxCount")]
+    [InlineData("/v1/leaderboards/AimTrainer/scores?collection=friends", HttpStatusCode.BadRequest, "unknown_collection")]
+    [InlineData("/v1/leaderboards/AimTrainer/scores?periodToken=week", HttpStatusCode.BadRequest, "unknown_period")]
+    [InlineData("/v1/leaderboards/Nope/scores", HttpStatusCode.NotFound, "unknown_leaderboard")]
+    public async Task Bad_read_parameters_get_a_json_error(string url, HttpStatusCode status, string error)
+    {
+        HttpResponseMessage r = await _host.Client(1).GetAsync(url);
+        Assert.Equal(status, r.StatusCode);
+        Assert.Equal(error, (await r.Content.ReadFromJsonAsync<ApiError>())!.Error);
+    }
+}
