@@ -1,3 +1,7 @@
+using Sightline.PlatformServer.Accounts;
+using Sightline.PlatformServer.Clients;
+using Sightline.PlatformServer.Limits;
+
 namespace Sightline.PlatformServer;
 
 /// <summary>Builds the platform service: configuration, storage and the /v1 endpoints.</summary>
@@ -7,8 +11,14 @@ public static class PlatformApp
     {
         WebApplicationBuilder builder = WebApplication.CreateBuilder(args);
         builder.Services.AddOpenApi();
+        builder.Services.AddPlatformLimits(builder.Configuration);
+        builder.Services.AddPlatformClients(builder.Configuration);
+        builder.Services.AddPlatformAccounts(builder.Configuration);
         WebApplication app = builder.Build();
+        app.UsePlatformLimits();
+        app.UsePlatformClients();
         app.MapOpenApi();
+        app.MapPlatformAccounts();
         app.MapGet("/v1/health", () => Results.Ok(new { status = "ok" }));
         return app;
     }
