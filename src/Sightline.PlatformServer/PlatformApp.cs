@@ -1,5 +1,6 @@
 using Sightline.PlatformServer.Accounts;
 using Sightline.PlatformServer.Clients;
+using Sightline.PlatformServer.Compliance;
 using Sightline.PlatformServer.Limits;
 
 namespace Sightline.PlatformServer;
@@ -14,11 +15,13 @@ public static class PlatformApp
         builder.Services.AddPlatformLimits(builder.Configuration);
         builder.Services.AddPlatformClients(builder.Configuration);
         builder.Services.AddPlatformAccounts(builder.Configuration);
+        builder.Services.AddPlatformCompliance(builder.Configuration);
         WebApplication app = builder.Build();
         app.UsePlatformLimits();
         app.UsePlatformClients();
         app.MapOpenApi();
         app.MapPlatformAccounts();
+        app.MapPlatformCompliance();
         app.MapGet("/v1/health", () => Results.Ok(new { status = "ok" }));
         return app;
     }

@@ -31,4 +31,6 @@ public static class PlatformCodes
     public const int RealNameRequired = 9001;
 
     public const int PaymentRefused = 1300;
+    public const int AlreadyRegistered = 409101;
+    public const int ComplianceNotStarted = 409102;
 }
