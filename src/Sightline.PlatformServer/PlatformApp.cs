@@ -2,6 +2,7 @@ using Sightline.PlatformServer.Accounts;
 using Sightline.PlatformServer.Clients;
 using Sightline.PlatformServer.Compliance;
 using Sightline.PlatformServer.Limits;
+using Sightline.PlatformServer.Updates;
 
 namespace Sightline.PlatformServer;
 
@@ -16,12 +17,14 @@ public static class PlatformApp
         builder.Services.AddPlatformClients(builder.Configuration);
         builder.Services.AddPlatformAccounts(builder.Configuration);
         builder.Services.AddPlatformCompliance(builder.Configuration);
+        builder.Services.AddPlatformUpdates(builder.Configuration);
         WebApplication app = builder.Build();
         app.UsePlatformLimits();
         app.UsePlatformClients();
         app.MapOpenApi();
         app.MapPlatformAccounts();
         app.MapPlatformCompliance();
+        app.MapPlatformUpdates();
         app.MapGet("/v1/health", () => Results.Ok(new { status = "ok" }));
         return app;
     }
