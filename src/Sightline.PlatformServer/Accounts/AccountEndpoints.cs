@@ -20,7 +20,7 @@ public static partial class AccountEndpoints
         app.MapPost("/v1/accounts", Create).RequireRateLimiting(Limits.LimitPolicies.Credentials);
         app.MapGet("/v1/accounts/me", (HttpContext ctx, SessionStore sessions) =>
             sessions.Validate(ctx.Request.Headers.Authorization) is { } account
-                ? PlatformResponse.Ok(account)
+                ? PlatformResponse.Ok(AccountView.Of(account))
                 : NotSignedIn());
         app.MapPost("/v1/sessions", SignIn).RequireRateLimiting(Limits.LimitPolicies.Credentials);
         app.MapPost("/v1/sessions/refresh", Refresh).RequireRateLimiting(Limits.LimitPolicies.Credentials);
@@ -47,7 +47,7 @@ public static partial class AccountEndpoints
         PlatformAccount? account = accounts.Create(request.UserName, request.Password, nickname, request.AvatarUrl);
         if (account is null)
             return PlatformResponse.Error(StatusCodes.Status409Conflict, PlatformCodes.UserNameTaken, "用户名已被占用");
-        return Results.Json(new PlatformResponse(PlatformCodes.Success, "ok", account), statusCode: StatusCodes.Status201Created);
+        return Results.Json(new PlatformResponse(PlatformCodes.Success, "ok", AccountView.Of(account)), statusCode: StatusCodes.Status201Created);
     }
 
     private static IResult SignIn(SignInRequest? request, AccountStore accounts, SessionStore sessions)

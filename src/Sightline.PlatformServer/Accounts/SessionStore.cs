@@ -122,7 +122,7 @@ public sealed class SessionStore(PlatformDatabase database, TimeProvider time, I
         long refreshExpires = now + (long)options.Value.RefreshTokenDays * 86_400_000;
         Insert(c, tx, access, sessionId, SessionTokens.AccessKind, accessExpires);
         Insert(c, tx, refresh, sessionId, SessionTokens.RefreshKind, refreshExpires);
-        return new SignInResult(account, scopes, access, accessExpires, refresh, refreshExpires);
+        return new SignInResult(AccountView.Of(account), scopes, access, accessExpires, refresh, refreshExpires);
     }
 
     private static void Insert(SqliteConnection c, SqliteTransaction tx, string token, long sessionId, string kind, long expires)

@@ -22,6 +22,7 @@ public sealed class AccountTests : IDisposable
         JsonElement created = body.GetProperty("data");
         Assert.Equal("李雷", created.GetProperty("nickname").GetString());
         Assert.NotEqual(created.GetProperty("openId").GetString(), created.GetProperty("unionId").GetString());
+        Assert.False(created.TryGetProperty("id", out _)); // the row id stays inside the service
 
         (status, body) = await _host.Post("/v1/sessions",
             new { userName = "li.lei", password = "correct horse 1", scopes = new[] { "basic_info" } });
