@@ -44,7 +44,7 @@ public static partial class AccountEndpoints
             return PlatformResponse.BadRequest($"昵称须为 1–{MaxNicknameLength} 个字符");
         if (request.AvatarUrl is { } url && !IsWebAddress(url))
             return PlatformResponse.BadRequest("头像地址须为 http 或 https 地址");
-        PlatformAccount? account = accounts.Create(request.UserName, request.Password, nickname, request.AvatarUrl);
+        PlatformAccount? account = accounts.Create(NormaliseUserName(request.UserName), request.Password, nickname, request.AvatarUrl);
         if (account is null)
             return PlatformResponse.Error(StatusCodes.Status409Conflict, PlatformCodes.UserNameTaken, "用户名已被占用");
         return Results.Json(new PlatformResponse(PlatformCodes.Success, "ok", AccountView.Of(account)), statusCode: StatusCodes.Status201Created);
@@ -58,7 +58,7 @@ public static partial class AccountEndpoints
             return PlatformResponse.BadRequest("scopes 须为 public_profile、basic_info 中的一项或多项");
         if (request.Password.Length > MaxPasswordLength)
             return BadCredentials();
-        PlatformAccount? account = accounts.CheckPassword(request.UserName, request.Password);
+        PlatformAccount? account = accounts.CheckPassword(NormaliseUserName(request.UserName), request.Password);
         if (account is null) return BadCredentials();
         return PlatformResponse.Ok(sessions.Open(account, scopes.Distinct().ToArray()));
     }
@@ -79,6 +79,9 @@ public static partial class AccountEndpoints
                 PlatformCodes.RefreshTokenInvalid, "刷新令牌无效，请重新登录"),
         };
     }
+
+    /// <summary>User names are unique regardless of case: "Mei" and "mei" are one account.</summary>
+    public static string NormaliseUserName(string userName) => userName.Trim().ToLowerInvariant();
 
     private static IResult BadCredentials() =>
         PlatformResponse.Error(StatusCodes.Status401Unauthorized, PlatformCodes.BadCredentials, "用户名或密码错误");

@@ -20,7 +20,7 @@ public static class UpdateEndpoints
 
     public static IEndpointRouteBuilder MapPlatformUpdates(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/v1/updates/check", (string? version, IOptionsMonitor<UpdateOptions> options, ILogger<UpdateOptions> log) =>
+        app.MapGet("/v1/updates/check", (string? version, IOptionsMonitor<UpdateOptions> options, ILoggerFactory logs) =>
         {
             if (!TryParse(version, out Version? current))
                 return PlatformResponse.BadRequest("version 须为形如 1.2.3 的版本号");
@@ -29,7 +29,7 @@ public static class UpdateEndpoints
             if (!TryParse(o.LatestVersion, out Version? latest))
             {
                 // A broken setting must not push every player into an update prompt.
-                log.LogError("[Updates] Platform:Updates:LatestVersion '{Version}' is not a version; answering up to date", o.LatestVersion);
+                logs.CreateLogger(typeof(UpdateEndpoints).FullName!).LogError("[UpdateEndpoints] Platform:Updates:LatestVersion '{Version}' is not a version; answering up to date", o.LatestVersion);
                 return PlatformResponse.Ok(null, UpToDate);
             }
             if (current >= latest) return PlatformResponse.Ok(null, UpToDate);

@@ -82,7 +82,7 @@ public sealed class AccountTests : IDisposable
     public async Task A_taken_user_name_and_a_bad_avatar_address_are_refused()
     {
         await _host.SignUp("taken");
-        (int status, JsonElement body) = await _host.Post("/v1/accounts", new { userName = "taken", password = "another one 2", nickname = "x" });
+        (int status, JsonElement body) = await _host.Post("/v1/accounts", new { userName = "Taken", password = "another one 2", nickname = "x" });
         Assert.Equal(409, status);
         Assert.Equal(409100, body.Code());
         (status, _) = await _host.Post("/v1/accounts", new { userName = "fresh", password = "another one 2", nickname = "x", avatarUrl = "javascript:alert(1)" });
@@ -93,6 +93,7 @@ public sealed class AccountTests : IDisposable
     [InlineData("mei", "wrong password", 401, 401100)]
     [InlineData("nobody", "correct horse 1", 401, 401100)] // unknown user answers like a bad password
     [InlineData("mei", "", 400, 400100)]
+    [InlineData("MEI", "correct horse 1", 200, 0)] // user names ignore case
     public async Task Bad_credentials_do_not_sign_in(string userName, string password, int status, int code)
     {
         await _host.SignUp("mei");

@@ -67,4 +67,14 @@ public sealed class ClientCheckTests : IDisposable
         JsonElement body = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement;
         Assert.Equal(400100, body.Code());
     }
+
+    [Fact]
+    public async Task An_oversized_body_answers_a_json_413()
+    {
+        var content = new StringContent("{\"region\": 0, \"pad\": \"" + new string('x', 20_000) + "\"}",
+            System.Text.Encoding.UTF8, "application/json");
+        HttpResponseMessage response = await _host.Client.PostAsync("/v1/clients/initialise", content);
+        Assert.Equal(413, (int)response.StatusCode);
+        Assert.Equal(400100, JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Code());
+    }
 }
