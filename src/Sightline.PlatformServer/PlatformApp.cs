@@ -1,5 +1,10 @@
+using Sightline.PlatformServer.Accounts;
 using Sightline.PlatformServer.Avatars;
+using Sightline.PlatformServer.Clients;
+using Sightline.PlatformServer.Compliance;
 using Sightline.PlatformServer.Leaderboards;
+using Sightline.PlatformServer.Limits;
+using Sightline.PlatformServer.Updates;
 using Sightline.PlatformServer.Views;
 
 namespace Sightline.PlatformServer;
@@ -11,9 +16,19 @@ public static class PlatformApp
     {
         WebApplicationBuilder builder = WebApplication.CreateBuilder(args);
         builder.Services.AddOpenApi();
+        builder.Services.AddPlatformLimits(builder.Configuration);
+        builder.Services.AddPlatformClients(builder.Configuration);
+        builder.Services.AddPlatformAccounts(builder.Configuration);
+        builder.Services.AddPlatformCompliance(builder.Configuration);
+        builder.Services.AddPlatformUpdates(builder.Configuration);
         builder.Services.AddLeaderboards(builder.Configuration);
         WebApplication app = builder.Build();
+        app.UsePlatformLimits();
+        app.UsePlatformClients();
         app.MapOpenApi();
+        app.MapPlatformAccounts();
+        app.MapPlatformCompliance();
+        app.MapPlatformUpdates();
         app.MapGet("/v1/health", () => Results.Ok(new { status = "ok" }));
         app.MapLeaderboards();
         app.MapAvatars();

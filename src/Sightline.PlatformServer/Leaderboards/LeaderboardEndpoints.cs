@@ -24,9 +24,7 @@ public static class LeaderboardEndpoints
 
     public static IServiceCollection AddLeaderboards(this IServiceCollection services, IConfiguration configuration)
     {
-        services.TryAddSingleton(TimeProvider.System);
-        services.TryAddSingleton(_ => new PlatformDatabase(
-            Path.Combine(configuration["data-dir"] ?? "./platform-data", "platform.db")));
+        services.AddPlatformStorage();
         services.TryAddEnumerable(ServiceDescriptor.Singleton<ISchemaPart, LeaderboardSchema>());
         services.AddSingleton(_ => LeaderboardCatalog.FromConfiguration(configuration));
         services.AddSingleton(sp => CreateTokenCodec(configuration, sp.GetRequiredService<ILoggerFactory>()));
@@ -36,9 +34,6 @@ public static class LeaderboardEndpoints
 
     public static WebApplication MapLeaderboards(this WebApplication app)
     {
-        // Idempotent DDL: applying every registered part again is harmless when another feature did it first.
-        app.Services.GetRequiredService<PlatformDatabase>().ApplySchema(app.Services.GetServices<ISchemaPart>());
-
         RouteGroupBuilder g = app.MapGroup("/v1/leaderboards");
         g.MapGet("", (LeaderboardCatalog catalog) =>
             Results.Ok(catalog.Boards.Select(b => new LeaderboardInfo(b.Id, b.DisplayName, b.MaxScore)).ToList()));

@@ -28,6 +28,8 @@ public sealed class BoardsHost : IDisposable
         _factory = new WebApplicationFactory<Program>().WithWebHostBuilder(b =>
         {
             b.UseSetting("data-dir", _dataDir);
+            b.UseSetting("Platform:Clients:Allowed:0:Id", ClientId);
+            b.UseSetting("Platform:Clients:Allowed:0:Token", ClientToken);
             b.UseSetting("Leaderboards:PageTokenKey", "test-page-token-key-0123456789");
             b.UseSetting("Leaderboards:Boards:AimTrainer:MaxScore", AimCeiling.ToString(System.Globalization.CultureInfo.InvariantCulture));
             b.UseSetting("Leaderboards:Boards:AimTrainer:Name", "单目标射击");
@@ -49,9 +51,14 @@ public sealed class BoardsHost : IDisposable
 
     public LeaderboardStore Store => Services.GetRequiredService<LeaderboardStore>();
 
+    public const string ClientId = "sightline-boards-test";
+    public const string ClientToken = "boards-test-client-token";
+
     public HttpClient Client(long? userId = null)
     {
         HttpClient c = _factory.CreateClient();
+        c.DefaultRequestHeaders.Add("X-Client-Id", ClientId);
+        c.DefaultRequestHeaders.Add("X-Client-Token", ClientToken);
         if (userId is { } id) c.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", "user-" + id);
         return c;
     }

@@ -1,0 +1,95 @@
+using System.Text.RegularExpressions;
+using Sightline.PlatformServer.Clients;
+
+namespace Sightline.PlatformServer.Accounts;
+
+/// <summary>
+/// /v1/accounts and /v1/sessions: create an account, sign in with scopes, refresh, read the
+/// current account, sign out. Every answer uses <see cref="PlatformResponse"/>.
+/// </summary>
+public static partial class AccountEndpoints
+{
+    public static readonly string[] KnownScopes = ["public_profile", "basic_info"];
+
+    public const int MinPasswordLength = 8;
+    public const int MaxPasswordLength = 128;
+    public const int MaxNicknameLength = 32;
+
+    public static IEndpointRouteBuilder MapPlatformAccounts(this IEndpointRouteBuilder app)
+    {
+        app.MapPost("/v1/accounts", Create).RequireRateLimiting(Limits.LimitPolicies.Credentials);
+        app.MapGet("/v1/accounts/me", (HttpContext ctx, SessionStore sessions) =>
+            sessions.Validate(ctx.Request.Headers.Authorization) is { } account
+                ? PlatformResponse.Ok(AccountView.Of(account))
+                : NotSignedIn());
+        app.MapPost("/v1/sessions", SignIn).RequireRateLimiting(Limits.LimitPolicies.Credentials);
+        app.MapPost("/v1/sessions/refresh", Refresh).RequireRateLimiting(Limits.LimitPolicies.Credentials);
+        app.MapDelete("/v1/sessions/current", (HttpContext ctx, SessionStore sessions) =>
+            sessions.SignOut(ctx.Request.Headers.Authorization) ? PlatformResponse.Ok(null) : NotSignedIn());
+        return app;
+    }
+
+    public static IResult NotSignedIn() =>
+        PlatformResponse.Error(StatusCodes.Status401Unauthorized, PlatformCodes.NotSignedIn, "未登录");
+
+    private static IResult Create(CreateAccountRequest? request, AccountStore accounts)
+    {
+        if (request is null) return PlatformResponse.BadRequest("请求体缺失");
+        if (request.UserName is null || !UserNamePattern().IsMatch(request.UserName))
+            return PlatformResponse.BadRequest("用户名须为 3–32 个字母、数字、下划线、点或连字符");
+        if (request.Password is null || request.Password.Length < MinPasswordLength || request.Password.Length > MaxPasswordLength)
+            return PlatformResponse.BadRequest($"密码长度须为 {MinPasswordLength}–{MaxPasswordLength} 个字符");
+        string nickname = request.Nickname?.Trim() ?? "";
+        if (nickname.Length == 0 || nickname.Length > MaxNicknameLength || nickname.Any(char.IsControl))
+            return PlatformResponse.BadRequest($"昵称须为 1–{MaxNicknameLength} 个字符");
+        if (request.AvatarUrl is { } url && !IsWebAddress(url))
+            return PlatformResponse.BadRequest("头像地址须为 http 或 https 地址");
+        PlatformAccount? account = accounts.Create(NormaliseUserName(request.UserName), request.Password, nickname, request.AvatarUrl);
+        if (account is null)
+            return PlatformResponse.Error(StatusCodes.Status409Conflict, PlatformCodes.UserNameTaken, "用户名已被占用");
+        return Results.Json(new PlatformResponse(PlatformCodes.Success, "ok", AccountView.Of(account)), statusCode: StatusCodes.Status201Created);
+    }
+
+    private static IResult SignIn(SignInRequest? request, AccountStore accounts, SessionStore sessions)
+    {
+        if (request is null || string.IsNullOrEmpty(request.UserName) || string.IsNullOrEmpty(request.Password))
+            return PlatformResponse.BadRequest("需要用户名和密码");
+        if (request.Scopes is not { Count: > 0 } scopes || scopes.Any(s => !KnownScopes.Contains(s)))
+            return PlatformResponse.BadRequest("scopes 须为 public_profile、basic_info 中的一项或多项");
+        if (request.Password.Length > MaxPasswordLength)
+            return BadCredentials();
+        PlatformAccount? account = accounts.CheckPassword(NormaliseUserName(request.UserName), request.Password);
+        if (account is null) return BadCredentials();
+        return PlatformResponse.Ok(sessions.Open(account, scopes.Distinct().ToArray()));
+    }
+
+    private static IResult Refresh(RefreshRequest? request, SessionStore sessions)
+    {
+        if (request is null || string.IsNullOrEmpty(request.RefreshToken))
+            return PlatformResponse.BadRequest("需要 refreshToken");
+        (RefreshOutcome outcome, SignInResult? result) = sessions.Refresh(request.RefreshToken);
+        return outcome switch
+        {
+            RefreshOutcome.Rotated => PlatformResponse.Ok(result),
+            RefreshOutcome.Expired => PlatformResponse.Error(StatusCodes.Status401Unauthorized,
+                PlatformCodes.RefreshTokenExpired, "刷新令牌已过期，请重新登录"),
+            RefreshOutcome.Reused => PlatformResponse.Error(StatusCodes.Status401Unauthorized,
+                PlatformCodes.RefreshTokenReused, "刷新令牌已被使用，本次登录已全部失效，请重新登录"),
+            _ => PlatformResponse.Error(StatusCodes.Status401Unauthorized,
+                PlatformCodes.RefreshTokenInvalid, "刷新令牌无效，请重新登录"),
+        };
+    }
+
+    /// <summary>User names are unique regardless of case: "Mei" and "mei" are one account.</summary>
+    public static string NormaliseUserName(string userName) => userName.Trim().ToLowerInvariant();
+
+    private static IResult BadCredentials() =>
+        PlatformResponse.Error(StatusCodes.Status401Unauthorized, PlatformCodes.BadCredentials, "用户名或密码错误");
+
+    private static bool IsWebAddress(string url) =>
+        url.Length <= 512 && Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)
+        && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+
+    [GeneratedRegex("^[A-Za-z0-9_.-]{3,32}$")]
+    private static partial Regex UserNamePattern();
+}

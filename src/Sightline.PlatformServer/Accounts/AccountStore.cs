@@ -1,0 +1,67 @@
+using Microsoft.AspNetCore.Identity;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Options;
+using Sightline.PlatformServer.Storage;
+
+namespace Sightline.PlatformServer.Accounts;
+
+/// <summary>Creates accounts and checks passwords (PBKDF2 through <see cref="PasswordHasher{TUser}"/>).</summary>
+public sealed class AccountStore(PlatformDatabase database, TimeProvider time, IOptions<AccountOptions> options)
+{
+    private static readonly PasswordHasher<string> s_hasher = new();
+
+    // Verified when the user name is unknown, so a miss costs as long as a wrong password and
+    // the answer time does not tell which user names exist.
+    private static readonly string s_decoyHash = s_hasher.HashPassword("", SessionTokens.NewToken());
+
+    /// <summary>The new account, or null when the user name is taken.</summary>
+    public PlatformAccount? Create(string userName, string password, string nickname, string? avatarUrl)
+    {
+        string hash = s_hasher.HashPassword(userName, password);
+        string avatar = avatarUrl ?? options.Value.DefaultAvatarUrl;
+        string openId = SessionTokens.NewId();
+        string unionId = SessionTokens.NewId();
+        using SqliteConnection c = database.Open();
+        using SqliteCommand cmd = c.CreateCommand();
+        cmd.CommandText = """
+            INSERT INTO accounts (user_name, password_hash, open_id, union_id, nickname, avatar_url, created_at)
+            VALUES ($user, $hash, $open, $union, $nick, $avatar, $now) RETURNING id
+            """;
+        cmd.Parameters.AddWithValue("$user", userName);
+        cmd.Parameters.AddWithValue("$hash", hash);
+        cmd.Parameters.AddWithValue("$open", openId);
+        cmd.Parameters.AddWithValue("$union", unionId);
+        cmd.Parameters.AddWithValue("$nick", nickname);
+        cmd.Parameters.AddWithValue("$avatar", avatar);
+        cmd.Parameters.AddWithValue("$now", time.GetUtcNow().ToUnixTimeMilliseconds());
+        try
+        {
+            long id = (long)cmd.ExecuteScalar()!;
+            return new PlatformAccount(id, openId, unionId, nickname, avatar);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 19) // constraint: the user name exists
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The account when the user name and password match, otherwise null.</summary>
+    public PlatformAccount? CheckPassword(string userName, string password)
+    {
+        using SqliteConnection c = database.Open();
+        using SqliteCommand cmd = c.CreateCommand();
+        cmd.CommandText = """
+            SELECT id, open_id, union_id, nickname, avatar_url, password_hash FROM accounts WHERE user_name = $user
+            """;
+        cmd.Parameters.AddWithValue("$user", userName);
+        using SqliteDataReader r = cmd.ExecuteReader();
+        if (!r.Read())
+        {
+            s_hasher.VerifyHashedPassword("", s_decoyHash, password);
+            return null;
+        }
+        PasswordVerificationResult result = s_hasher.VerifyHashedPassword(userName, r.GetString(5), password);
+        if (result == PasswordVerificationResult.Failed) return null;
+        return new PlatformAccount(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4));
+    }
+}
