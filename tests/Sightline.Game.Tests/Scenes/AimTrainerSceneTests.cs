@@ -10,7 +10,7 @@ using Sightline.Game.Tests.Targets;
 namespace Sightline.Game.Tests.Scenes;
 
 /// <summary>
-/// Scene 1 played headlessly from start to end: the debug start, the target in its volume, hits
+/// Scene 1 played headlessly from start to end: the debug start (--autostart), the target in its volume, hits
 /// and misses through the real rig (mouse look, weapon ray, mode, controller), the touch-mode fire
 /// button and the end of the game at the set length.
 /// </summary>
@@ -18,7 +18,7 @@ namespace Sightline.Game.Tests.Scenes;
 public sealed class AimTrainerSceneTests
 {
     [Fact]
-    public void TheGameStartsByItselfAfterOneSecond_WithOneTargetInsideTheSpawnVolume()
+    public void WithAutostart_TheGameStartsByItselfAfterOneSecond_WithOneTargetInsideTheSpawnVolume()
     {
         using var run = new AimTrainerSceneRun();
         run.Test.StepSeconds(0.95f);
@@ -31,6 +31,23 @@ public sealed class AimTrainerSceneTests
         Assert.True(target == run.Mode.currentTarget);
         Assert.True(TrainingRoom.InSpawnVolume(target.Transform.Position), $"target at {target.Transform.Position}");
         Assert.Equal(60f, run.Mode.gameDuration);
+        // No countdown in the debug start.
+        Assert.False(run.Hud.startPanel!.ActiveSelf);
+        Assert.False(run.Hud.countdownPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithoutAutostart_TheStartPanelWaitsForItsButton()
+    {
+        using var run = new AimTrainerSceneRun(autostart: false);
+        run.Test.StepSeconds(5f);
+        Assert.False(run.Game.isGameActive);
+        Assert.True(run.Hud.startPanel!.ActiveSelf);
+        Assert.Equal(CursorLockMode.None, run.Test.Host.Cursor.LockState);
+
+        run.StartWithButton();
+        Assert.True(run.Mode.currentTarget is not null);
+        Assert.Equal(CursorLockMode.Locked, run.Test.Host.Cursor.LockState);
     }
 
     [Theory]
