@@ -60,6 +60,7 @@ public static class TrainingScene
         controller.gameHUD = hud;
         LineChartManager chart = AddChart(hud);
         ScoreDisplay scores = AddScoreDisplay(hud, type);
+        hud.GameObject.AddComponent<PlayCrosshair>();
 
         PlayerParts player = PlayerRig.Build(TrainingRoom.PlayerStart);
         var (bullets, impacts) = EffectPools.Create();

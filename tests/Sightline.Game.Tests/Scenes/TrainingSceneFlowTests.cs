@@ -2,6 +2,7 @@ using Sightline.Engine;
 using Sightline.Engine.UI;
 using Sightline.Game.Charts;
 using Sightline.Game.Core;
+using Sightline.Game.Crosshair;
 using Sightline.Game.Hud;
 using Sightline.Game.Scenes.AimTrainer;
 using Sightline.Game.Scenes.MultiTarget;
@@ -34,6 +35,8 @@ public sealed class TrainingSceneFlowTests
         Assert.Equal(type, run.Game.currentModeType);
         run.Test.Step(2);
         Assert.Equal("限时 3 秒", FindText(run.Hud.startPanel!, "Length").Value);
+        GameObject crosshair = CrosshairManager.Instance!.crosshairRoot!.GameObject;
+        Assert.False(crosshair.ActiveSelf, "the crosshair sits over the start panel");
 
         run.Click(run.Hud.startButton!);
         Assert.False(run.Hud.startPanel!.ActiveSelf);
@@ -48,8 +51,10 @@ public sealed class TrainingSceneFlowTests
         Assert.Equal(["3", "2", "1", GameHUD.GoText], seen);
         Assert.False(run.Hud.countdownPanel.ActiveSelf);
         Assert.NotEmpty(run.Test.Host.Objects.FindAll<TargetDummy>());
+        Assert.True(crosshair.ActiveSelf);
 
         run.Test.StepSeconds(3.1f);
+        Assert.False(crosshair.ActiveSelf, "the crosshair sits over the results");
         Assert.False(run.Game.isGameActive);
         Assert.True(run.Hud.endGamePanel!.ActiveSelf);
         Assert.Empty(run.Test.Host.Objects.FindAll<TargetDummy>());
@@ -68,6 +73,7 @@ public sealed class TrainingSceneFlowTests
     {
         _ = type;
         using var run = new TrainingSceneRun(scene, gameDuration: 2f, autostart: false);
+        GameObject crosshair = CrosshairManager.Instance!.crosshairRoot!.GameObject;
         run.StartWithButton();
         run.TurnTo(s_ceiling); // a miss
         run.ClickLeft();
@@ -90,6 +96,8 @@ public sealed class TrainingSceneFlowTests
         run.Test.Step(2);
         Assert.Equal(0, run.Test.Host.Scenes.ActiveSceneIndex);
         Assert.True(GameController.Instance is null);
+        // The run-long crosshair is left shown for the lobby, as the scene found it.
+        Assert.True(crosshair && crosshair.ActiveSelf);
     }
 
     private static Text FindText(GameObject root, string name, string? parent = null)
