@@ -84,7 +84,9 @@ public static class TrainingScene
             c.fillColor = s_chartLine with { A = 0.12f };
             c.dotColor = new Color(0.9f, 1f, 0.92f);
         });
-        return container.AddComponent<LineChartManager>(m => m.lineChart = chart);
+        // The manager lives on the always-active HUD object: inside the hidden results panel it
+        // would start (and subscribe to the score history) only when the results first show.
+        return hud.GameObject.AddComponent<LineChartManager>(m => m.lineChart = chart);
     }
 
     // The best score in the top-left corner, over every panel, and the new-record notice in the

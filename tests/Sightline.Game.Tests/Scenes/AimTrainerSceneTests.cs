@@ -3,6 +3,7 @@ using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.Physics;
 using Sightline.Engine.UI;
+using Sightline.Game.Charts;
 using Sightline.Game.Content.Rooms;
 using Sightline.Game.Core;
 using Sightline.Game.Tests.Targets;
@@ -80,6 +81,9 @@ public sealed class AimTrainerSceneTests
         // Each hit took about 0.6 s to aim, worth 100 less 30 per second.
         Assert.InRange(run.Game.totalScore, 4 * 70f, 4 * 95f);
         Assert.Equal(4, seen.Distinct().Count());
+        // Every hit is a point of the results' score chart.
+        SimpleLineChart chart = run.Hud.lineChartContainer!.GetComponentInChildren<SimpleLineChart>(true)!;
+        Assert.Equal(run.Game.singleShotScores, chart.dataPoints);
     }
 
     [Fact]
