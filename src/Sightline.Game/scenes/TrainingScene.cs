@@ -77,12 +77,16 @@ public static class TrainingScene
         GameObject container = hud.lineChartContainer ?? throw new InvalidOperationException("The HUD has no chart area.");
         var chartObject = new GameObject("ScoreChart", container.Transform);
         RectTransform rect = chartObject.AddComponent<RectTransform>();
-        rect.Fill(70f, 40f, 48f, 36f);
+        // The chart keeps its own padding for the value and time labels.
+        rect.Fill(16f, 24f, 40f, 4f);
         SimpleLineChart chart = chartObject.AddComponent<SimpleLineChart>(c =>
         {
             c.lineColor = s_chartLine;
             c.fillColor = s_chartLine with { A = 0.12f };
             c.dotColor = new Color(0.9f, 1f, 0.92f);
+            // Readable at 1280 × 720, where the HUD is scaled to two thirds.
+            c.labelFontSize = 18;
+            c.labelColor = new Color(0.72f, 0.76f, 0.84f);
         });
         // The manager lives on the always-active HUD object: inside the hidden results panel it
         // would start (and subscribe to the score history) only when the results first show.
