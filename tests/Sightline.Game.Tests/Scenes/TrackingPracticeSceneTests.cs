@@ -29,7 +29,7 @@ public sealed class TrackingPracticeSceneTests
             // Nothing stands between the eye and the head.
             Vector3 head = HeadOf(walker).Position;
             Assert.True(run.Test.Host.Physics.Raycast(run.Eye.Position, Vector3.Normalize(head - run.Eye.Position), out RaycastHit hit, 40f));
-            Assert.True(hit.Collider.Transform.IsChildOf(walker.Transform), $"the view of the head at {head} is blocked by {hit.Collider.GameObject.Name}");
+            Assert.True(hit.Collider!.Transform.IsChildOf(walker.Transform), $"the view of the head at {head} is blocked by {hit.Collider!.GameObject.Name}");
             run.Test.StepSeconds(0.25f);
         }
     }
