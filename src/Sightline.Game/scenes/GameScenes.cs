@@ -1,6 +1,8 @@
 using Sightline.Engine;
 using Sightline.Game.Scenes.AimTrainer;
+using Sightline.Game.Scenes.MultiTarget;
 using Sightline.Game.Scenes.StackCheck;
+using Sightline.Game.Scenes.Tracking;
 
 namespace Sightline.Game.Scenes;
 
@@ -11,5 +13,7 @@ public static class GameScenes
     {
         host.Scenes.Register(0, "Lobby", StackCheckScene.Build);
         host.Scenes.Register(AimTrainerScene.BuildIndex, AimTrainerScene.Name, AimTrainerScene.Build);
+        host.Scenes.Register(MultiTargetScene.BuildIndex, MultiTargetScene.Name, MultiTargetScene.Build);
+        host.Scenes.Register(TrackingPracticeScene.BuildIndex, TrackingPracticeScene.Name, TrackingPracticeScene.Build);
     }
 }

@@ -28,6 +28,10 @@ public sealed record AimBotReport(
 /// settle, look again) and clicks when the crosshair is on it; it reloads with R when the
 /// magazine is spent and, seeing no target, steps back to the starting view (from which the whole
 /// spawn volume is in sight) and then to views around it, in case the pistol hides the head.
+/// A game is begun from the HUD's start panel (<see cref="ClickStart"/>): the cursor is free there,
+/// so the bot moves the pointer onto the start button and clicks, then waits out the countdown.
+/// For a walking target (<see cref="AimBelowHead"/>, <see cref="Lead"/>) it aims at the torso
+/// under the head, the larger zone, ahead of the target by its measured screen speed.
 /// </summary>
 public sealed class AimBot(XDoTool input, ScreenGrab screen, int width, int height)
 {
@@ -49,7 +53,41 @@ public sealed class AimBot(XDoTool input, ScreenGrab screen, int width, int heig
     /// <summary>How many of the screenshots a shot was fired on are kept, marked, for the report.</summary>
     public int KeptShots { get; init; } = 8;
 
+    /// <summary>Where to aim below the head's centre, in head radii (0: the head itself; about 3: the chest).</summary>
+    public double AimBelowHead { get; init; }
+
+    /// <summary>How far ahead of a moving target to turn: its screen speed times this time, about one look-and-settle cycle (0: no lead).</summary>
+    public TimeSpan Lead { get; init; }
+
+    /// <summary>Time from a screenshot to the click it decides, for a moving target's lead.</summary>
+    public TimeSpan ClickLatency { get; init; } = TimeSpan.FromMilliseconds(60);
+
+    /// <summary>The fire tolerance in head radii around the aim point (the head's own is 0.35, a torso's is wider).</summary>
+    public double ToleranceRadii { get; init; } = 0.35;
+
+    /// <summary>The countdown's length (3-2-1 of a second each, "GO!" for half a second) and a margin.</summary>
+    public static readonly TimeSpan CountdownWait = TimeSpan.FromSeconds(3.8);
+
     public const string ReloadDoneFragment = "Reloading Complete";
+
+    /// <summary>
+    /// The start button's centre on the X screen: the HUD is laid out for 1920 × 1080 and scaled with
+    /// the window (the mean of the width and height ratios); the button's centre sits 424 reference
+    /// pixels above the bottom of the screen, in the middle.
+    /// </summary>
+    public static (int X, int Y) StartButtonAt(int width, int height)
+    {
+        double scale = Math.Sqrt(width / 1920.0 * (height / 1080.0));
+        return ((int)Math.Round(width / 2.0), (int)Math.Round(height - 424.0 * scale));
+    }
+
+    /// <summary>Clicks the start panel's button and waits until the countdown has run out.</summary>
+    public void ClickStart()
+    {
+        (int x, int y) = StartButtonAt(width, height);
+        input.MoveAndClick(x, y, 1);
+        Thread.Sleep(CountdownWait);
+    }
 
     // Views to try, in mouse counts from the starting view, when no head is in sight.
     private static readonly (int X, int Y)[] s_searchViews = [(0, 0), (100, 60), (-100, 60), (100, -60), (-100, -60)];
@@ -71,6 +109,8 @@ public sealed class AimBot(XDoTool input, ScreenGrab screen, int width, int heig
         int looks = 0, moves = 0, shots = 0, reloads = 0, searches = 0, inMagazine = 0, searchIndex = 0;
         int netX = 0, netY = 0;
         bool sawEnd = false;
+        (double T, double X, double Shift)? lastSeen = null;
+        double lastShotAt = double.NegativeInfinity;
         var clock = Stopwatch.StartNew();
 
         while (clock.Elapsed < limit)
@@ -81,7 +121,14 @@ public sealed class AimBot(XDoTool input, ScreenGrab screen, int width, int heig
             RgbImage shot = screen.Capture();
             last = shot;
             looks++;
-            Blob? found = OrangeBlobFinder.FindHead(shot);
+            Blob? found = OrangeBlobFinder.FindHeadNearest(shot, cx, cy);
+            bool tracking = AimBelowHead > 0;
+            if (found is null && tracking && clock.Elapsed.TotalSeconds - lastShotAt < 0.5)
+            {
+                // A hit flashes the whole walker white for a moment: look again rather than turn away.
+                Thread.Sleep(60);
+                continue;
+            }
             if (found is not { } head)
             {
                 (int vx, int vy) = s_searchViews[searchIndex++ % s_searchViews.Length];
@@ -94,14 +141,27 @@ public sealed class AimBot(XDoTool input, ScreenGrab screen, int width, int heig
                     netY += my;
                 }
                 searches++;
+                lastSeen = null;
                 Thread.Sleep(Settle);
                 continue;
             }
             searchIndex = 0;
 
-            double ex = head.CentreX - cx, ey = head.CentreY - cy;
-            double tolerance = Math.Clamp(head.Radius * 0.35, 2.0, 5.0);
-            if (Math.Abs(ex) <= tolerance && Math.Abs(ey) <= tolerance)
+            double seenAt = clock.Elapsed.TotalSeconds;
+            double aimX = head.CentreX, aimY = head.CentreY + head.Radius * AimBelowHead;
+            double speed = 0;
+            if (tracking && lastSeen is { } prev && seenAt - prev.T < 1.0)
+            {
+                // The target's own motion on screen: the bot's last move shifted the view by what it asked for.
+                speed = (head.CentreX - prev.X + prev.Shift) / (seenAt - prev.T);
+            }
+            // The click lands a moment after the screenshot; a move is looked at again a settle later.
+            double ex = aimX + speed * ClickLatency.TotalSeconds - cx, ey = aimY - cy;
+            double tolerance = tracking
+                ? Math.Max(head.Radius * ToleranceRadii, 2.0)
+                : Math.Clamp(head.Radius * ToleranceRadii, 2.0, 5.0);
+            bool fire = Math.Abs(ex) <= tolerance && Math.Abs(ey) <= tolerance;
+            if (fire)
             {
                 if (inMagazine >= Magazine)
                 {
@@ -109,28 +169,37 @@ public sealed class AimBot(XDoTool input, ScreenGrab screen, int width, int heig
                     trace.Add(clock, "magazine spent: R");
                     Reload(game, trace, clock);
                     inMagazine = 0;
+                    lastSeen = null;
                     continue;
                 }
                 input.Click(1);
+                lastShotAt = clock.Elapsed.TotalSeconds;
                 shots++;
                 inMagazine++;
-                trace.Add(clock, $"head at ({head.CentreX:F1}, {head.CentreY:F1}) r {head.Radius:F1}, off ({ex:F1}, {ey:F1}): click {shots}");
+                trace.Add(clock, $"head at ({head.CentreX:F1}, {head.CentreY:F1}) r {head.Radius:F1}, off ({ex:F1}, {ey:F1}), speed {speed:F0}: click {shots}");
                 if (kept.Count < KeptShots) kept.Add(Marked(shot, head, cx, cy));
-                Thread.Sleep(AfterShot);
-                continue;
             }
 
-            // Screen x right and y down match the X pointer's relative motion; the view turns
-            // by the angle, not the pixel distance, off the axis.
-            int dx = (int)Math.Round(Math.Atan(ex / focal) * 180.0 / Math.PI / DegreesPerCount);
-            int dy = (int)Math.Round(Math.Atan(ey / focal) * 180.0 / Math.PI / DegreesPerCount);
-            if (dx == 0 && dy == 0) dx = Math.Sign(ex); // cannot happen with a tolerance above one count, but never stall
-            trace.Add(clock, $"head at ({head.CentreX:F1}, {head.CentreY:F1}) r {head.Radius:F1}, off ({ex:F1}, {ey:F1}): move ({dx}, {dy})");
-            input.MouseMoveRelative(dx, dy);
-            netX += dx;
-            netY += dy;
-            moves++;
-            Thread.Sleep(Settle);
+            int dx = 0, dy = 0;
+            if (!fire || tracking)
+            {
+                double mx = aimX + speed * Lead.TotalSeconds - cx;
+                // Screen x right and y down match the X pointer's relative motion; the view turns
+                // by the angle, not the pixel distance, off the axis.
+                dx = (int)Math.Round(Math.Atan(mx / focal) * 180.0 / Math.PI / DegreesPerCount);
+                dy = (int)Math.Round(Math.Atan(ey / focal) * 180.0 / Math.PI / DegreesPerCount);
+                if (!fire && dx == 0 && dy == 0) dx = Math.Sign(ex); // cannot happen with a tolerance above one count, but never stall
+            }
+            if (dx != 0 || dy != 0)
+            {
+                if (!fire) trace.Add(clock, $"head at ({head.CentreX:F1}, {head.CentreY:F1}) r {head.Radius:F1}, off ({ex:F1}, {ey:F1}), speed {speed:F0}: move ({dx}, {dy})");
+                input.MouseMoveRelative(dx, dy);
+                netX += dx;
+                netY += dy;
+                moves++;
+            }
+            lastSeen = (seenAt, head.CentreX, Math.Tan(dx * DegreesPerCount * Math.PI / 180.0) * focal);
+            Thread.Sleep(fire ? AfterShot : Settle);
         }
 
         return new AimBotReport(looks, moves, shots, reloads, searches, clock.Elapsed, sawEnd, kept,

@@ -41,10 +41,13 @@ public sealed class GameProcess : IDisposable
     /// Starts the game. <paramref name="display"/> null removes DISPLAY from its environment.
     /// A --data-dir in a fresh temporary folder is added unless <paramref name="addDataDir"/> is false;
     /// <paramref name="environment"/> adds or replaces variables (e.g. a private sound server).
+    /// With <paramref name="dataDirectory"/> the game uses that folder (kept, and not deleted at the
+    /// end: several runs share it) in place of a fresh one.
     /// </summary>
-    public static GameProcess Start(string? display, IEnumerable<string> args, bool addDataDir = true, IReadOnlyDictionary<string, string>? environment = null)
+    public static GameProcess Start(string? display, IEnumerable<string> args, bool addDataDir = true, IReadOnlyDictionary<string, string>? environment = null,
+                                    string? dataDirectory = null)
     {
-        string data = Path.Combine(Path.GetTempPath(), "sightline-e2e-" + Guid.NewGuid().ToString("N"));
+        string data = dataDirectory ?? Path.Combine(Path.GetTempPath(), "sightline-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(ExecutablePath());
@@ -61,7 +64,7 @@ public sealed class GameProcess : IDisposable
         if (environment is not null)
             foreach (var kv in environment) psi.Environment[kv.Key] = kv.Value;
         Process p = Process.Start(psi) ?? throw new InvalidOperationException("Could not start dotnet.");
-        return new GameProcess(p, data, ownsDataDirectory: true);
+        return new GameProcess(p, data, ownsDataDirectory: dataDirectory is null);
     }
 
     /// <summary>

@@ -101,4 +101,23 @@ public static class OrangeBlobFinder
             if (IsHead(b, image.Height)) return b;
         return null;
     }
+
+    /// <summary>
+    /// The head-shaped patch nearest to (<paramref name="x"/>, <paramref name="y"/>), or null: with
+    /// several targets on screen a bot keeps to the one it is already turning onto.
+    /// </summary>
+    public static Blob? FindHeadNearest(RgbImage image, double x, double y)
+    {
+        Blob? best = null;
+        double bestDistance = double.MaxValue;
+        foreach (Blob b in FindBlobs(image))
+        {
+            if (!IsHead(b, image.Height)) continue;
+            double d = (b.CentreX - x) * (b.CentreX - x) + (b.CentreY - y) * (b.CentreY - y);
+            if (d >= bestDistance) continue;
+            best = b;
+            bestDistance = d;
+        }
+        return best;
+    }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.Physics;
 using Sightline.Engine.UI;
+using Sightline.Game.Charts;
 using Sightline.Game.Content.Rooms;
 using Sightline.Game.Core;
 using Sightline.Game.Tests.Targets;
@@ -10,7 +11,7 @@ using Sightline.Game.Tests.Targets;
 namespace Sightline.Game.Tests.Scenes;
 
 /// <summary>
-/// Scene 1 played headlessly from start to end: the debug start, the target in its volume, hits
+/// Scene 1 played headlessly from start to end: the debug start (--autostart), the target in its volume, hits
 /// and misses through the real rig (mouse look, weapon ray, mode, controller), the touch-mode fire
 /// button and the end of the game at the set length.
 /// </summary>
@@ -18,7 +19,7 @@ namespace Sightline.Game.Tests.Scenes;
 public sealed class AimTrainerSceneTests
 {
     [Fact]
-    public void TheGameStartsByItselfAfterOneSecond_WithOneTargetInsideTheSpawnVolume()
+    public void WithAutostart_TheGameStartsByItselfAfterOneSecond_WithOneTargetInsideTheSpawnVolume()
     {
         using var run = new AimTrainerSceneRun();
         run.Test.StepSeconds(0.95f);
@@ -31,6 +32,23 @@ public sealed class AimTrainerSceneTests
         Assert.True(target == run.Mode.currentTarget);
         Assert.True(TrainingRoom.InSpawnVolume(target.Transform.Position), $"target at {target.Transform.Position}");
         Assert.Equal(60f, run.Mode.gameDuration);
+        // No countdown in the debug start.
+        Assert.False(run.Hud.startPanel!.ActiveSelf);
+        Assert.False(run.Hud.countdownPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithoutAutostart_TheStartPanelWaitsForItsButton()
+    {
+        using var run = new AimTrainerSceneRun(autostart: false);
+        run.Test.StepSeconds(5f);
+        Assert.False(run.Game.isGameActive);
+        Assert.True(run.Hud.startPanel!.ActiveSelf);
+        Assert.Equal(CursorLockMode.None, run.Test.Host.Cursor.LockState);
+
+        run.StartWithButton();
+        Assert.True(run.Mode.currentTarget is not null);
+        Assert.Equal(CursorLockMode.Locked, run.Test.Host.Cursor.LockState);
     }
 
     [Theory]
@@ -63,6 +81,9 @@ public sealed class AimTrainerSceneTests
         // Each hit took about 0.6 s to aim, worth 100 less 30 per second.
         Assert.InRange(run.Game.totalScore, 4 * 70f, 4 * 95f);
         Assert.Equal(4, seen.Distinct().Count());
+        // Every hit is a point of the results' score chart.
+        SimpleLineChart chart = run.Hud.lineChartContainer!.GetComponentInChildren<SimpleLineChart>(true)!;
+        Assert.Equal(run.Game.singleShotScores, chart.dataPoints);
     }
 
     [Fact]

@@ -45,8 +45,18 @@ public static class TrainingRoom
     /// <summary>The standing eye at the start, level with and facing the spawn volume's centre.</summary>
     public static readonly Vector3 EyeStart = PlayerStart + new Vector3(0f, EyeAboveStand, 0f);
 
+    /// <summary>Centre of the floor area the walking targets of the tracking scene use.</summary>
+    public static readonly Vector3 WalkCenter = new(0f, RangeFloorY, 8f);
+
+    /// <summary>Half size of the walking area (x, unused, z).</summary>
+    public static readonly Vector3 WalkHalfSize = new(4f, 0f, 2f);
+
     /// <summary>Builds the room under a new root object and returns it.</summary>
-    public static GameObject Build()
+    /// <param name="clearWalkingArea">
+    /// Moves the two crates that stand on the range floor behind the spawn volume out to the sides,
+    /// so the walking area (<see cref="WalkCenter"/> ± <see cref="WalkHalfSize"/>) is free.
+    /// </param>
+    public static GameObject Build(bool clearWalkingArea = false)
     {
         var root = new GameObject("TrainingRoom");
         var floorMat = Textured(GridTexture.Create(RoomPalette.Floor, RoomPalette.FloorGrid));
@@ -90,8 +100,16 @@ public static class TrainingRoom
         Crate(root, new Vector3(-5.5f, RangeFloorY, 5f), 1.4f, crateMat, trimMat, 12f);
         Crate(root, new Vector3(-5.5f, RangeFloorY + 1.4f, 5.2f), 0.9f, crateMat, trimMat, -8f);
         Crate(root, new Vector3(5.6f, RangeFloorY, 4.5f), 1.6f, crateMat, trimMat, -15f);
-        Crate(root, new Vector3(2.5f, RangeFloorY, 9.5f), 1.2f, crateMat, trimMat, 30f);
-        Crate(root, new Vector3(-3f, RangeFloorY, 10.5f), 1.5f, crateMat, trimMat, 5f);
+        if (clearWalkingArea)
+        {
+            Crate(root, new Vector3(6.4f, RangeFloorY, 11f), 1.2f, crateMat, trimMat, 30f);
+            Crate(root, new Vector3(-6.6f, RangeFloorY, 11.5f), 1.5f, crateMat, trimMat, 5f);
+        }
+        else
+        {
+            Crate(root, new Vector3(2.5f, RangeFloorY, 9.5f), 1.2f, crateMat, trimMat, 30f);
+            Crate(root, new Vector3(-3f, RangeFloorY, 10.5f), 1.5f, crateMat, trimMat, 5f);
+        }
 
         // Sun and sky.
         var sun = new GameObject("Sun", root.Transform);
@@ -112,11 +130,17 @@ public static class TrainingRoom
     /// A glass pane and a breakable crate on the range, beside the spawn volume: a shot that hits
     /// either breaks it (it still counts as a miss, like any obstacle).
     /// </summary>
-    public static void PlaceBreakables()
+    /// <param name="clearWalkingArea">Keeps the walking area free: the crate stands further out to the left.</param>
+    public static void PlaceBreakables(bool clearWalkingArea = false)
     {
         GlassPaneTemplate.Create().Instantiate(new Vector3(5.2f, 0.6f, 8f), Rotation.Euler(0f, -20f, 0f));
-        BreakableCrateTemplate.Create().Instantiate(new Vector3(-4.2f, RangeFloorY + 0.4f, 7.6f), Rotation.Euler(0f, 15f, 0f));
+        Vector3 crate = clearWalkingArea ? new Vector3(-5.6f, RangeFloorY + 0.4f, 8.4f) : new Vector3(-4.2f, RangeFloorY + 0.4f, 7.6f);
+        BreakableCrateTemplate.Create().Instantiate(crate, Rotation.Euler(0f, 15f, 0f));
     }
+
+    /// <summary>True if a floor point lies inside the walking area (height not checked).</summary>
+    public static bool InWalkingArea(Vector3 p) =>
+        MathF.Abs(p.X - WalkCenter.X) <= WalkHalfSize.X && MathF.Abs(p.Z - WalkCenter.Z) <= WalkHalfSize.Z;
 
     /// <summary>True if a point lies inside the target spawn volume.</summary>
     public static bool InSpawnVolume(Vector3 p)
