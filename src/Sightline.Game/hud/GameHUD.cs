@@ -380,7 +380,8 @@ public sealed class GameHUD : GameBehaviour
 
     /// <summary>
     /// Fills the cards in order; a card gets no comparison on the mode's first game, and the
-    /// reaction-time and headshot cards none when the previous game recorded 0 (nothing measured).
+    /// reaction-time and headshot cards none when the previous game recorded 0 (nothing measured);
+    /// the reaction-time cards none either when this game measured nothing.
     /// </summary>
     private void FillResultCards(GameRecord? last)
     {
@@ -389,8 +390,10 @@ public sealed class GameHUD : GameBehaviour
         Fill(scoreDataItem, gc.totalScore, last?.score, "分", "F0", false);
         Fill(accuracyDataItem, gc.GetAccuracy(), last?.accuracy, "%", "F1", false);
         Fill(hitsDataItem, gc.totalHits, last?.hits, "次", "F0", false);
-        Fill(avgReactionTimeDataItem, gc.averageReactionTime, Measured(last?.averageReactionTime), "s", "F3", true);
-        Fill(fastestReactionTimeDataItem, gc.fastestReactionTime, Measured(last?.fastestReactionTime), "s", "F3", true);
+        // A reaction time of 0 means nothing was measured: no comparison either way, or a game
+        // without kills would read as the fastest ever.
+        Fill(avgReactionTimeDataItem, gc.averageReactionTime, BothMeasured(gc.averageReactionTime, last?.averageReactionTime), "s", "F3", true);
+        Fill(fastestReactionTimeDataItem, gc.fastestReactionTime, BothMeasured(gc.fastestReactionTime, last?.fastestReactionTime), "s", "F3", true);
         Fill(shotsDataItem, gc.totalShots, last?.shots, "次", "F0", false);
         Fill(killsDataItem, gc.totalKills, last?.kills, "个", "F0", false);
         bool tracking = IsTrackingScene();
@@ -399,6 +402,8 @@ public sealed class GameHUD : GameBehaviour
     }
 
     private static float? Measured(float? previous) => previous > 0f ? previous : null;
+
+    private static float? BothMeasured(float current, float? previous) => current > 0f ? Measured(previous) : null;
 
     private static void Fill(DataItem? card, float current, float? last, string unit, string format, bool isLowerBetter)
     {

@@ -82,6 +82,26 @@ public sealed class ResultsTests
         Assert.Equal(DataItem.WorseColor, f.Hud.shotsDataItem!.scoreDiffText!.Color);
     }
 
+    [Fact]
+    public void A_game_without_kills_compares_no_reaction_time()
+    {
+        using HudFixture f = Scene();
+        f.Sink.Stored.Add(new GameRecord
+        {
+            modeType = GameModeType.AimTrainer, score = 100f, averageReactionTime = 0.5f, fastestReactionTime = 0.4f,
+        });
+        f.Host.Step();
+        f.StartThroughCountdown();
+        f.Controller.RegisterShot(false);
+        f.Host.Step();
+        f.Controller.EndGame();
+        f.Host.Step();
+
+        string[] cards = Cards(f.Hud);
+        Assert.Equal("0.000s", cards[3]);
+        Assert.Equal("0.000s", cards[4]);
+    }
+
     [Theory]
     [InlineData(0f, "33.3%")]
     [InlineData(50f, "33.3% -16.7")]
