@@ -39,7 +39,8 @@ public static class Program
 
         LaunchOverrides.GameDurationOverride = settings.GameDuration;
         LaunchOverrides.BenchmarkFire = settings.BenchmarkFire;
-        LaunchOverrides.Autostart = settings.Autostart;
+        // A benchmark measures play, not a start panel waiting for a click.
+        LaunchOverrides.Autostart = settings.Autostart || settings.Benchmark;
 
         DataPaths paths = DataPaths.Resolve(settings.DataDirectory, Environment.GetEnvironmentVariable);
         Directory.CreateDirectory(paths.DataDirectory);

@@ -9,6 +9,11 @@ namespace Sightline.Game.Charts;
 /// <see cref="GameController.OnScoreHistoryUpdated"/> it keeps copies of both lists, takes the
 /// latest <see cref="maxDataPoints"/> events, writes their thinned time labels and hands both to
 /// the chart. The chart is thus complete whenever the results open.
+/// <para>
+/// While the chart is hidden (it lives on the results panel, closed during play) the data is
+/// only cached and the chart is rebuilt once, when it is next shown: labels and geometry for
+/// every shot of a game nobody is looking at would churn memory on every shot.
+/// </para>
 /// </summary>
 public sealed class LineChartManager : Behaviour
 {
@@ -33,6 +38,7 @@ public sealed class LineChartManager : Behaviour
     private readonly List<float> _times = new(128);
     private readonly List<float> _scores = new(128);
     private GameController.ScoreHistoryEvent? _handler;
+    private bool _chartStale;
 
     protected override void Start()
     {
@@ -69,23 +75,39 @@ public sealed class LineChartManager : Behaviour
         cachedScoreData.Clear();
     }
 
-    private void OnScoreHistoryUpdated(List<float> timeData, List<float> scoreData)
+    private void OnScoreHistoryUpdated(IReadOnlyList<float> timeData, IReadOnlyList<float> scoreData)
     {
         if (!autoUpdate || lineChart == null) return;
         Store(timeData, scoreData);
     }
 
-    private void Store(List<float>? timeData, List<float>? scoreData)
+    private void Store(IReadOnlyList<float>? timeData, IReadOnlyList<float>? scoreData)
     {
-        cachedTimeData.Clear();
-        if (timeData is not null) cachedTimeData.AddRange(timeData);
-        cachedScoreData.Clear();
-        if (scoreData is not null) cachedScoreData.AddRange(scoreData);
+        CopyInto(timeData, cachedTimeData);
+        CopyInto(scoreData, cachedScoreData);
         UpdateChart();
+    }
+
+    private static void CopyInto(IReadOnlyList<float>? source, List<float> target)
+    {
+        target.Clear();
+        if (source is null) return;
+        for (int i = 0; i < source.Count; i++) target.Add(source[i]);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_chartStale && lineChart != null && lineChart.GameObject.ActiveInHierarchy) UpdateChart();
     }
 
     private void UpdateChart()
     {
+        if (lineChart != null && !lineChart.GameObject.ActiveInHierarchy)
+        {
+            _chartStale = true;
+            return;
+        }
+        _chartStale = false;
         if (cachedTimeData.Count == 0 || cachedScoreData.Count == 0 || lineChart == null) return;
         // Each list is cut from its own end: lists of unequal length must not index past the shorter one.
         TakeLast(cachedTimeData, _times);

@@ -34,7 +34,7 @@ public sealed class GameController : GameBehaviour
 
     public delegate void StatsUpdateEvent(int shots, int hits, int misses, float score, float accuracy, int kills);
 
-    public delegate void ScoreHistoryEvent(List<float> timeData, List<float> scoreData);
+    public delegate void ScoreHistoryEvent(IReadOnlyList<float> timeData, IReadOnlyList<float> scoreData);
 
     private static readonly HostSingleton<GameController> s_instance = new();
     private static readonly HostLocal<IGameResultSink> s_resultSink = new();
@@ -103,6 +103,11 @@ public sealed class GameController : GameBehaviour
 
     /// <summary>Score change of each scored event: the points of a hit, minus the penalty of a miss.</summary>
     public readonly List<float> singleShotScores = new(256);
+
+    // Frozen copies of the two histories for the event: each raise hands out views that never
+    // change, without copying the whole history on every shot.
+    private readonly FrozenSeries _frozenTimes = new();
+    private readonly FrozenSeries _frozenScores = new();
 
     /// <summary>Game clock at <see cref="StartGame"/>, seconds.</summary>
     public float gameStartTime;
@@ -230,6 +235,8 @@ public sealed class GameController : GameBehaviour
         gameStartTime = (float)_gameStartTimeExact;
         timeHistory.Clear();
         singleShotScores.Clear();
+        _frozenTimes.Clear();
+        _frozenScores.Clear();
         s_onGameStart.Value?.Invoke();
         if (currentMode != null) currentMode.StartMode();
     }
@@ -267,6 +274,8 @@ public sealed class GameController : GameBehaviour
         reactionTimes.Clear();
         timeHistory.Clear();
         singleShotScores.Clear();
+        _frozenTimes.Clear();
+        _frozenScores.Clear();
         UpdateStats();
     }
 
@@ -309,6 +318,8 @@ public sealed class GameController : GameBehaviour
             }
             singleShotScores.Add(entry);
             timeHistory.Add(now);
+            _frozenScores.Add(entry);
+            _frozenTimes.Add(now);
             RaiseScoreHistoryUpdated();
         }
         UpdateStats();
@@ -327,6 +338,8 @@ public sealed class GameController : GameBehaviour
         totalScore += score;
         singleShotScores.Add(score);
         timeHistory.Add(Elapsed);
+        _frozenScores.Add(score);
+        _frozenTimes.Add(timeHistory[^1]);
         RaiseScoreHistoryUpdated();
         s_onScoreAdded.Value?.Invoke(score);
         UpdateStats();
@@ -405,9 +418,9 @@ public sealed class GameController : GameBehaviour
     private void RaiseScoreHistoryUpdated()
     {
         ScoreHistoryEvent? handler = s_onScoreHistoryUpdated.Value;
-        // Copies only when someone listens: a game without a chart allocates nothing per event.
+        // Views only when someone listens: a game without a chart allocates nothing per event.
         if (handler is null) return;
-        handler(new List<float>(timeHistory), new List<float>(singleShotScores));
+        handler(_frozenTimes.Snapshot(), _frozenScores.Snapshot());
     }
 
     private void RecordGameResult()

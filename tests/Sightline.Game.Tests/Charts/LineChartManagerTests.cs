@@ -32,6 +32,23 @@ public sealed class LineChartManagerTests
     }
 
     [Fact]
+    public void A_hidden_chart_is_rebuilt_once_when_it_is_shown_with_every_event()
+    {
+        using var scene = new ManagedChartScene();
+        scene.Host.Step();
+        scene.Chart.GameObject.SetActive(false);
+        scene.Hits(12, i => i);
+        scene.Host.Step(2);
+        Assert.Equal(12, scene.Manager.cachedScoreData.Count);
+        Assert.Empty(scene.Chart.dataPoints); // nothing drawn while nobody can see it
+
+        scene.Chart.GameObject.SetActive(true);
+        scene.Host.Step(2);
+        Assert.Equal(scene.Controller.singleShotScores, scene.Chart.dataPoints);
+        Assert.Equal(12, scene.Chart.xLabels.Count);
+    }
+
+    [Fact]
     public void With_15_events_every_point_is_labelled()
     {
         using var scene = new ManagedChartScene();

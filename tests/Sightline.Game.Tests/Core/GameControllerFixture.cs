@@ -60,7 +60,7 @@ internal sealed class FakeResultSink : IGameResultSink
 internal sealed class EventJournal
 {
     public readonly List<string> Lines = new();
-    public readonly List<(List<float> Times, List<float> Scores)> Histories = new();
+    public readonly List<(IReadOnlyList<float> Times, IReadOnlyList<float> Scores)> Histories = new();
     public readonly List<GameRecord?> EndRecords = new();
 
     public EventJournal()

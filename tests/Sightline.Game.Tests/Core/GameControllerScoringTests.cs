@@ -112,7 +112,7 @@ public sealed class GameControllerScoringTests
         gc.RegisterShot(false);
 
         Assert.Equal(2, journal.Histories.Count);
-        (List<float> firstTimes, List<float> firstScores) = journal.Histories[0];
+        (IReadOnlyList<float> firstTimes, IReadOnlyList<float> firstScores) = journal.Histories[0];
         Assert.Equal([10f], firstScores);
         Assert.Equal([0f], firstTimes);
         Assert.Equal([10f, -5f], journal.Histories[1].Scores);
@@ -120,6 +120,27 @@ public sealed class GameControllerScoringTests
         Assert.NotSame(gc.singleShotScores, journal.Histories[1].Scores);
         Assert.NotSame(gc.timeHistory, journal.Histories[1].Times);
         Assert.Equal(gc.timeHistory.Count, gc.singleShotScores.Count);
+    }
+
+    [Fact]
+    public void A_kept_history_never_changes_through_hundreds_more_events_and_a_new_game()
+    {
+        using var host = new TestHost();
+        GameController gc = GameScene.Build(host);
+        var journal = new EventJournal();
+        gc.StartGame();
+        gc.RegisterHit(7f);
+        IReadOnlyList<float> kept = journal.Histories[^1].Scores;
+
+        for (int i = 0; i < 600; i++) gc.RegisterHit(i); // grows past the first buffer
+        gc.ResetGame();
+        gc.StartGame();
+        gc.RegisterHit(99f);
+
+        Assert.Equal([7f], kept);
+        Assert.Equal(601, journal.Histories[600].Scores.Count);
+        Assert.Equal(599f, journal.Histories[600].Scores[600]);
+        Assert.Equal([99f], journal.Histories[^1].Scores);
     }
 
     [Fact]

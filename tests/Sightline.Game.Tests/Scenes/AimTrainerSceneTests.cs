@@ -81,9 +81,9 @@ public sealed class AimTrainerSceneTests
         // Each hit took about 0.6 s to aim, worth 100 less 30 per second.
         Assert.InRange(run.Game.totalScore, 4 * 70f, 4 * 95f);
         Assert.Equal(4, seen.Distinct().Count());
-        // Every hit is a point of the results' score chart.
-        SimpleLineChart chart = run.Hud.lineChartContainer!.GetComponentInChildren<SimpleLineChart>(true)!;
-        Assert.Equal(run.Game.singleShotScores, chart.dataPoints);
+        // Every hit is a point of the results' score chart (drawn when the results open).
+        LineChartManager charts = run.Test.Host.Objects.FindAll<LineChartManager>(true).Single();
+        Assert.Equal(run.Game.singleShotScores, charts.cachedScoreData);
     }
 
     [Fact]

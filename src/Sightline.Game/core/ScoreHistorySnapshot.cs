@@ -1,0 +1,58 @@
+using System.Collections;
+
+namespace Sightline.Game.Core;
+
+/// <summary>
+/// An append-only series of floats that hands out frozen views. A view shows the series as it was
+/// when it was taken and never changes afterwards, so a subscriber may keep it; taking one costs a
+/// small object, not a copy of the series. Clearing starts a new buffer, leaving earlier views intact.
+/// </summary>
+internal sealed class FrozenSeries
+{
+    private float[] _buffer = new float[256];
+    private int _count;
+
+    public void Add(float value)
+    {
+        if (_count == _buffer.Length)
+        {
+            // A larger buffer; views of the old one keep reading it, unchanged.
+            var grown = new float[_buffer.Length * 2];
+            Array.Copy(_buffer, grown, _count);
+            _buffer = grown;
+        }
+        _buffer[_count++] = value;
+    }
+
+    public void Clear()
+    {
+        if (_count == 0) return;
+        _buffer = new float[_buffer.Length];
+        _count = 0;
+    }
+
+    public ScoreHistorySnapshot Snapshot() => new(_buffer, _count);
+}
+
+/// <summary>A read-only view of a score-history list at one moment (see <see cref="FrozenSeries"/>).</summary>
+public sealed class ScoreHistorySnapshot : IReadOnlyList<float>
+{
+    private readonly float[] _items;
+
+    internal ScoreHistorySnapshot(float[] items, int count)
+    {
+        _items = items;
+        Count = count;
+    }
+
+    public int Count { get; }
+
+    public float this[int index] => (uint)index < (uint)Count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public IEnumerator<float> GetEnumerator()
+    {
+        for (int i = 0; i < Count; i++) yield return _items[i];
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+}
