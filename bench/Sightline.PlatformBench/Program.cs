@@ -21,6 +21,10 @@ try
     var fill = Stopwatch.StartNew();
     Fill(db, count);
     Console.WriteLine($"filled {count:N0} scores in {fill.Elapsed.TotalSeconds:F1} s");
+    // The scores went in by bulk insert, past the store; applying the schema again builds their rank buckets.
+    var rebuild = Stopwatch.StartNew();
+    db.ApplySchema([new LeaderboardSchema()]);
+    Console.WriteLine($"built the rank buckets in {rebuild.Elapsed.TotalSeconds:F1} s");
 
     // The token a client holds after paging down to rank 500 000 (or the middle of a smaller board).
     long middle = count / 2;

@@ -5,8 +5,9 @@ namespace Sightline.PlatformServer.Leaderboards;
 /// <summary>
 /// One row per (board, player): the player's best score and when it was reached. The player's
 /// public face is copied in at every submission so that reads need no join with the accounts.
-/// The rank index matches the board order exactly, so pages are index seeks and a rank is a
-/// COUNT over an index range.
+/// The rank index matches the board order exactly, so pages are index seeks; the rank buckets
+/// (<see cref="RankBuckets"/>) count the entries per score range, so a rank is a short sum of
+/// bucket counts plus a COUNT over the player's own ties.
 /// </summary>
 public sealed class LeaderboardSchema : ISchemaPart
 {
@@ -29,5 +30,7 @@ public sealed class LeaderboardSchema : ISchemaPart
         """,
         "CREATE INDEX IF NOT EXISTS ix_leaderboard_scores_rank ON leaderboard_scores (board_id, score DESC, achieved_at ASC, user_id ASC)",
         "CREATE INDEX IF NOT EXISTS ix_leaderboard_scores_open_id ON leaderboard_scores (open_id)",
+        RankBuckets.Table,
+        RankBuckets.Rebuild,
     ];
 }

@@ -8,14 +8,20 @@ namespace Sightline.PlatformServer.Leaderboards;
 /// Best scores per board and player. The board order is (score desc, achieved_at asc, user_id asc):
 /// an earlier score beats a later equal one, and the user id settles scores of the same instant.
 /// Every read runs inside one transaction, so a page's ranks come from a single snapshot; pages
-/// are keyset seeks on the rank index and a rank is a COUNT over ranges of that index, so no read
-/// walks the board from the top.
+/// are keyset seeks on the rank index, and a rank is a sum over the maintained rank buckets plus a
+/// count of the player's ties, so no read walks the board from the top.
 /// </summary>
 public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider time)
 {
     private const string Columns = "board_id, user_id, score, achieved_at, open_id, union_id, nickname, avatar_url";
     private const string Order = "ORDER BY score DESC, achieved_at ASC, user_id ASC";
     private const string OrderReversed = "ORDER BY score ASC, achieved_at DESC, user_id DESC";
+
+    private static readonly string s_rankSql = "SELECT " + RankBuckets.HigherScoreSum + """
+
+         + (SELECT COUNT(*) FROM leaderboard_scores WHERE board_id = $board AND score = $score AND achieved_at < $at)
+         + (SELECT COUNT(*) FROM leaderboard_scores WHERE board_id = $board AND score = $score AND achieved_at = $at AND user_id < $user)
+        """;
 
     /// <summary>Keeps each item's score when it beats the player's best; items are applied in order in one transaction.</summary>
     public IReadOnlyList<SubmitOutcome> Submit(PlatformAccount account, IReadOnlyList<(string BoardId, long Score)> items)
@@ -25,6 +31,7 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
         var outcomes = new List<SubmitOutcome>(items.Count);
         foreach ((string boardId, long score) in items)
         {
+            ArgumentOutOfRangeException.ThrowIfNegative(score);
             RankedScore? before = FindRow(c, tx, boardId, account.Id);
             bool newBest = before is null || score > before.Score;
             long at = newBest ? time.GetUtcNow().ToUnixTimeMilliseconds() : before!.AchievedAt;
@@ -47,6 +54,11 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
                 cmd.Parameters.AddWithValue("$nick", account.Nickname ?? "");
                 cmd.Parameters.AddWithValue("$avatar", account.AvatarUrl ?? "");
                 cmd.ExecuteNonQuery();
+            }
+            if (newBest)
+            {
+                if (before is not null) RankBuckets.Adjust(c, tx, boardId, before.Score, -1);
+                RankBuckets.Adjust(c, tx, boardId, best, +1);
             }
             long rank = RankOf(c, tx, new PageCursor(boardId, best, at, account.Id));
             outcomes.Add(new SubmitOutcome(boardId, newBest, best, rank));
@@ -149,18 +161,16 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
     }
 
     /// <summary>
-    /// 1 + the number of entries ahead of the cursor, as three counts over contiguous ranges of the
-    /// rank index (higher score; same score and earlier; same score and instant, lower user id).
-    /// One OR-ed predicate would read the same rows but keeps planners from seeking the ranges.
+    /// 1 + the number of entries ahead of the cursor: the entries with a higher score from the rank
+    /// buckets, then the ties on the same score as two ranges of the rank index (same score and
+    /// earlier; same score and instant, lower user id). One OR-ed predicate would read the same rows
+    /// but keeps planners from seeking the ranges.
     /// </summary>
     private static long RankOf(SqliteConnection c, SqliteTransaction tx, PageCursor at)
     {
-        using SqliteCommand cmd = Command(c, tx, """
-            SELECT (SELECT COUNT(*) FROM leaderboard_scores WHERE board_id = $board AND score > $score)
-                 + (SELECT COUNT(*) FROM leaderboard_scores WHERE board_id = $board AND score = $score AND achieved_at < $at)
-                 + (SELECT COUNT(*) FROM leaderboard_scores WHERE board_id = $board AND score = $score AND achieved_at = $at AND user_id < $user)
-            """);
+        using SqliteCommand cmd = Command(c, tx, s_rankSql);
         Bind(cmd, at);
+        RankBuckets.BindAhead(cmd, at.Score);
         return 1 + Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
