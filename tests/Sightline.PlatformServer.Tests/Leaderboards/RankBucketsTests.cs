@@ -1,0 +1,133 @@
+using Microsoft.Data.Sqlite;
+using Sightline.PlatformServer.Accounts;
+using Sightline.PlatformServer.Leaderboards;
+using Sightline.PlatformServer.Storage;
+
+namespace Sightline.PlatformServer.Tests.Leaderboards;
+
+/// <summary>
+/// Ranks come from bucket counts, so every rank is checked against the board order itself, with
+/// scores on both sides of each bucket edge and bests that move across them.
+/// </summary>
+public sealed class RankBucketsTests : IDisposable
+{
+    private const string Board = "AimTrainer";
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sightline-buckets-" + Guid.NewGuid().ToString("N"));
+    private readonly PlatformDatabase _db;
+    private readonly LeaderboardStore _store;
+
+    public RankBucketsTests()
+    {
+        _db = new PlatformDatabase(Path.Combine(_dir, "platform.db"));
+        _db.ApplySchema([new LeaderboardSchema()]);
+        _store = new LeaderboardStore(_db, new BoardsHost.SteppingClock());
+    }
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static readonly long[] s_edges =
+    [
+        0, 1, 254, 255, 256, 257, 511, 512, 65_535, 65_536, 65_537, 16_777_215, 16_777_216,
+        4_294_967_295, 4_294_967_296, 4_294_967_297, 1L << 40, (1L << 40) + 1, long.MaxValue / 2,
+    ];
+
+    private static PlatformAccount Player(long id) => BoardsHost.TestSessions.Default(id);
+
+    /// <summary>Every player's rank is 1 + the players ahead of it in (score desc, instant asc, user asc).</summary>
+    private void AssertRanksFollowTheOrder(int players, Dictionary<long, long> best)
+    {
+        var entries = new List<RankedScore>();
+        for (long id = 1; id <= players; id++)
+        {
+            RankedScore? e = _store.LoadEntry(Board, id);
+            if (!best.TryGetValue(id, out long expected)) { Assert.Null(e); continue; }
+            Assert.NotNull(e);
+            Assert.Equal(expected, e.Score);
+            entries.Add(e);
+        }
+        entries.Sort((a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score)
+            : a.AchievedAt != b.AchievedAt ? a.AchievedAt.CompareTo(b.AchievedAt) : a.UserId.CompareTo(b.UserId));
+        for (int i = 0; i < entries.Count; i++) Assert.Equal(i + 1, entries[i].Rank);
+
+        // The pages agree with the entries, token after token.
+        PageCursor? after = null;
+        int seen = 0;
+        do
+        {
+            ScorePage page = _store.LoadPage(Board, after, 7);
+            foreach (RankedScore e in page.Entries)
+            {
+                Assert.Equal(entries[seen].UserId, e.UserId);
+                Assert.Equal(++seen, e.Rank);
+            }
+            after = page.Next;
+        } while (after is not null);
+        Assert.Equal(entries.Count, seen);
+    }
+
+    [Fact]
+    public void Ranks_stay_exact_as_bests_cross_bucket_edges()
+    {
+        const int Players = 60;
+        var random = new Random(11);
+        var best = new Dictionary<long, long>();
+        for (int round = 0; round < 4; round++)
+        {
+            for (int n = 0; n < 50; n++)
+            {
+                long id = random.Next(1, Players + 1);
+                // Mostly edge scores, so several players tie on them; some improvements are refused.
+                long score = random.Next(4) == 0 ? random.NextInt64(0, 1L << 41) : s_edges[random.Next(s_edges.Length)];
+                SubmitOutcome o = _store.Submit(Player(id), [(Board, score)])[0];
+                bool improves = !best.TryGetValue(id, out long old) || score > old;
+                Assert.Equal(improves, o.NewBest);
+                if (improves) best[id] = score;
+                Assert.Equal(_store.LoadEntry(Board, id)!.Rank, o.Rank);
+            }
+            AssertRanksFollowTheOrder(Players, best);
+        }
+    }
+
+    [Fact]
+    public void Scores_loaded_past_the_store_get_their_buckets_when_the_schema_is_applied_once_more()
+    {
+        var best = new Dictionary<long, long>();
+        using (SqliteConnection c = _db.Open())
+        {
+            for (int i = 0; i < s_edges.Length * 2; i++)
+            {
+                long id = i + 1;
+                best[id] = s_edges[i % s_edges.Length];
+                using SqliteCommand cmd = c.CreateCommand();
+                cmd.CommandText = """
+                    INSERT INTO leaderboard_scores (board_id, user_id, score, achieved_at, open_id, union_id, nickname, avatar_url)
+                    VALUES ($board, $user, $score, $at, '', '', '', '')
+                    """;
+                cmd.Parameters.AddWithValue("$board", Board);
+                cmd.Parameters.AddWithValue("$user", id);
+                cmd.Parameters.AddWithValue("$score", best[id]);
+                cmd.Parameters.AddWithValue("$at", 1_000 - i);
+                cmd.ExecuteNonQuery();
+            }
+        }
+        _db.ApplySchema([new LeaderboardSchema()]);
+        _db.ApplySchema([new LeaderboardSchema()]); // a restart must not count the scores twice
+        AssertRanksFollowTheOrder(best.Count, best);
+
+        // Kept up from there by the store.
+        _store.Submit(Player(1), [(Board, 300)]);
+        best[1] = 300;
+        AssertRanksFollowTheOrder(best.Count, best);
+    }
+
+    [Fact]
+    public void A_negative_score_is_refused_by_the_store()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => _store.Submit(Player(1), [(Board, -1)]));
+        Assert.Null(_store.LoadEntry(Board, 1));
+    }
+}
