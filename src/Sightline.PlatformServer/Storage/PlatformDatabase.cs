@@ -26,7 +26,9 @@ public sealed class PlatformDatabase
         {
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Shared,
+            // Private caches: WAL already lets readers run beside the writer, whereas a shared
+            // cache locks whole tables across connections and serialised every call under load.
+            Cache = SqliteCacheMode.Private,
             Pooling = true,
         }.ToString();
     }
