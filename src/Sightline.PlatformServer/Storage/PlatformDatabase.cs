@@ -41,7 +41,10 @@ public sealed class PlatformDatabase
         var c = new SqliteConnection(_connectionString);
         c.Open();
         using SqliteCommand cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 5000;";
+        // In WAL mode NORMAL syncs at checkpoints rather than on every commit: the file cannot be
+        // corrupted, and only the last commits before a power cut (not a process crash) may be lost,
+        // which a score or a session can afford; a sync per commit capped writes near 1 000/s.
+        cmd.CommandText = "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 5000; PRAGMA synchronous = NORMAL;";
         cmd.ExecuteNonQuery();
         return c;
     }
