@@ -17,6 +17,7 @@ namespace Sightline.PlatformServer.Tests.Load;
 /// of mixed leaderboard reads and score submissions from signed-in accounts. The run is bounded in
 /// count and time; it must finish without a single failed call, and prints the throughput it got.
 /// </summary>
+[Collection(LoadCollection.Name)]
 public sealed class LoadTest(ITestOutputHelper output)
 {
     private const int TotalRequests = 10_000;
