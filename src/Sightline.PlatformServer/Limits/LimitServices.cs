@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Options;
 using Sightline.PlatformServer.Clients;
 
@@ -11,24 +13,47 @@ public static class LimitServices
     public static IServiceCollection AddPlatformLimits(this IServiceCollection services, IConfiguration configuration)
     {
         services.Configure<LimitOptions>(configuration.GetSection(LimitOptions.Section));
+        services.AddSingleton<AccountKeyCache>();
         // Unreadable bodies throw in every environment so BadRequestMiddleware can answer them.
         services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
         services.AddRateLimiter(o =>
         {
             o.AddPolicy(LimitPolicies.Credentials, context =>
             {
-                int perMinute = context.RequestServices.GetRequiredService<IOptionsMonitor<LimitOptions>>()
-                    .CurrentValue.CredentialRequestsPerMinute;
-                string key = context.Connection.RemoteIpAddress?.ToString() ?? "local";
-                return RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions
-                {
-                    PermitLimit = Math.Max(1, perMinute),
-                    Window = TimeSpan.FromMinutes(1),
-                    QueueLimit = 0,
-                });
+                int perMinute = Options(context).CredentialRequestsPerMinute;
+                return RateLimitPartition.GetFixedWindowLimiter(AddressOf(context), _ => Window(perMinute, TimeSpan.FromMinutes(1)));
             });
-            o.OnRejected = (context, _) => new ValueTask(PlatformResponse.Error(StatusCodes.Status429TooManyRequests,
-                PlatformCodes.TooManyRequests, "请求过于频繁，请稍后再试").ExecuteAsync(context.HttpContext));
+            // Every /v1 call counts once against its address and, when it carries a live token,
+            // once against its account, so one player cannot escape the limit by switching networks
+            // and one address cannot hide behind many accounts.
+            o.GlobalLimiter = PartitionedRateLimiter.CreateChained(
+                PartitionedRateLimiter.Create<HttpContext, string>(context =>
+                {
+                    if (!IsLimited(context)) return RateLimitPartition.GetNoLimiter("");
+                    LimitOptions limits = Options(context);
+                    return RateLimitPartition.GetFixedWindowLimiter("ip:" + AddressOf(context),
+                        _ => Window(limits.RequestsPerAddress, WindowOf(limits)));
+                }),
+                PartitionedRateLimiter.Create<HttpContext, string>(context =>
+                {
+                    if (!IsLimited(context)) return RateLimitPartition.GetNoLimiter("");
+                    long? account = context.RequestServices.GetRequiredService<AccountKeyCache>()
+                        .AccountOf(context.Request.Headers.Authorization);
+                    if (account is not { } id) return RateLimitPartition.GetNoLimiter("");
+                    LimitOptions limits = Options(context);
+                    return RateLimitPartition.GetFixedWindowLimiter("account:" + id.ToString(CultureInfo.InvariantCulture),
+                        _ => Window(limits.RequestsPerAccount, WindowOf(limits)));
+                }));
+            o.OnRejected = (context, _) =>
+            {
+                HttpContext http = context.HttpContext;
+                // Fixed windows know when they reopen; a whole second at least, so clients never spin.
+                TimeSpan wait = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out TimeSpan after) ? after : WindowOf(Options(http));
+                int seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+                http.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+                return new ValueTask(PlatformResponse.Error(StatusCodes.Status429TooManyRequests, PlatformCodes.TooManyRequests,
+                    $"请求过于频繁，请在{seconds}秒后再试").ExecuteAsync(http));
+            };
         });
         return services;
     }
@@ -49,4 +74,20 @@ public static class LimitServices
         app.UseRateLimiter();
         return app;
     }
+
+    private static bool IsLimited(HttpContext context) => context.Request.Path.StartsWithSegments("/v1");
+
+    private static LimitOptions Options(HttpContext context) =>
+        context.RequestServices.GetRequiredService<IOptionsMonitor<LimitOptions>>().CurrentValue;
+
+    private static string AddressOf(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "local";
+
+    private static TimeSpan WindowOf(LimitOptions limits) => TimeSpan.FromSeconds(Math.Max(1, limits.WindowSeconds));
+
+    private static FixedWindowRateLimiterOptions Window(int permits, TimeSpan window) => new()
+    {
+        PermitLimit = Math.Max(1, permits),
+        Window = window,
+        QueueLimit = 0,
+    };
 }

@@ -26,7 +26,9 @@ public sealed class PlatformDatabase
         {
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Shared,
+            // Private caches: WAL already lets readers run beside the writer, whereas a shared
+            // cache locks whole tables across connections and serialised every call under load.
+            Cache = SqliteCacheMode.Private,
             Pooling = true,
         }.ToString();
     }
@@ -39,7 +41,10 @@ public sealed class PlatformDatabase
         var c = new SqliteConnection(_connectionString);
         c.Open();
         using SqliteCommand cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 5000;";
+        // In WAL mode NORMAL syncs at checkpoints rather than on every commit: the file cannot be
+        // corrupted, and only the last commits before a power cut (not a process crash) may be lost,
+        // which a score or a session can afford; a sync per commit capped writes near 1 000/s.
+        cmd.CommandText = "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 5000; PRAGMA synchronous = NORMAL;";
         cmd.ExecuteNonQuery();
         return c;
     }
