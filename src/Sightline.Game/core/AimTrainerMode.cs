@@ -101,21 +101,7 @@ public sealed class AimTrainerMode : GameModeBase
         if (isModeActive) gameTime -= Host.Time.DeltaTime;
     }
 
-    // Runs once when started and then once per frame after the updates: the game ends on the
-    // first frame on which the mode's own time has run out.
-    private IEnumerator GameCountdown()
-    {
-        while (gameTime > 0f)
-        {
-            if (!isModeActive) yield break;
-            yield return null;
-        }
-        if (isModeActive)
-        {
-            GameController? controller = GameController.Instance;
-            if (controller is not null) controller.EndGame();
-        }
-    }
+    private IEnumerator GameCountdown() => EndGameWhenTimeRunsOut(() => gameTime, () => isModeActive);
 
     private void SpawnTarget()
     {

@@ -1,3 +1,4 @@
+using System.Collections;
 using Sightline.Engine;
 
 namespace Sightline.Game.Core;
@@ -26,4 +27,23 @@ public abstract class GameModeBase : GameBehaviour
     /// without a configured length keeps 0.
     /// </summary>
     public virtual float ConfiguredGameDuration => 0f;
+
+    /// <summary>
+    /// The modes' own countdown as a coroutine: checked once when started and then once per frame
+    /// after the updates, it ends the game on the first frame on which <paramref name="timeLeft"/>
+    /// has run out, and stops quietly as soon as <paramref name="isActive"/> turns false.
+    /// </summary>
+    protected static IEnumerator EndGameWhenTimeRunsOut(Func<float> timeLeft, Func<bool> isActive)
+    {
+        while (timeLeft() > 0f)
+        {
+            if (!isActive()) yield break;
+            yield return null;
+        }
+        if (isActive())
+        {
+            GameController? controller = GameController.Instance;
+            if (controller is not null) controller.EndGame();
+        }
+    }
 }

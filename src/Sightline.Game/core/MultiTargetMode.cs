@@ -108,19 +108,7 @@ public sealed class MultiTargetMode : GameModeBase
         if (isModeActive) gameTime -= Host.Time.DeltaTime;
     }
 
-    private IEnumerator GameCountdown()
-    {
-        while (gameTime > 0f)
-        {
-            if (!isModeActive) yield break;
-            yield return null;
-        }
-        if (isModeActive)
-        {
-            GameController? controller = GameController.Instance;
-            if (controller is not null) controller.EndGame();
-        }
-    }
+    private IEnumerator GameCountdown() => EndGameWhenTimeRunsOut(() => gameTime, () => isModeActive);
 
     private void ClearAllTargets()
     {
