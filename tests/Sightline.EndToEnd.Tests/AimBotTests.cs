@@ -19,31 +19,20 @@ public sealed partial class AimBotTests(ITestOutputHelper output)
     [GeneratedRegex(@"游戏结束！总分: (\d+), 命中率: (\d+\.\d)%")]
     private static partial Regex EndLine();
 
-    [Fact]
-    public void TheBotStartsTheRangeWithItsButton_AimsWithTheRealMouse_ScoresHits_AndTheGameEndsAfterItsLength()
+    /// <summary>
+    /// The static and the multi-target range, each started with its button and played with the real
+    /// mouse: the bot fires only with the crosshair on a head, so most of its shots must count.
+    /// </summary>
+    [Theory]
+    [InlineData("1", 15, "4", "aimbot")]
+    [InlineData("2", 10, "6", "multitarget")]
+    public void TheBotStartsARangeWithItsButton_AimsWithTheRealMouse_ScoresHits_AndTheGameEnds(string scene, int seconds, string seed, string artefacts)
     {
-        const int seconds = 15;
         using XvfbServer server = XvfbServer.Start(Width, Height);
         using var screen = new ScreenGrab(server.Display, Width, Height);
-        using GameProcess game = Launch(server, "1", seconds, "4");
+        using GameProcess game = Launch(server, scene, seconds, seed);
         var bot = new AimBot(new XDoTool(server.Display), screen, Width, Height);
-        (AimBotReport report, int score, double accuracy, string context) = Play(game, bot, seconds, "aimbot");
-
-        Assert.True(report.Shots > 0, "the bot never saw a target to fire at\n" + context);
-        Assert.True(score > 0, $"score {score}\n" + context);
-        // The bot fires only with the crosshair on the head: most of its shots must count.
-        Assert.True(accuracy >= 50, $"accuracy {accuracy}% for shots aimed at the head\n" + context);
-    }
-
-    [Fact]
-    public void TheBotClearsTargetsOfTheMultiTargetRange()
-    {
-        const int seconds = 10;
-        using XvfbServer server = XvfbServer.Start(Width, Height);
-        using var screen = new ScreenGrab(server.Display, Width, Height);
-        using GameProcess game = Launch(server, "2", seconds, "6");
-        var bot = new AimBot(new XDoTool(server.Display), screen, Width, Height);
-        (AimBotReport report, int score, double accuracy, string context) = Play(game, bot, seconds, "multitarget");
+        (AimBotReport report, int score, double accuracy, string context) = Play(game, bot, seconds, artefacts);
 
         Assert.True(report.Shots > 0, "the bot never saw a target to fire at\n" + context);
         Assert.True(score > 0, $"score {score}\n" + context);
