@@ -23,6 +23,7 @@ public static class CommandLine
           --benchmark          帧时间基准测试
           --benchmark-fire     基准模式下模拟开火
           --autostart          直接开始所选模式
+          --panel N            大厅打开时显示的面板 (0 = 训练模式, 1 = 训练数据)
           --help               显示本帮助
         """;
 
@@ -48,6 +49,7 @@ public static class CommandLine
                 case "--benchmark-fire": s = s with { BenchmarkFire = true }; break;
                 case "--autostart": s = s with { Autostart = true }; break;
                 case "--scene": s = s with { Scene = ParseInt(name, Value(), 0, 1000) }; break;
+                case "--panel": s = s with { LobbyPanel = ParseInt(name, Value(), 0, 1) }; break;
                 case "--frames": s = s with { Frames = ParseInt(name, Value(), 1, int.MaxValue) }; break;
                 case "--screenshot": s = s with { ScreenshotPath = NonEmpty(name, Value()) }; break;
                 case "--data-dir": s = s with { DataDirectory = NonEmpty(name, Value()) }; break;

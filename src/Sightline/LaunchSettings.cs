@@ -18,5 +18,8 @@ public sealed record LaunchSettings
     public bool Benchmark { get; init; }
     public bool BenchmarkFire { get; init; }
     public bool Autostart { get; init; }
+
+    /// <summary>The lobby panel shown first (--panel); null keeps the mode panel.</summary>
+    public int? LobbyPanel { get; init; }
     public bool Help { get; init; }
 }

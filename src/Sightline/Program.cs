@@ -41,6 +41,7 @@ public static class Program
         LaunchOverrides.BenchmarkFire = settings.BenchmarkFire;
         // A benchmark measures play, not a start panel waiting for a click.
         LaunchOverrides.Autostart = settings.Autostart || settings.Benchmark;
+        LaunchOverrides.LobbyPanel = settings.LobbyPanel;
 
         DataPaths paths = DataPaths.Resolve(settings.DataDirectory, Environment.GetEnvironmentVariable);
         Directory.CreateDirectory(paths.DataDirectory);

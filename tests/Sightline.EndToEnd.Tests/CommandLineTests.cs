@@ -47,7 +47,7 @@ public sealed class CommandLineTests
     {
         using GameProcess game = GameProcess.Start(display: null, ["--help"], addDataDir: false);
         Assert.Equal(0, game.WaitForExit(s_timeout));
-        foreach (string option in new[] { "--scene", "--window", "--fullscreen", "--frames", "--screenshot", "--data-dir", "--game-duration", "--seed", "--benchmark", "--autostart" })
+        foreach (string option in new[] { "--scene", "--window", "--fullscreen", "--frames", "--screenshot", "--data-dir", "--game-duration", "--seed", "--benchmark", "--autostart", "--panel" })
             Assert.Contains(option, game.StandardOutput, StringComparison.Ordinal);
     }
 }

@@ -17,7 +17,7 @@ public sealed partial class LockedMouseRun : IDisposable
     {
         using XvfbServer server = XvfbServer.Start();
         var x = new XDoTool(server.Display);
-        using GameProcess game = GameProcess.Start(server.Display, ["--scene", "0", "--seed", "3", "--frames", "900"]);
+        using GameProcess game = GameProcess.Start(server.Display, ["--scene", "4", "--seed", "3", "--frames", "900"]);
         game.WaitForLog("[Window] 窗口已打开", TimeSpan.FromSeconds(60));
         Thread.Sleep(1000);
         x.Click(3); // lock the cursor: desktop look mode

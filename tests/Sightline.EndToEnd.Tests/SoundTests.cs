@@ -11,9 +11,9 @@ public sealed class SoundTests(ITestOutputHelper output)
     {
         using var server = XvfbServer.Start();
         using var pulse = new PulseNullSink("sightline_e2e");
-        string raw = Artifacts.PathFor("lobby-click.raw");
+        string raw = Artifacts.PathFor("check-scene-click.raw");
         pulse.StartRecording(raw);
-        using GameProcess game = GameProcess.Start(server.Display, ["--scene", "0", "--frames", "720"], environment: pulse.Environment);
+        using GameProcess game = GameProcess.Start(server.Display, ["--scene", "4", "--frames", "720"], environment: pulse.Environment);
         game.WaitForLog("[Window] 窗口已打开", TimeSpan.FromSeconds(60));
         // The device takes a moment to start taking audio; sound before that is dropped on purpose.
         Thread.Sleep(2500);

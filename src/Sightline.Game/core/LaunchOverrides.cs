@@ -15,11 +15,15 @@ public static class LaunchOverrides
     /// <summary>Start the chosen mode without waiting in its start screen (--autostart).</summary>
     public static bool Autostart { get; set; }
 
+    /// <summary>The lobby panel shown when the lobby opens (--panel): 0 modes, 1 statistics; null keeps the modes.</summary>
+    public static int? LobbyPanel { get; set; }
+
     /// <summary>Back to defaults (tests that run several launches in one process).</summary>
     public static void Reset()
     {
         GameDurationOverride = null;
         BenchmarkFire = false;
         Autostart = false;
+        LobbyPanel = null;
     }
 }

@@ -1,8 +1,11 @@
+using System.Globalization;
 using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.UI;
 using Sightline.Game.Audio;
 using Sightline.Game.Charts;
+using Sightline.Game.Core;
+using Sightline.Game.Platform;
 using Sightline.Game.Widgets;
 using TrendDataType = Sightline.Game.Widgets.DataItem.TrendDataType;
 
@@ -139,6 +142,21 @@ public sealed partial class LobbyTrainingStats : GameBehaviour
     /// <summary>Recomputes every figure from the stored games.</summary>
     public void RefreshStats() => DisplayPeriodStats();
 
+    /// <summary>The platform's leaderboard of the selected lobby mode; without a leaderboard service a warning.</summary>
+    public void OpenLeaderboard()
+    {
+        ILeaderboardViews? service = LeaderboardViews.Current;
+        if (service is null)
+        {
+            Host.Log.Warning("[LobbyTrainingStats] TapTapLeaderboardService 未找到");
+            return;
+        }
+        service.OpenCurrentModeLeaderboard();
+    }
+
+    /// <summary>The platform's leaderboard of <paramref name="modeType"/>; nothing without a leaderboard service.</summary>
+    public void OpenLeaderboardForMode(GameModeType modeType) => LeaderboardViews.Current?.OpenLeaderboardForMode(modeType);
+
     /// <summary>
     /// A card tap: selects the statistic of the trend and redraws it from the cached data (nothing
     /// is recomputed). The legend and tooltip take the card's name, or the statistic's fallback
@@ -197,6 +215,9 @@ public sealed partial class LobbyTrainingStats : GameBehaviour
         PeriodStats? previous = showComparison
             ? _calculator.GetPeriodStats(LobbyTrainingStatsCalculator.GetLastPeriodDate(now, timeDimension), timeDimension)
             : null;
+        Host.Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "[LobbyTrainingStats] {0}: 局数 {1}, 命中 {2}, 射击 {3}, 训练时长 {4:F1}s",
+            timeDimension, current.gameCount, current.totalHits, current.totalShots, current.totalTrainingTime));
         UpdateDataItems(current, previous);
         if (showRadarChart && radarChart != null) UpdateRadarChart(current);
         if (showTrendChart && trendChart != null)

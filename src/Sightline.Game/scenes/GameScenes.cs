@@ -1,5 +1,6 @@
 using Sightline.Engine;
 using Sightline.Game.Scenes.AimTrainer;
+using Sightline.Game.Scenes.Lobby;
 using Sightline.Game.Scenes.MultiTarget;
 using Sightline.Game.Scenes.StackCheck;
 using Sightline.Game.Scenes.Tracking;
@@ -11,9 +12,10 @@ public static class GameScenes
 {
     public static void RegisterAll(GameHost host)
     {
-        host.Scenes.Register(0, "Lobby", StackCheckScene.Build);
+        LobbyScene.Register(host);
         host.Scenes.Register(AimTrainerScene.BuildIndex, AimTrainerScene.Name, AimTrainerScene.Build);
         host.Scenes.Register(MultiTargetScene.BuildIndex, MultiTargetScene.Name, MultiTargetScene.Build);
         host.Scenes.Register(TrackingPracticeScene.BuildIndex, TrackingPracticeScene.Name, TrackingPracticeScene.Build);
+        host.Scenes.Register(StackCheckScene.BuildIndex, StackCheckScene.Name, StackCheckScene.Build);
     }
 }

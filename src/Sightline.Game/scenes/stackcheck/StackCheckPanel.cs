@@ -6,8 +6,7 @@ using Sightline.Game.Audio;
 namespace Sightline.Game.Scenes.StackCheck;
 
 /// <summary>
-/// The start screen until the lobby exists: proves text, buttons, sliders, sound, input and the
-/// frame clock end to end. A right click locks the cursor (desktop look mode) or frees it again.
+/// The window check: proves text, buttons, sliders, sound, input and the frame clock end to end. A right click locks the cursor (desktop look mode) or frees it again.
 /// </summary>
 public sealed class StackCheckPanel : GameBehaviour
 {

@@ -7,11 +7,14 @@ using Sightline.Game.Content.Rooms;
 namespace Sightline.Game.Scenes.StackCheck;
 
 /// <summary>
-/// Scene 0 until the lobby lands: the training room behind a canvas with the title, the three mode
-/// names, a button, a slider and the frame rate.
+/// A check of the window and its input, reached only from the command line (--scene 4): the
+/// training room behind a canvas with the title, the three mode names, a button, a slider and the
+/// frame rate; a right click locks the cursor and turns the view with the raw mouse.
 /// </summary>
 public static class StackCheckScene
 {
+    public const int BuildIndex = 4;
+    public const string Name = "StackCheck";
     public const string ModeLine = "定位练习 · 多目标 · 跟枪练习";
     public static readonly Vector2 ButtonSize = new(420f, 110f);
 

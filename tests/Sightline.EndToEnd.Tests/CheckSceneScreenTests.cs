@@ -3,14 +3,14 @@ using Xunit.Abstractions;
 
 namespace Sightline.EndToEnd.Tests;
 
-/// <summary>One Xvfb server and a screenshot of the lobby as it first appears, shared by the lobby tests.</summary>
-public sealed class LobbyFixture : IDisposable
+/// <summary>One Xvfb server and a screenshot of the scene as it first appears, shared by the scene tests.</summary>
+public sealed class CheckSceneFixture : IDisposable
 {
-    public LobbyFixture()
+    public CheckSceneFixture()
     {
         Server = XvfbServer.Start();
-        BaselinePath = Artifacts.PathFor("lobby-start.png");
-        using GameProcess game = GameProcess.Start(Server.Display, ["--scene", "0", "--seed", "7", "--frames", "120", "--screenshot", BaselinePath]);
+        BaselinePath = Artifacts.PathFor("check-scene-start.png");
+        using GameProcess game = GameProcess.Start(Server.Display, ["--scene", "4", "--seed", "7", "--frames", "120", "--screenshot", BaselinePath]);
         ExitCode = game.WaitForExit(TimeSpan.FromSeconds(90));
         Log = game.Log;
         Baseline = File.Exists(BaselinePath) ? PngImage.Load(BaselinePath) : null;
@@ -25,16 +25,16 @@ public sealed class LobbyFixture : IDisposable
     public void Dispose() => Server.Dispose();
 }
 
-/// <summary>The lobby drawn in a real window: its Chinese line, and its button clicked with the X mouse.</summary>
-public sealed class LobbyScreenTests(LobbyFixture lobby, ITestOutputHelper output) : IClassFixture<LobbyFixture>
+/// <summary>The scene drawn in a real window: its Chinese line, and its button clicked with the X mouse.</summary>
+public sealed class CheckSceneScreenTests(CheckSceneFixture scene, ITestOutputHelper output) : IClassFixture<CheckSceneFixture>
 {
     private static bool IsTextPixel((byte R, byte G, byte B, byte A) p) => p.R >= 200 && p.G >= 200 && p.B >= 200;
 
     [Fact]
     public void ChineseLineIsRenderedAsGlyphsCentredAtThirtyPercent()
     {
-        Assert.Equal(0, lobby.ExitCode);
-        PngImage shot = lobby.Baseline ?? throw new Xunit.Sdk.XunitException("No screenshot: " + lobby.Log);
+        Assert.Equal(0, scene.ExitCode);
+        PngImage shot = scene.Baseline ?? throw new Xunit.Sdk.XunitException("No screenshot: " + scene.Log);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
 
         // Font size 56 on a 1080-high reference is about 37 px here; the line's centre is at 30 % height.
@@ -78,12 +78,12 @@ public sealed class LobbyScreenTests(LobbyFixture lobby, ITestOutputHelper outpu
     [Fact]
     public void ClickOnTheButtonChangesItsCaption()
     {
-        PngImage before = lobby.Baseline ?? throw new Xunit.Sdk.XunitException("No baseline screenshot: " + lobby.Log);
-        string path = Artifacts.PathFor("lobby-after-click.png");
-        using GameProcess game = GameProcess.Start(lobby.Server.Display, ["--scene", "0", "--seed", "7", "--frames", "480", "--screenshot", path]);
+        PngImage before = scene.Baseline ?? throw new Xunit.Sdk.XunitException("No baseline screenshot: " + scene.Log);
+        string path = Artifacts.PathFor("check-scene-after-click.png");
+        using GameProcess game = GameProcess.Start(scene.Server.Display, ["--scene", "4", "--seed", "7", "--frames", "480", "--screenshot", path]);
         game.WaitForLog("[Window] 窗口已打开", TimeSpan.FromSeconds(60));
         Thread.Sleep(1000);
-        new XDoTool(lobby.Server.Display).MoveAndClick(640, 360, 1);
+        new XDoTool(scene.Server.Display).MoveAndClick(640, 360, 1);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
 
         Assert.Contains("[StackCheck] 按钮点击: 1", game.Log, StringComparison.Ordinal);
