@@ -38,6 +38,7 @@ public sealed class GameWindow : IDisposable
     private bool _appliedCursorHidden;
     private bool _appliedFullScreen;
     private int _appliedFrameRate = int.MinValue;
+    private bool _uncapped;
     private int _lockChanges;
     private int _windowedWidth, _windowedHeight;
     private bool _disposed;
@@ -178,10 +179,14 @@ public sealed class GameWindow : IDisposable
         Raylib_cs.Raylib.EndDrawing();
     }
 
-    /// <summary>Turns the frame cap off (benchmarks) until the game asks for a rate again.</summary>
+    /// <summary>
+    /// Turns the frame cap off for the rest of the run (benchmarks). A rate the game asks for later
+    /// (a scene setting its target on its first frame) is kept in the clock but not applied.
+    /// </summary>
     public void Uncap()
     {
         _host.Time.TargetFrameRate = -1;
+        _uncapped = true;
         ApplyFrameRate();
     }
 
@@ -265,7 +270,7 @@ public sealed class GameWindow : IDisposable
 
     private void ApplyFrameRate()
     {
-        int target = _host.Time.TargetFrameRate;
+        int target = _uncapped ? -1 : _host.Time.TargetFrameRate;
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
         Raylib_cs.Raylib.SetTargetFPS(target > 0 ? target : 0);

@@ -1,37 +1,82 @@
 using System.Numerics;
 using Sightline.Engine;
-using Sightline.Engine.Rendering;
 using Sightline.Engine.UI;
 
 namespace Sightline.Game.Content.Lobby;
 
 /// <summary>
-/// The lobby's background: a deep blue gradient with a soft light from the top left and the faint
-/// rings of a huge target in the lower right, painted once at a low resolution and stretched (the
-/// texture is smooth, so it stays clean at any window size). It costs one full-screen quad.
+/// The lobby's background, drawn as coloured geometry over the whole canvas: a deep blue vertical
+/// gradient, a soft light falling from the top left, and the faint rings of a huge target in the
+/// lower right. Geometry instead of a picture keeps it sharp at any size and cheap to fill (no
+/// texture is sampled), and it is built once: nothing in it moves.
 /// </summary>
-public static class LobbyBackdrop
+public sealed class LobbyBackdrop : Graphic
 {
-    public const int TextureWidth = 320;
-    public const int TextureHeight = 180;
+    private const int GlowSegments = 48;
+    private const int RingSegments = 96;
+    private const int RingCount = 4;
 
-    public static RawImage Build(Component canvas)
+    public Color top = LobbyPalette.BackdropTop;
+    public Color bottom = LobbyPalette.BackdropBottom;
+    public Color glow = LobbyPalette.Accent with { A = 0.16f };
+    public Color ring = new(0.55f, 0.7f, 0.95f, 0.05f);
+
+    public static LobbyBackdrop Build(Component canvas)
     {
-        RawImage image = UiBuilder.CreateRect(canvas, "Backdrop").GameObject.AddComponent<RawImage>();
-        image.Texture = Paint();
-        image.RaycastTarget = false;
-        image.RectTransform.Fill();
-        return image;
+        LobbyBackdrop backdrop = UiBuilder.CreateRect(canvas, "Backdrop").GameObject.AddComponent<LobbyBackdrop>();
+        backdrop.RaycastTarget = false;
+        backdrop.RectTransform.Fill();
+        return backdrop;
     }
 
-    public static Texture2D Paint()
+    protected override void OnPopulateMesh(VertexHelper vh)
     {
-        var c = new PixelCanvas(TextureWidth, TextureHeight);
-        c.VerticalGradient(LobbyPalette.BackdropBottom, LobbyPalette.BackdropTop);
-        c.Glow(new Vector2(TextureWidth * 0.18f, TextureHeight * 1.05f), TextureWidth * 0.55f, LobbyPalette.Accent with { A = 0.16f });
-        var rings = new Vector2(TextureWidth * 0.92f, TextureHeight * 0.08f);
-        Color ring = new(0.55f, 0.7f, 0.95f, 0.05f);
-        for (int i = 1; i <= 4; i++) c.Ring(rings, i * 26f - 1.2f, i * 26f + 1.2f, ring);
-        return c.ToTexture();
+        vh.Clear();
+        Rect r = RectTransform.Rect;
+        int v = vh.CurrentVertCount;
+        vh.AddVert(new Vector2(r.XMin, r.YMin), bottom);
+        vh.AddVert(new Vector2(r.XMin, r.YMax), top);
+        vh.AddVert(new Vector2(r.XMax, r.YMax), top);
+        vh.AddVert(new Vector2(r.XMax, r.YMin), bottom);
+        vh.AddTriangle(v, v + 1, v + 2);
+        vh.AddTriangle(v, v + 2, v + 3);
+
+        // The light: a fan from its centre (full) to its rim (clear), centred above the top-left corner.
+        var glowCentre = new Vector2(r.XMin + r.Width * 0.18f, r.YMax + r.Height * 0.05f);
+        Fan(vh, glowCentre, r.Width * 0.55f, glow, glow with { A = 0f });
+
+        var ringCentre = new Vector2(r.XMin + r.Width * 0.92f, r.YMin + r.Height * 0.08f);
+        float spacing = r.Height * 0.145f;
+        for (int i = 1; i <= RingCount; i++) Ring(vh, ringCentre, i * spacing, r.Height * 0.007f, ring);
+    }
+
+    private static void Fan(VertexHelper vh, Vector2 centre, float radius, Color inner, Color outer)
+    {
+        int c = vh.CurrentVertCount;
+        vh.AddVert(centre, inner);
+        for (int i = 0; i <= GlowSegments; i++)
+        {
+            float a = i * MathF.Tau / GlowSegments;
+            vh.AddVert(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, outer);
+        }
+        for (int i = 1; i <= GlowSegments; i++) vh.AddTriangle(c, c + i, c + i + 1);
+    }
+
+    private static void Ring(VertexHelper vh, Vector2 centre, float radius, float halfWidth, Color color)
+    {
+        int start = vh.CurrentVertCount;
+        for (int i = 0; i <= RingSegments; i++)
+        {
+            float a = i * MathF.Tau / RingSegments;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            vh.AddVert(centre + d * (radius - halfWidth), color);
+            vh.AddVert(centre + d * (radius + halfWidth), color);
+        }
+        for (int i = 0; i < RingSegments; i++)
+        {
+            int k = start + i * 2;
+            vh.AddTriangle(k, k + 1, k + 3);
+            vh.AddTriangle(k, k + 3, k + 2);
+        }
     }
 }

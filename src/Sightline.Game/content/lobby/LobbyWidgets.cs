@@ -8,17 +8,12 @@ namespace Sightline.Game.Content.Lobby;
 /// <summary>The lobby's building blocks: rounded cards, captions, and buttons that press and highlight.</summary>
 public static class LobbyWidgets
 {
-    /// <summary>A rounded card with a soft drop shadow.</summary>
+    /// <summary>A rounded card.</summary>
     public static Image Card(Component parent, string name, float cornerRadius = 22f)
     {
         Image card = UiBuilder.Image(parent, LobbyPalette.Card, name);
         card.CornerRadius = cornerRadius;
         card.RaycastTarget = false;
-        card.GameObject.AddComponent<Shadow>(s =>
-        {
-            s.EffectColor = new Color(0f, 0f, 0f, 0.4f);
-            s.EffectDistance = new Vector2(0f, -6f);
-        });
         return card;
     }
 

@@ -63,11 +63,6 @@ public static class ModePanelLayout
         Image tile = UiBuilder.Image(row, LobbyPalette.Tile, "Mode" + mode.Type);
         tile.CornerRadius = 24f;
         tile.RectTransform.SizeDelta = TileSize;
-        tile.GameObject.AddComponent<Shadow>(s =>
-        {
-            s.EffectColor = new Color(0f, 0f, 0f, 0.45f);
-            s.EffectDistance = new Vector2(0f, -8f);
-        });
         Button button = tile.GameObject.AddComponent<Button>(b =>
         {
             b.TargetGraphic = tile;
