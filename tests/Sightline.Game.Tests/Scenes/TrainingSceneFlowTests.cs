@@ -96,8 +96,9 @@ public sealed class TrainingSceneFlowTests
         run.Test.Step(2);
         Assert.Equal(0, run.Test.Host.Scenes.ActiveSceneIndex);
         Assert.True(GameController.Instance is null);
-        // The run-long crosshair is left shown for the lobby, as the scene found it.
-        Assert.True(crosshair && crosshair.ActiveSelf);
+        Assert.NotNull(Sightline.Game.Records.main.Instance);
+        // The run-long crosshair survives the scene change; no game plays in the lobby, so it is hidden there.
+        Assert.True(crosshair && !crosshair.ActiveSelf);
     }
 
     private static Text FindText(GameObject root, string name, string? parent = null)
