@@ -85,13 +85,13 @@ public class Image : Graphic
             ShapeBuilder.AddQuad(vh, rect, color, new Rect(0f, 0f, 1f, 1f));
             return;
         }
-        List<System.Numerics.Vector2> outline = vh.ScratchA, cut = vh.ScratchB;
-        ShapeBuilder.RoundedOutline(outline, rect, _cornerRadius);
         if (_type == ImageType.Simple || _fillAmount >= 1f)
         {
-            ShapeBuilder.AddConvex(vh, outline, color, rect);
+            ShapeBuilder.AddRoundedRect(vh, rect, _cornerRadius, color);
             return;
         }
+        List<System.Numerics.Vector2> outline = vh.ScratchA, cut = vh.ScratchB;
+        ShapeBuilder.RoundedOutline(outline, rect, _cornerRadius);
         if (_fillAmount <= 0f) return;
         switch (_fillMethod)
         {

@@ -17,6 +17,61 @@ internal static class ShapeBuilder
         vh.AddTriangle(start + 2, start + 3, start);
     }
 
+    /// <summary>
+    /// A filled rectangle with rounded corners as compact pieces: three quads (the middle band and
+    /// the two side strips) and a small fan in each corner. Rasterizers bin triangles by screen tile,
+    /// so these few short triangles cost far less than a fan of long slivers across the whole shape.
+    /// </summary>
+    public static void AddRoundedRect(VertexHelper vh, Rect rect, float radius, Color32 color)
+    {
+        float r = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        if (r <= 0.01f)
+        {
+            AddQuad(vh, rect, color, new Rect(0f, 0f, 1f, 1f));
+            return;
+        }
+        AddPiece(vh, new Rect(rect.XMin + r, rect.YMin, rect.Width - 2f * r, rect.Height), color, rect);
+        AddPiece(vh, new Rect(rect.XMin, rect.YMin + r, r, rect.Height - 2f * r), color, rect);
+        AddPiece(vh, new Rect(rect.XMax - r, rect.YMin + r, r, rect.Height - 2f * r), color, rect);
+        int segments = CornerSegments(r);
+        CornerFan(vh, new Vector2(rect.XMax - r, rect.YMin + r), r, -90f, segments, color, rect);
+        CornerFan(vh, new Vector2(rect.XMax - r, rect.YMax - r), r, 0f, segments, color, rect);
+        CornerFan(vh, new Vector2(rect.XMin + r, rect.YMax - r), r, 90f, segments, color, rect);
+        CornerFan(vh, new Vector2(rect.XMin + r, rect.YMin + r), r, 180f, segments, color, rect);
+    }
+
+    /// <summary>Segments per quarter circle: the chord stays within about a fifth of a unit of the arc.</summary>
+    private static int CornerSegments(float radius) => Math.Clamp((int)MathF.Ceiling(radius / 4f), 2, 12);
+
+    private static void AddPiece(VertexHelper vh, Rect piece, Color32 color, Rect whole)
+    {
+        if (piece.Width <= 0f || piece.Height <= 0f) return;
+        int start = vh.CurrentVertCount;
+        var a = new Vector2(piece.XMin, piece.YMin);
+        var b = new Vector2(piece.XMin, piece.YMax);
+        var c = new Vector2(piece.XMax, piece.YMax);
+        var d = new Vector2(piece.XMax, piece.YMin);
+        vh.AddVert(a, color, Uv(a, whole));
+        vh.AddVert(b, color, Uv(b, whole));
+        vh.AddVert(c, color, Uv(c, whole));
+        vh.AddVert(d, color, Uv(d, whole));
+        vh.AddTriangle(start, start + 1, start + 2);
+        vh.AddTriangle(start + 2, start + 3, start);
+    }
+
+    private static void CornerFan(VertexHelper vh, Vector2 center, float radius, float startDegrees, int segments, Color32 color, Rect whole)
+    {
+        int start = vh.CurrentVertCount;
+        vh.AddVert(center, color, Uv(center, whole));
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = (startDegrees + 90f * i / segments) * Mathf.Deg2Rad;
+            Vector2 p = center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+            vh.AddVert(p, color, Uv(p, whole));
+        }
+        for (int i = 1; i <= segments; i++) vh.AddTriangle(start, start + i, start + i + 1);
+    }
+
     /// <summary>The outline of a rectangle with rounded corners, counter-clockwise (y up), into <paramref name="points"/>.</summary>
     public static void RoundedOutline(List<Vector2> points, Rect rect, float radius)
     {

@@ -63,7 +63,8 @@ public class GraphicTests
         using (f)
         {
             float expected = 200f * 100f - (4f - MathF.PI) * 400f;
-            Assert.InRange(Area(img.Mesh), expected - 6f, expected + 0.01f);
+            // The corners are polygons inside the arcs: a little under the true area, within 0.2 %.
+            Assert.InRange(Area(img.Mesh), expected * 0.998f, expected + 0.01f);
             Assert.DoesNotContain(img.Mesh.Vertices, v => v.Position == new Vector2(100f, 50f));
             img.Type = ImageType.Filled;
             img.FillAmount = 0.5f;

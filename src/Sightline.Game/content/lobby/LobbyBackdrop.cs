@@ -5,20 +5,19 @@ using Sightline.Engine.UI;
 namespace Sightline.Game.Content.Lobby;
 
 /// <summary>
-/// The lobby's background, drawn as coloured geometry over the whole canvas: a deep blue vertical
-/// gradient, a soft light falling from the top left, and the faint rings of a huge target in the
-/// lower right. Geometry instead of a picture keeps it sharp at any size and cheap to fill (no
-/// texture is sampled), and it is built once: nothing in it moves.
+/// The lobby's light and marks over the camera's plain background colour: a soft light falling
+/// from the top left and the faint rings of a huge target in the lower right, drawn as coloured
+/// geometry (sharp at any size, no texture sampled) and built once, since nothing in it moves. The
+/// background itself is the camera's clear: a full-screen layer of its own would cost a software
+/// rasterizer a whole screen of blending every frame.
 /// </summary>
 public sealed class LobbyBackdrop : Graphic
 {
-    private const int GlowSegments = 48;
-    private const int RingSegments = 96;
+    private const int GlowSegments = 24;
+    private const int RingSegments = 40;
     private const int RingCount = 4;
 
-    public Color top = LobbyPalette.BackdropTop;
-    public Color bottom = LobbyPalette.BackdropBottom;
-    public Color glow = LobbyPalette.Accent with { A = 0.16f };
+    public Color glow = LobbyPalette.Accent with { A = 0.20f };
     public Color ring = new(0.55f, 0.7f, 0.95f, 0.05f);
 
     public static LobbyBackdrop Build(Component canvas)
@@ -33,17 +32,10 @@ public sealed class LobbyBackdrop : Graphic
     {
         vh.Clear();
         Rect r = RectTransform.Rect;
-        int v = vh.CurrentVertCount;
-        vh.AddVert(new Vector2(r.XMin, r.YMin), bottom);
-        vh.AddVert(new Vector2(r.XMin, r.YMax), top);
-        vh.AddVert(new Vector2(r.XMax, r.YMax), top);
-        vh.AddVert(new Vector2(r.XMax, r.YMin), bottom);
-        vh.AddTriangle(v, v + 1, v + 2);
-        vh.AddTriangle(v, v + 2, v + 3);
 
         // The light: a fan from its centre (full) to its rim (clear), centred above the top-left corner.
         var glowCentre = new Vector2(r.XMin + r.Width * 0.18f, r.YMax + r.Height * 0.05f);
-        Fan(vh, glowCentre, r.Width * 0.55f, glow, glow with { A = 0f });
+        Fan(vh, glowCentre, r.Width * 0.6f, glow, glow with { A = 0f });
 
         var ringCentre = new Vector2(r.XMin + r.Width * 0.92f, r.YMin + r.Height * 0.08f);
         float spacing = r.Height * 0.145f;

@@ -5,8 +5,7 @@ namespace Sightline.Game.Content.Lobby;
 /// <summary>The lobby's colours: a dark blue-grey room with one bright accent, matching the HUD.</summary>
 public static class LobbyPalette
 {
-    public static readonly Color BackdropTop = new(0.075f, 0.095f, 0.14f);
-    public static readonly Color BackdropBottom = new(0.025f, 0.03f, 0.05f);
+    public static readonly Color Backdrop = new(0.045f, 0.055f, 0.085f);
     public static readonly Color Bar = new(0.04f, 0.05f, 0.075f, 0.92f);
     public static readonly Color Card = new(0.10f, 0.115f, 0.16f, 0.96f);
     public static readonly Color Tile = new(0.14f, 0.16f, 0.21f, 1f);

@@ -36,7 +36,7 @@ public static class LobbyScene
 
         // Nothing 3D is drawn; the camera only clears under the backdrop.
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>(c => c.BackgroundColor = LobbyPalette.BackdropBottom);
+        camera.AddComponent<Camera>(c => c.BackgroundColor = LobbyPalette.Backdrop);
 
         LobbyLayout.Parts parts = LobbyLayout.Build(Modes);
         // No game plays here, so the run-long crosshair stays hidden.
