@@ -75,11 +75,15 @@ public sealed class LobbyTests
         var views = new RecordingViews();
         LeaderboardViews.Current = views;
         run.Click(run.Tab(2));
-        run.Stats.OpenLeaderboard();
-        run.Stats.OpenLeaderboardForMode(GameModeType.TrackingPractice);
-        Assert.Equal(["mode AimTrainer", "current", "mode TrackingPractice"], views.Calls);
+        Assert.Equal(["mode AimTrainer"], views.Calls);
         Assert.True(run.Lobby.mainPlans[0]!.ActiveSelf);
         Assert.False(run.Lobby.mainPlans[1]!.ActiveSelf);
+
+        // The statistics' own button opens the board of the selected mode.
+        run.Click(run.Tab(1));
+        run.Click(Named("LeaderboardButton"));
+        run.Stats.OpenLeaderboardForMode(GameModeType.TrackingPractice);
+        Assert.Equal(["mode AimTrainer", "current", "mode TrackingPractice"], views.Calls);
 
         LeaderboardViews.Current = null;
         run.Stats.OpenLeaderboard();

@@ -43,6 +43,10 @@ public static class StatsPanelLayout
                                              LobbyPalette.Text, LobbyPalette.AccentText, startHighlighted: i == 0);
         }
 
+        // The platform's board of the mode selected on the mode panel.
+        Button board = LobbyWidgets.PressButton(panel, "当前模式排行榜", () => stats?.OpenLeaderboard(), new Vector2(280f, 60f), LobbyPalette.Tab, 26f, "LeaderboardButton");
+        board.Rect().At(new Vector2(1f, 1f), new Vector2(-60f, -10f), new Vector2(280f, 60f), new Vector2(1f, 1f));
+
         // ---- cards ------------------------------------------------------------------------------
         RectTransform grid = UiBuilder.CreateRect(panel, "Cards");
         grid.AnchorMin = new Vector2(0f, 0f);
@@ -81,13 +85,13 @@ public static class StatsPanelLayout
         radarCard.RectTransform.AnchorMin = new Vector2(0.5f, 0.5f);
         radarCard.RectTransform.AnchorMax = new Vector2(1f, 1f);
         radarCard.RectTransform.OffsetMin = new Vector2(10f, 10f);
-        radarCard.RectTransform.OffsetMax = new Vector2(-60f, -20f);
+        radarCard.RectTransform.OffsetMax = new Vector2(-60f, -100f);
         Text radarTitle = LobbyWidgets.Label(radarCard, "能力雷达", 28f, TextAnchor.MiddleLeft, LobbyPalette.Text, "Title", bold: true);
         radarTitle.RectTransform.At(new Vector2(0f, 1f), new Vector2(28f, -16f), new Vector2(400f, 44f), new Vector2(0f, 1f));
         Text radarNote = LobbyWidgets.Label(radarCard, "所选时段 · 全部模式", 20f, TextAnchor.MiddleRight, LobbyPalette.Muted, "Note");
         radarNote.RectTransform.At(new Vector2(1f, 1f), new Vector2(-28f, -16f), new Vector2(400f, 44f), new Vector2(1f, 1f));
         RectTransform radarRect = UiBuilder.CreateRect(radarCard, "RadarChart");
-        radarRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, -26f), new Vector2(250f, 250f));
+        radarRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, -2f), new Vector2(200f, 200f));
         RadarChart radar = radarRect.GameObject.AddComponent<RadarChart>(c =>
         {
             c.fillColor = LobbyPalette.Accent with { A = 0.32f };
