@@ -27,8 +27,11 @@ public sealed class TrainingTrendChart : Graphic, IPointerDownHandler, IPointerU
     /// <summary>A pointer farther than this from every point hides the tooltip (local units).</summary>
     public const float TooltipMaxDistance = 100f;
 
-    /// <summary>Size the tooltip panel takes when its content is filled.</summary>
+    /// <summary>Default size the tooltip panel takes when its content is filled.</summary>
     public static readonly Vector2 TooltipSize = new(120f, 35f);
+
+    /// <summary>Size the tooltip panel takes when its content is filled (larger for larger tooltip text).</summary>
+    public Vector2 tooltipSize = TooltipSize;
 
     /// <summary>Rim vertices of a dot.</summary>
     public const int DotSegments = 12;
@@ -552,7 +555,7 @@ public sealed class TrainingTrendChart : Graphic, IPointerDownHandler, IPointerU
             + primaryValues[index].ToString(valueFormat, CultureInfo.InvariantCulture) + "</color>";
         if (tooltipText != null) tooltipText.Value = text;
         RectTransform? panelRect = tooltipPanel != null ? tooltipPanel.GetComponent<RectTransform>() : null;
-        if (panelRect != null) panelRect.SizeDelta = TooltipSize;
+        if (panelRect != null) panelRect.SizeDelta = tooltipSize;
     }
 
     public void HideTooltip()

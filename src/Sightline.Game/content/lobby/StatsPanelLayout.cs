@@ -133,6 +133,8 @@ public static class StatsPanelLayout
             c.colorBlock = swatch;
             c.titleName = seriesName;
             c.customTooltipPanel = tooltip.GameObject;
+            // Two lines (day, then the value) of 20-unit text.
+            c.tooltipSize = new Vector2(210f, 64f);
             c.showLegend = false;
             c.labelFontSize = 20;
             c.labelColor = LobbyPalette.Muted;
