@@ -32,4 +32,23 @@ public sealed class SoundTests(ITestOutputHelper output)
         // Two short clicks 0.4 s apart: sound spans them, but the game is not droning.
         Assert.InRange(seconds, 0.3, 1.5);
     }
+
+    [Fact]
+    public void TheLobbyOpensWithOneClick_ForItsDefaultTile()
+    {
+        using var server = XvfbServer.Start();
+        using var pulse = new PulseNullSink("sightline_e2e_lobby");
+        string raw = Artifacts.PathFor("lobby-open.raw");
+        pulse.StartRecording(raw);
+        using GameProcess game = GameProcess.Start(server.Display, ["--frames", "360"], environment: pulse.Environment);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
+        pulse.StopRecording();
+
+        Assert.Contains("[main] 选择模式: AimTrainer", game.Log, StringComparison.Ordinal);
+        var (seconds, rms, peak, _) = PulseNullSink.Measure(raw, threshold: 0.02);
+        output.WriteLine($"heard {seconds:F3} s, rms {rms:F4}, peak {peak:F4}");
+        Assert.True(peak > 0.05, $"the opening click was not heard (peak {peak:F4})");
+        // One short click, nothing more.
+        Assert.InRange(seconds, 0.005, 0.4);
+    }
 }

@@ -91,13 +91,16 @@ public sealed unsafe class AudioOutput : IDisposable
             return;
         }
         int half = SubBufferFrames;
-        if (mixer.BufferedFrames > MaxBufferedFrames) Drop(mixer, mixer.BufferedFrames - 2 * half);
         while (mixer.BufferedFrames >= half && RL.IsAudioStreamProcessed(_stream))
         {
             mixer.Read(_half);
             fixed (float* p = _half) RL.UpdateAudioStream(_stream, p, half);
             FramesQueued += half;
         }
+        // The device takes the oldest sound first, then what it could not take is cut back. Cutting
+        // first would throw away the start of a long frame's block, such as the click of the first
+        // frame when the second one is slow.
+        if (mixer.BufferedFrames > MaxBufferedFrames) Drop(mixer, mixer.BufferedFrames - 2 * half);
     }
 
     /// <summary>
