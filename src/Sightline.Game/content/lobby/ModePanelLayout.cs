@@ -20,6 +20,7 @@ public static class ModePanelLayout
     public sealed record Parts(GameObject Panel, ModeItem[] Tiles, Button StartButton);
 
     public static readonly Vector2 TileSize = new(500f, 580f);
+    public const float TileSpacing = 56f;
     public static readonly Vector2 StartButtonSize = new(520f, 110f);
 
     public static Parts Build(Component parent, IReadOnlyList<ModeInfo> modes, Action startGame)
@@ -33,15 +34,19 @@ public static class ModePanelLayout
         Text sub = LobbyWidgets.Label(panel, line, 24f, TextAnchor.MiddleLeft, LobbyPalette.Muted, "Subheading");
         sub.RectTransform.At(new Vector2(0f, 1f), new Vector2(150f, -68f), new Vector2(800f, 36f), new Vector2(0f, 1f));
 
-        // The tiles' row fills the band between the heading and the start button.
-        RectTransform row = UiBuilder.CreateRect(panel, "Tiles");
-        row.AnchorMin = new Vector2(0f, 0f);
-        row.AnchorMax = new Vector2(1f, 1f);
-        row.OffsetMin = new Vector2(120f, 200f);
-        row.OffsetMax = new Vector2(-120f, -130f);
+        // The tiles' row is the largest of their shape that fits the band between the heading and
+        // the start button, so three whole tiles show in a tall window as in a wide one.
+        RectTransform band = UiBuilder.CreateRect(panel, "TileBand");
+        band.AnchorMin = new Vector2(0f, 0f);
+        band.AnchorMax = new Vector2(1f, 1f);
+        band.OffsetMin = new Vector2(120f, 200f);
+        band.OffsetMax = new Vector2(-120f, -130f);
+        RectTransform row = UiBuilder.CreateRect(band, "Tiles");
+        float rowWidth = modes.Count * TileSize.X + (modes.Count - 1) * TileSpacing;
+        row.GameObject.AddComponent<AspectFitInParent>(f => f.aspectRatio = rowWidth / TileSize.Y);
         HorizontalLayoutGroup layout = row.GameObject.AddComponent<HorizontalLayoutGroup>(h =>
         {
-            h.Spacing = 56f;
+            h.Spacing = TileSpacing;
             h.ChildAlignment = TextAnchor.MiddleCenter;
             h.ChildControlWidth = false;
             h.ChildControlHeight = false;
