@@ -9,9 +9,9 @@ namespace Sightline.PlatformServer.Leaderboards;
 /// Best scores per board and player. The board order is (score desc, achieved_at asc, user_id asc):
 /// an earlier score beats a later equal one, and the user id settles scores of the same instant.
 /// Pages are keyset seeks on the rank index, and a rank is a sum over the maintained rank buckets
-/// plus a count of the player's ties, so no read walks the board from the top. Every read is a
-/// single statement, which sees one snapshot on both engines without a transaction and costs a
-/// PostgreSQL server one round trip.
+/// plus a count of the player's ties, so no read walks the board from the top. A read that is one
+/// statement sees one snapshot on both engines by itself; a read of several runs them as one
+/// command (one round trip to a PostgreSQL server) in a read transaction, so that they agree.
 /// </summary>
 public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider time)
 {
@@ -38,21 +38,23 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
 
     private static readonly string s_userEntriesSql = $"SELECT {s_ranked} FROM leaderboard_scores s WHERE s.open_id = @open";
 
-    // The page after a cursor, each row carrying the rank of the first: 1 + the entries ahead of
-    // the cursor's place + the cursor's own entry, if it is still there.
+    // The page after a cursor: the rest of its score, the lower scores, then the rank of the first
+    // of them: 1 + the entries ahead of the cursor's place + the cursor's own entry, if it is
+    // still there.
     private static readonly string s_pageAfterSql = $"""
-        SELECT p.*, 1 + {AheadOf(s_cursor)}
+        {SameScoreAfter(s_cursor)};
+        {LowerScores(s_cursor)};
+        SELECT 1 + {AheadOf(s_cursor)}
              + (SELECT COUNT(*) FROM leaderboard_scores t WHERE t.board_id = @board AND t.user_id = @user AND t.score = @score AND t.achieved_at = @at)
-        FROM ({After(s_cursor)}) p
-        ORDER BY p.score DESC, p.achieved_at ASC, p.user_id ASC LIMIT @limit
         """;
 
-    // The player's row with its rank (side 0), the nearest rows before it (side -1) and after it
-    // (side 1); UNION ALL keeps no order, so the sides are sorted afterwards.
+    // The player's entry with its rank, the nearest entries before it, then those after it.
     private static readonly string s_centredSql = $"""
-        SELECT 0 AS side, {s_ranked} FROM leaderboard_scores s WHERE s.board_id = @board AND s.user_id = @user
-        UNION ALL SELECT -1, x.*, NULL FROM ({Before(s_player)}) x
-        UNION ALL SELECT 1, y.*, NULL FROM ({After(s_player)}) y
+        {s_entrySql};
+        {SameScoreBefore(s_player)};
+        {HigherScores(s_player)};
+        {SameScoreAfter(s_player)};
+        {LowerScores(s_player)}
         """;
 
     /// <summary>Keeps each item's score when it beats the player's best; items are applied in order in one transaction.</summary>
@@ -110,19 +112,30 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
     {
         using DbConnection c = database.Open();
         var rows = new List<Row>(limit + 1);
-        long firstRank = 1; // nothing stands ahead of the board's first entry
-        using (DbCommand cmd = c.Command(null, after is null ? s_topSql : s_pageAfterSql))
+        if (after is not { } at)
         {
-            if (after is { } at) Bind(cmd, at);
-            else cmd.AddParameter("@board", boardId);
+            using DbCommand top = c.Command(null, s_topSql);
+            top.AddParameter("@board", boardId);
+            top.AddParameter("@limit", limit + 1);
+            using DbDataReader r = top.ExecuteReader();
+            ReadRows(r, rows, limit + 1);
+            return ToPage(boardId, rows, 1, limit); // nothing stands ahead of the board's first entry
+        }
+        using DbTransaction tx = database.BeginRead(c);
+        long firstRank;
+        using (DbCommand cmd = c.Command(tx, s_pageAfterSql))
+        {
+            Bind(cmd, at);
             cmd.AddParameter("@limit", limit + 1);
             using DbDataReader r = cmd.ExecuteReader();
-            while (r.Read())
-            {
-                if (after is not null && rows.Count == 0) firstRank = r.GetInt64(8);
-                rows.Add(Row.Read(r, 0));
-            }
+            ReadRows(r, rows, limit + 1);
+            r.NextResult();
+            ReadRows(r, rows, limit + 1);
+            r.NextResult();
+            r.Read();
+            firstRank = r.GetInt64(0);
         }
+        tx.Commit();
         return ToPage(boardId, rows, firstRank, limit);
     }
 
@@ -134,7 +147,7 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
         cmd.AddParameter("@board", boardId);
         cmd.AddParameter("@user", userId);
         using DbDataReader r = cmd.ExecuteReader();
-        return r.Read() ? Row.Read(r, 0).Ranked(boardId, r.GetInt64(8)) : null;
+        return r.Read() ? Row.Read(r).Ranked(boardId, r.GetInt64(8)) : null;
     }
 
     /// <summary>
@@ -147,31 +160,31 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
     {
         int others = maxCount - 1;
         RankedScore? me = null;
-        var above = new List<Row>(2 * others);
-        var below = new List<Row>(2 * others + 2);
+        var above = new List<Row>(others);
+        var below = new List<Row>(others + 1);
         using (DbConnection c = database.Open())
-        using (DbCommand cmd = c.Command(null, s_centredSql))
+        using (DbTransaction tx = database.BeginRead(c))
         {
-            cmd.AddParameter("@board", boardId);
-            cmd.AddParameter("@user", userId);
-            cmd.AddParameter("@before", others);
-            cmd.AddParameter("@limit", others + 1);
-            using DbDataReader r = cmd.ExecuteReader();
-            while (r.Read())
+            using (DbCommand cmd = c.Command(tx, s_centredSql))
             {
-                Row row = Row.Read(r, 1);
-                switch (r.GetInt32(0))
-                {
-                    case 0: me = row.Ranked(boardId, r.GetInt64(9)); break;
-                    case < 0: above.Add(row); break;
-                    default: below.Add(row); break;
-                }
+                cmd.AddParameter("@board", boardId);
+                cmd.AddParameter("@user", userId);
+                cmd.AddParameter("@before", others);
+                cmd.AddParameter("@limit", others + 1);
+                using DbDataReader r = cmd.ExecuteReader();
+                if (r.Read()) me = Row.Read(r).Ranked(boardId, r.GetInt64(8));
+                r.NextResult();
+                ReadRows(r, above, others);
+                r.NextResult();
+                ReadRows(r, above, others);
+                r.NextResult();
+                ReadRows(r, below, others + 1);
+                r.NextResult();
+                ReadRows(r, below, others + 1);
             }
+            tx.Commit();
         }
         if (me is null) return new ScorePage([], null);
-        // Nearest first on both sides.
-        above.Sort((a, b) => Row.Compare(b, a));
-        below.Sort(Row.Compare);
 
         int wantAbove = others / 2;
         int takeBelow = Math.Min(below.Count, others - Math.Min(above.Count, wantAbove));
@@ -192,7 +205,7 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
         {
             cmd.AddParameter("@open", openId);
             using DbDataReader r = cmd.ExecuteReader();
-            while (r.Read()) entries.Add(Row.Read(r, 0).Ranked(r.GetString(0), r.GetInt64(8)));
+            while (r.Read()) entries.Add(Row.Read(r).Ranked(r.GetString(0), r.GetInt64(8)));
         }
         // Sorted here: an ORDER BY would follow the PostgreSQL database's collation.
         entries.Sort((a, b) => string.CompareOrdinal(a.BoardId, b.BoardId));
@@ -211,26 +224,25 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
          + (SELECT COUNT(*) FROM leaderboard_scores t WHERE t.board_id = {p.Board} AND t.score = {p.Score} AND t.achieved_at = {p.At} AND t.user_id < {p.User}))
         """;
 
-    /// <summary>
-    /// The first @limit entries after a place in board order, as two seeks on the rank index: the
-    /// rest of its score, then the lower scores (in no order between the two).
-    /// </summary>
-    private static string After(Place p) => $"""
-        SELECT * FROM (SELECT {Columns} FROM leaderboard_scores s
-            WHERE s.board_id = @board AND s.score = {p.Score} AND (s.achieved_at > {p.At} OR (s.achieved_at = {p.At} AND s.user_id > {p.User}))
-            {Order} LIMIT @limit) a
-        UNION ALL
-        SELECT * FROM (SELECT {Columns} FROM leaderboard_scores s WHERE s.board_id = @board AND s.score < {p.Score} {Order} LIMIT @limit) b
+    // The entries after a place in board order, as two seeks on the rank index: the rest of its
+    // score, then the lower scores; and the entries before it, nearest first, likewise.
+    private static string SameScoreAfter(Place p) => $"""
+        SELECT {Columns} FROM leaderboard_scores s
+        WHERE s.board_id = @board AND s.score = {p.Score} AND (s.achieved_at > {p.At} OR (s.achieved_at = {p.At} AND s.user_id > {p.User}))
+        {Order} LIMIT @limit
         """;
 
-    /// <summary>The nearest @before entries ahead of a place, likewise.</summary>
-    private static string Before(Place p) => $"""
-        SELECT * FROM (SELECT {Columns} FROM leaderboard_scores s
-            WHERE s.board_id = @board AND s.score = {p.Score} AND (s.achieved_at < {p.At} OR (s.achieved_at = {p.At} AND s.user_id < {p.User}))
-            {OrderReversed} LIMIT @before) a
-        UNION ALL
-        SELECT * FROM (SELECT {Columns} FROM leaderboard_scores s WHERE s.board_id = @board AND s.score > {p.Score} {OrderReversed} LIMIT @before) b
+    private static string LowerScores(Place p) =>
+        $"SELECT {Columns} FROM leaderboard_scores s WHERE s.board_id = @board AND s.score < {p.Score} {Order} LIMIT @limit";
+
+    private static string SameScoreBefore(Place p) => $"""
+        SELECT {Columns} FROM leaderboard_scores s
+        WHERE s.board_id = @board AND s.score = {p.Score} AND (s.achieved_at < {p.At} OR (s.achieved_at = {p.At} AND s.user_id < {p.User}))
+        {OrderReversed} LIMIT @before
         """;
+
+    private static string HigherScores(Place p) =>
+        $"SELECT {Columns} FROM leaderboard_scores s WHERE s.board_id = @board AND s.score > {p.Score} {OrderReversed} LIMIT @before";
 
     private static ScorePage ToPage(string boardId, List<Row> rows, long firstRank, int limit)
     {
@@ -250,6 +262,12 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
         return r.Read() ? (r.GetInt64(0), r.GetInt64(1)) : null;
     }
 
+    /// <summary>Appends the current result set's rows while <paramref name="rows"/> holds fewer than <paramref name="max"/>.</summary>
+    private static void ReadRows(DbDataReader r, List<Row> rows, int max)
+    {
+        while (rows.Count < max && r.Read()) rows.Add(Row.Read(r));
+    }
+
     private static void Bind(DbCommand cmd, PageCursor at)
     {
         cmd.AddParameter("@board", at.BoardId);
@@ -263,18 +281,11 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
 
     private sealed record Row(long UserId, long Score, long AchievedAt, string OpenId, string UnionId, string Nickname, string AvatarUrl)
     {
-        /// <summary>The row whose <see cref="Columns"/> start at column <paramref name="first"/>.</summary>
-        public static Row Read(DbDataReader r, int first) =>
-            new(r.GetInt64(first + 1), r.GetInt64(first + 2), r.GetInt64(first + 3),
-                r.GetString(first + 4), r.GetString(first + 5), r.GetString(first + 6), r.GetString(first + 7));
+        /// <summary>The row of the reader's <see cref="Columns"/>.</summary>
+        public static Row Read(DbDataReader r) =>
+            new(r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetString(5), r.GetString(6), r.GetString(7));
 
         public static Row From(RankedScore s) => new(s.UserId, s.Score, s.AchievedAt, s.OpenId, s.UnionId, s.Nickname, s.AvatarUrl);
-
-        /// <summary>Board order: negative when <paramref name="a"/> ranks ahead of <paramref name="b"/>.</summary>
-        public static int Compare(Row a, Row b) =>
-            a.Score != b.Score ? b.Score.CompareTo(a.Score)
-            : a.AchievedAt != b.AchievedAt ? a.AchievedAt.CompareTo(b.AchievedAt)
-            : a.UserId.CompareTo(b.UserId);
 
         public RankedScore Ranked(string boardId, long rank) =>
             new(boardId, rank, Score, AchievedAt, UserId, OpenId, UnionId, Nickname, AvatarUrl);

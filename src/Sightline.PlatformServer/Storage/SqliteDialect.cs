@@ -12,6 +12,17 @@ public sealed class SqliteDialect : SqlDialect
 {
     private readonly string _connectionString;
 
+    static SqliteDialect()
+    {
+        // SQLite keeps memory statistics, which nothing here reads, by counting every allocation
+        // under one process-wide mutex. Preparing a statement allocates hundreds of times (a rank
+        // statement more), so under concurrent requests that mutex serialised the readers: reads
+        // ran no faster on sixteen threads than on one. The switch only works before SQLite
+        // starts; where something in the process started it first, the call changes nothing.
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+    }
+
     public SqliteDialect(string filePath)
     {
         FilePath = Path.GetFullPath(filePath);
