@@ -47,7 +47,8 @@ start_postgres() {
   pg_dir=$(mktemp -d /tmp/sightline-pg.XXXXXX)
   if [[ $(id -u) -eq 0 ]]; then
     chown postgres:postgres "$pg_dir"
-    pg_run=(runuser -u postgres --)
+    # From the cluster's folder: the postgres user may not be allowed into this checkout.
+    pg_run=(runuser -u postgres -- env -C "$pg_dir")
   fi
   # The socket lives in the private folder, so trust on it reaches only its owner (and root).
   "${pg_run[@]}" "$pg_bin/initdb" -D "$pg_dir/data" -U postgres -E UTF8 --no-locale \

@@ -9,15 +9,16 @@ namespace Sightline.PlatformServer.Leaderboards;
 /// Best scores per board and player. The board order is (score desc, achieved_at asc, user_id asc):
 /// an earlier score beats a later equal one, and the user id settles scores of the same instant.
 /// Pages are keyset seeks on the rank index, and a rank is a sum over the maintained rank buckets
-/// plus a count of the player's ties, so no read walks the board from the top. A read that is one
-/// statement sees one snapshot on both engines by itself; a read of several runs them as one
-/// command (one round trip to a PostgreSQL server) in a read transaction, so that they agree.
+/// plus a count of the player's ties, so no read walks the board from the top. Every read is one
+/// statement, which sees one snapshot on both engines without a transaction (a page and its ranks
+/// agree) and costs a PostgreSQL server one round trip.
 /// </summary>
 public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider time)
 {
     private const string Columns = "s.board_id, s.user_id, s.score, s.achieved_at, s.open_id, s.union_id, s.nickname, s.avatar_url";
     private const string Order = "ORDER BY s.score DESC, s.achieved_at ASC, s.user_id ASC";
     private const string OrderReversed = "ORDER BY s.score ASC, s.achieved_at DESC, s.user_id DESC";
+    private const string NoColumns = "NULL, NULL, NULL, NULL, NULL, NULL, NULL, NULL";
 
     // The place of the row s of the statement, of a cursor given by parameters, and of the player
     // @user, looked up inside the statement that reads around it (a key seek, run once).
@@ -38,33 +39,31 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
 
     private static readonly string s_userEntriesSql = $"SELECT {s_ranked} FROM leaderboard_scores s WHERE s.open_id = @open";
 
-    // The page after a cursor: the rest of its score, the lower scores, then the rank of the first
-    // of them: 1 + the entries ahead of the cursor's place + the cursor's own entry, if it is
-    // still there.
-    private static readonly string s_pageAfterSql = $"""
-        {SameScoreAfter(s_cursor)};
-        {LowerScores(s_cursor)};
-        SELECT 1 + {AheadOf(s_cursor)}
+    // The page after a cursor: the rank of its first entry (part 0: 1 + the entries ahead of the
+    // cursor's place + the cursor's own entry, if it is still there), the rest of the cursor's
+    // score (part 1) and the lower scores (part 2).
+    private static readonly string s_pageAfterSql = Parts(
+        $"""
+        SELECT 0, {NoColumns}, 1 + {AheadOf(s_cursor)}
              + (SELECT COUNT(*) FROM leaderboard_scores t WHERE t.board_id = @board AND t.user_id = @user AND t.score = @score AND t.achieved_at = @at)
-        """;
+        """,
+        SameScoreAfter(s_cursor), LowerScores(s_cursor));
 
-    // The player's entry with its rank, the nearest entries before it, then those after it.
-    private static readonly string s_centredSql = $"""
-        {s_entrySql};
-        {SameScoreBefore(s_player)};
-        {HigherScores(s_player)};
-        {SameScoreAfter(s_player)};
-        {LowerScores(s_player)}
-        """;
+    // The player's entry with its rank (part 0), the entries before it (parts 1 and 2) and after
+    // it (parts 3 and 4).
+    private static readonly string s_centredSql = Parts(
+        $"SELECT 0, {s_ranked} FROM leaderboard_scores s WHERE s.board_id = @board AND s.user_id = @user",
+        SameScoreBefore(s_player), HigherScores(s_player), SameScoreAfter(s_player), LowerScores(s_player));
 
     /// <summary>Keeps each item's score when it beats the player's best; items are applied in order in one transaction.</summary>
     public IReadOnlyList<SubmitOutcome> Submit(PlatformAccount account, IReadOnlyList<(string BoardId, long Score)> items)
     {
         using DbConnection c = database.Open();
         using DbTransaction tx = database.BeginWrite(c);
-        // A submit reads the player's best before it moves it and the rank buckets, and every
-        // submit to a board changes that board's top bucket row anyway: writers of one board take
-        // turns. Boards in one fixed order, so two batches never wait for each other in a circle.
+        // A submit reads the player's best before it moves it and the rank buckets, so writers of
+        // one board take turns (as every SQLite writer does anyway); a player's first score has no
+        // row yet that a row lock could hold. Boards in one fixed order, so that two batches never
+        // wait for each other in a circle.
         foreach (string board in items.Select(i => i.BoardId).Distinct().Order(StringComparer.Ordinal))
             database.Lock(c, tx, "leaderboard:" + board);
         var outcomes = new List<SubmitOutcome>(items.Count);
@@ -118,24 +117,22 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
             top.AddParameter("@board", boardId);
             top.AddParameter("@limit", limit + 1);
             using DbDataReader r = top.ExecuteReader();
-            ReadRows(r, rows, limit + 1);
+            while (r.Read()) rows.Add(Row.Read(r));
             return ToPage(boardId, rows, 1, limit); // nothing stands ahead of the board's first entry
         }
-        using DbTransaction tx = database.BeginRead(c);
+        var parts = new List<Row>[] { [], rows, [] };
         long firstRank;
-        using (DbCommand cmd = c.Command(tx, s_pageAfterSql))
+        using (DbCommand cmd = c.Command(null, s_pageAfterSql))
         {
             Bind(cmd, at);
             cmd.AddParameter("@limit", limit + 1);
             using DbDataReader r = cmd.ExecuteReader();
-            ReadRows(r, rows, limit + 1);
-            r.NextResult();
-            ReadRows(r, rows, limit + 1);
-            r.NextResult();
-            r.Read();
-            firstRank = r.GetInt64(0);
+            firstRank = ReadParts(r, parts)[0] ?? 0;
         }
-        tx.Commit();
+        // The rest of the cursor's score comes before the lower scores.
+        SortInBoardOrder(rows);
+        SortInBoardOrder(parts[2]);
+        rows.AddRange(parts[2]);
         return ToPage(boardId, rows, firstRank, limit);
     }
 
@@ -159,32 +156,26 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
     public ScorePage LoadCentred(string boardId, long userId, int maxCount)
     {
         int others = maxCount - 1;
-        RankedScore? me = null;
-        var above = new List<Row>(others);
-        var below = new List<Row>(others + 1);
+        var parts = new List<Row>[] { [], [], [], [], [] };
+        long? rank;
         using (DbConnection c = database.Open())
-        using (DbTransaction tx = database.BeginRead(c))
+        using (DbCommand cmd = c.Command(null, s_centredSql))
         {
-            using (DbCommand cmd = c.Command(tx, s_centredSql))
-            {
-                cmd.AddParameter("@board", boardId);
-                cmd.AddParameter("@user", userId);
-                cmd.AddParameter("@before", others);
-                cmd.AddParameter("@limit", others + 1);
-                using DbDataReader r = cmd.ExecuteReader();
-                if (r.Read()) me = Row.Read(r).Ranked(boardId, r.GetInt64(8));
-                r.NextResult();
-                ReadRows(r, above, others);
-                r.NextResult();
-                ReadRows(r, above, others);
-                r.NextResult();
-                ReadRows(r, below, others + 1);
-                r.NextResult();
-                ReadRows(r, below, others + 1);
-            }
-            tx.Commit();
+            cmd.AddParameter("@board", boardId);
+            cmd.AddParameter("@user", userId);
+            cmd.AddParameter("@before", others);
+            cmd.AddParameter("@limit", others + 1);
+            using DbDataReader r = cmd.ExecuteReader();
+            rank = ReadParts(r, parts)[0];
         }
-        if (me is null) return new ScorePage([], null);
+        if (rank is not { } myRank || parts[0].Count == 0) return new ScorePage([], null);
+        RankedScore me = parts[0][0].Ranked(boardId, myRank);
+        // Nearest first: before the player the rest of its score, then the higher scores, each
+        // in reverse board order; after it the rest of its score, then the lower scores.
+        foreach (List<Row> part in parts) SortInBoardOrder(part);
+        parts[1].Reverse();
+        parts[2].Reverse();
+        List<Row> above = [.. parts[1], .. parts[2]], below = [.. parts[3], .. parts[4]];
 
         int wantAbove = others / 2;
         int takeBelow = Math.Min(below.Count, others - Math.Min(above.Count, wantAbove));
@@ -262,11 +253,31 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
         return r.Read() ? (r.GetInt64(0), r.GetInt64(1)) : null;
     }
 
-    /// <summary>Appends the current result set's rows while <paramref name="rows"/> holds fewer than <paramref name="max"/>.</summary>
-    private static void ReadRows(DbDataReader r, List<Row> rows, int max)
+    /// <summary>
+    /// One statement of several parts: each a query of its part number, the <see cref="Columns"/>
+    /// and a rank (or NULL), joined by UNION ALL as subqueries, so that each keeps its own ORDER
+    /// BY and LIMIT. The rows of the whole come back in no particular order.
+    /// </summary>
+    private static string Parts(string first, params string[] rest) =>
+        first + string.Concat(rest.Select((sql, i) => $"\nUNION ALL SELECT {i + 1}, p{i}.*, NULL FROM ({sql}) p{i}"));
+
+    /// <summary>Sorts the rows of a <see cref="Parts"/> statement into their parts; returns each part's rank (null: none).</summary>
+    private static long?[] ReadParts(DbDataReader r, List<Row>[] parts)
     {
-        while (rows.Count < max && r.Read()) rows.Add(Row.Read(r));
+        var ranks = new long?[parts.Length];
+        while (r.Read())
+        {
+            int part = Convert.ToInt32(r.GetValue(0), CultureInfo.InvariantCulture);
+            if (!r.IsDBNull(9)) ranks[part] = r.GetInt64(9);
+            if (!r.IsDBNull(2)) parts[part].Add(Row.Read(r, 1));
+        }
+        return ranks;
     }
+
+    private static void SortInBoardOrder(List<Row> rows) => rows.Sort((a, b) =>
+        a.Score != b.Score ? b.Score.CompareTo(a.Score)
+        : a.AchievedAt != b.AchievedAt ? a.AchievedAt.CompareTo(b.AchievedAt)
+        : a.UserId.CompareTo(b.UserId));
 
     private static void Bind(DbCommand cmd, PageCursor at)
     {
@@ -281,9 +292,10 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
 
     private sealed record Row(long UserId, long Score, long AchievedAt, string OpenId, string UnionId, string Nickname, string AvatarUrl)
     {
-        /// <summary>The row of the reader's <see cref="Columns"/>.</summary>
-        public static Row Read(DbDataReader r) =>
-            new(r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetString(5), r.GetString(6), r.GetString(7));
+        /// <summary>The row of the reader's <see cref="Columns"/>, which start at column <paramref name="first"/>.</summary>
+        public static Row Read(DbDataReader r, int first = 0) =>
+            new(r.GetInt64(first + 1), r.GetInt64(first + 2), r.GetInt64(first + 3),
+                r.GetString(first + 4), r.GetString(first + 5), r.GetString(first + 6), r.GetString(first + 7));
 
         public static Row From(RankedScore s) => new(s.UserId, s.Score, s.AchievedAt, s.OpenId, s.UnionId, s.Nickname, s.AvatarUrl);
 

@@ -31,9 +31,6 @@ public sealed class PlatformDatabase(SqlDialect dialect) : IDisposable
     /// <summary>An open connection, ready for use (SQLite: foreign keys on, busy timeout set).</summary>
     public DbConnection Open() => Dialect.Open();
 
-    /// <inheritdoc cref="SqlDialect.BeginRead"/>
-    public DbTransaction BeginRead(DbConnection connection) => Dialect.BeginRead(connection);
-
     /// <inheritdoc cref="SqlDialect.BeginWrite"/>
     public DbTransaction BeginWrite(DbConnection connection) => Dialect.BeginWrite(connection);
 

@@ -4,9 +4,9 @@ namespace Sightline.PlatformServer.Storage;
 
 /// <summary>
 /// Everything that differs between the two storage engines, kept in one place so that the stores
-/// send the same parameterised SQL to both: how a connection is opened and set up, what a read and
-/// a write transaction are, how writers of one key are made to wait for each other, the column
-/// type of a generated key and how a unique-key violation shows.
+/// send the same parameterised SQL to both: how a connection is opened and set up, what a write
+/// transaction is, how writers of one key are made to wait for each other, the column type of a
+/// generated key and how a unique-key violation shows.
 /// </summary>
 public abstract class SqlDialect : IDisposable
 {
@@ -21,9 +21,6 @@ public abstract class SqlDialect : IDisposable
 
     /// <summary>An open connection, set up for use.</summary>
     public abstract DbConnection Open();
-
-    /// <summary>A transaction whose statements all read one snapshot.</summary>
-    public abstract DbTransaction BeginRead(DbConnection connection);
 
     /// <summary>A transaction for changes.</summary>
     public abstract DbTransaction BeginWrite(DbConnection connection);

@@ -6,7 +6,8 @@ namespace Sightline.PlatformServer.Storage;
 /// <summary>
 /// A SQLite file in WAL mode. A write transaction starts with BEGIN IMMEDIATE, which takes the
 /// file's single write lock at once, so writers already run one at a time and
-/// <see cref="Lock"/> has nothing left to do; readers run beside the writer on their snapshot.
+/// <see cref="Lock"/> has nothing left to do; readers run beside the writer, each statement on
+/// its own snapshot.
 /// </summary>
 public sealed class SqliteDialect : SqlDialect
 {
@@ -59,8 +60,6 @@ public sealed class SqliteDialect : SqlDialect
         cmd.ExecuteNonQuery();
         return c;
     }
-
-    public override DbTransaction BeginRead(DbConnection connection) => ((SqliteConnection)connection).BeginTransaction(deferred: true);
 
     public override DbTransaction BeginWrite(DbConnection connection) => ((SqliteConnection)connection).BeginTransaction(deferred: false);
 

@@ -155,6 +155,18 @@ public abstract class ReadScoresTests : IDisposable
     }
 
     [StorageFact]
+    public async Task Centred_entries_among_equal_scores_follow_their_time_order()
+    {
+        // Players 1–5 tie on 500 (in that order of time) between player 7 on 600 and player 6 on 400.
+        Seed("AimTrainer", 7, i => i switch { 6 => 400, 7 => 600, _ => 500 });
+        ScorePageResponse page = await BoardsHost.GetOk<ScorePageResponse>(_host.Client(3), "/v1/leaderboards/AimTrainer/scores/centered?maxCount=7");
+        Assert.Equal(["open-7", "open-1", "open-2", "open-3", "open-4", "open-5", "open-6"], page.Entries.Select(e => e.User.OpenId));
+        Assert.Equal([1L, 2, 3, 4, 5, 6, 7], page.Entries.Select(e => e.Rank));
+        page = await BoardsHost.GetOk<ScorePageResponse>(_host.Client(3), "/v1/leaderboards/AimTrainer/scores/centered?maxCount=3");
+        Assert.Equal(["open-2", "open-3", "open-4"], page.Entries.Select(e => e.User.OpenId));
+    }
+
+    [StorageFact]
     public async Task Centred_entries_of_a_player_without_a_score_are_empty()
     {
         Seed("AimTrainer", 3, i => i);

@@ -32,7 +32,7 @@ public static class TestPostgres
         catch (Exception e) when (e is NpgsqlException or ArgumentException)
         {
             throw new InvalidOperationException(
-                $"{Variable} is set, so the PostgreSQL tests need that server ({Describe()}), but no test database could be created there: {e.Message}", e);
+                $"{Variable} is set, so the PostgreSQL tests need that server ({Describe()}), but no test database could be created there: {e.Message} (./test.sh says why when its own server does not start)", e);
         }
         return new NpgsqlConnectionStringBuilder(ConnectionString) { Database = name }.ConnectionString;
     }
