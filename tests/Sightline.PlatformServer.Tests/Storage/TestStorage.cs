@@ -18,9 +18,10 @@ public sealed class TestStorage : IDisposable
     private TestStorage(TestEngine engine)
     {
         Engine = engine;
+        // The database first: when the server cannot be reached, nothing is left behind.
+        if (engine == TestEngine.PostgreSql) ConnectionString = TestPostgres.CreateDatabase();
         DataDir = Path.Combine(Path.GetTempPath(), "sightline-platform-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        if (engine == TestEngine.PostgreSql) ConnectionString = TestPostgres.CreateDatabase();
     }
 
     public static TestStorage Create(TestEngine engine) => new(engine);
