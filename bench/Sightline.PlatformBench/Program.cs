@@ -1,30 +1,79 @@
+using System.Data.Common;
 using System.Diagnostics;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Npgsql;
+using NpgsqlTypes;
 using Sightline.PlatformServer.Leaderboards;
 using Sightline.PlatformServer.Storage;
 
-// Leaderboard reads on one SQLite board of N scores (default 1 000 000):
-//   dotnet run -c Release --project bench/Sightline.PlatformBench [-- N [iterations]]
-// Prints the median and the 90th percentile of each read, in milliseconds.
-int count = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 1_000_000;
-int iterations = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200;
+// Leaderboard reads on one board of N scores (default 1 000 000), on SQLite and, when given a
+// connection string, on PostgreSQL as well:
+//   dotnet run -c Release --project bench/Sightline.PlatformBench [-- N [iterations]] [--postgres CONNECTION]
+// or SIGHTLINE_BENCH_POSTGRES=CONNECTION. The role needs CREATEDB: the run makes a database of its
+// own there and drops it afterwards. Prints the median and the 90th percentile of each read, in ms.
+var positional = new List<string>();
+string? postgres = Environment.GetEnvironmentVariable("SIGHTLINE_BENCH_POSTGRES") is { Length: > 0 } fromEnv ? fromEnv : null;
+for (int i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--postgres" && i + 1 < args.Length) postgres = args[++i];
+    else positional.Add(args[i]);
+}
+int count = positional.Count > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : 1_000_000;
+int iterations = positional.Count > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : 200;
 const string Board = "AimTrainer";
 
 string dir = Path.Combine(Path.GetTempPath(), "sightline-platform-bench-" + Guid.NewGuid().ToString("N"));
 try
 {
-    var db = new PlatformDatabase(Path.Combine(dir, "platform.db"));
+    using (PlatformDatabase sqlite = PlatformDatabase.Sqlite(Path.Combine(dir, "platform.db")))
+        Run(sqlite, FillSqlite);
+}
+finally
+{
+    try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+}
+
+if (postgres is not null)
+{
+    string name = "sightline_bench_" + Guid.NewGuid().ToString("N");
+    using NpgsqlDataSource admin = NpgsqlDataSource.Create(postgres);
+    Admin(admin, $"CREATE DATABASE \"{name}\"");
+    try
+    {
+        string own = new NpgsqlConnectionStringBuilder(postgres) { Database = name }.ConnectionString;
+        using PlatformDatabase pg = PlatformDatabase.PostgreSql(own);
+        Run(pg, FillPostgreSql);
+    }
+    finally
+    {
+        Admin(admin, $"DROP DATABASE IF EXISTS \"{name}\" WITH (FORCE)");
+    }
+}
+
+void Run(PlatformDatabase db, Action<PlatformDatabase, int> fill)
+{
+    Console.WriteLine($"== {db.Dialect.Engine}");
     db.ApplySchema([new LeaderboardSchema()]);
     var store = new LeaderboardStore(db, TimeProvider.System);
     var tokens = new PageTokenCodec("bench-page-token-key-0123456789"u8.ToArray());
 
-    var fill = Stopwatch.StartNew();
-    Fill(db, count);
-    Console.WriteLine($"filled {count:N0} scores in {fill.Elapsed.TotalSeconds:F1} s");
+    var filling = Stopwatch.StartNew();
+    fill(db, count);
+    Console.WriteLine($"filled {count:N0} scores in {filling.Elapsed.TotalSeconds:F1} s");
     // The scores went in by bulk insert, past the store; applying the schema again builds their rank buckets.
     var rebuild = Stopwatch.StartNew();
     db.ApplySchema([new LeaderboardSchema()]);
     Console.WriteLine($"built the rank buckets in {rebuild.Elapsed.TotalSeconds:F1} s");
+    if (db.Dialect is PostgreSqlDialect)
+    {
+        // What autovacuum does soon after a bulk load: planner statistics, and the visibility map
+        // that lets the tie counts read the rank index alone.
+        using DbConnection c = db.Open();
+        using DbCommand vacuum = c.Command(null, "VACUUM ANALYZE leaderboard_scores, leaderboard_rank_buckets");
+        vacuum.CommandTimeout = 0;
+        vacuum.ExecuteNonQuery();
+    }
 
     // The token a client holds after paging down to rank 500 000 (or the middle of a smaller board).
     long middle = count / 2;
@@ -32,71 +81,20 @@ try
     string deepToken = tokens.Encode(deep);
     var random = new Random(7);
 
-    Report("first page (25)", iterations, () => store.LoadPage(Board, null, 25).Entries.Count);
-    Report($"page at rank {middle:N0} by token", iterations, () =>
+    Report("first page (25)", () => store.LoadPage(Board, null, 25).Entries.Count);
+    Report($"page at rank {middle:N0} by token", () =>
     {
         if (!tokens.TryDecode(deepToken, Board, out PageCursor c)) throw new InvalidOperationException("token");
         ScorePage page = store.LoadPage(Board, c, 25);
         if (page.Entries[0].Rank != middle) throw new InvalidOperationException($"rank {page.Entries[0].Rank}");
         return page.Entries.Count;
     });
-    Report("own entry with rank (random player)", iterations, () => store.LoadEntry(Board, random.NextInt64(1, count + 1))!.Rank);
-    Report("own entry with rank (middle player)", iterations, () => store.LoadEntry(Board, deep.UserId)!.Rank);
-    Report("centred window (10, random player)", iterations, () => store.LoadCentred(Board, random.NextInt64(1, count + 1), 10).Entries.Count);
-}
-finally
-{
-    SqliteConnection.ClearAllPools();
-    try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    Report("own entry with rank (random player)", () => store.LoadEntry(Board, random.NextInt64(1, count + 1))!.Rank);
+    Report("own entry with rank (middle player)", () => store.LoadEntry(Board, deep.UserId)!.Rank);
+    Report("centred window (10, random player)", () => store.LoadCentred(Board, random.NextInt64(1, count + 1), 10).Entries.Count);
 }
 
-static void Fill(PlatformDatabase db, int count)
-{
-    var random = new Random(1);
-    using SqliteConnection c = db.Open();
-    using SqliteTransaction tx = c.BeginTransaction();
-    using SqliteCommand cmd = c.CreateCommand();
-    cmd.Transaction = tx;
-    cmd.CommandText = """
-        INSERT INTO leaderboard_scores (board_id, user_id, score, achieved_at, open_id, union_id, nickname, avatar_url)
-        VALUES ($board, $user, $score, $at, $open, $union, $nick, '')
-        """;
-    SqliteParameter board = cmd.Parameters.Add("$board", SqliteType.Text);
-    SqliteParameter user = cmd.Parameters.Add("$user", SqliteType.Integer);
-    SqliteParameter score = cmd.Parameters.Add("$score", SqliteType.Integer);
-    SqliteParameter at = cmd.Parameters.Add("$at", SqliteType.Integer);
-    SqliteParameter open = cmd.Parameters.Add("$open", SqliteType.Text);
-    SqliteParameter union = cmd.Parameters.Add("$union", SqliteType.Text);
-    SqliteParameter nick = cmd.Parameters.Add("$nick", SqliteType.Text);
-    board.Value = "AimTrainer";
-    cmd.Prepare();
-    long t0 = 1_800_000_000_000;
-    for (int i = 1; i <= count; i++)
-    {
-        user.Value = (long)i;
-        // Scores in 0..200 000 so that ties are common, as on a real board.
-        score.Value = (long)random.Next(0, 200_001);
-        at.Value = t0 + random.Next(0, 86_400_000);
-        open.Value = "open-" + i;
-        union.Value = "union-" + i;
-        nick.Value = "玩家" + i;
-        cmd.ExecuteNonQuery();
-    }
-    tx.Commit();
-}
-
-static PageCursor CursorAtRank(PlatformDatabase db, long rank)
-{
-    using SqliteConnection c = db.Open();
-    using SqliteCommand cmd = c.CreateCommand();
-    cmd.CommandText = "SELECT score, achieved_at, user_id FROM leaderboard_scores WHERE board_id = 'AimTrainer' ORDER BY score DESC, achieved_at ASC, user_id ASC LIMIT 1 OFFSET $skip";
-    cmd.Parameters.AddWithValue("$skip", rank - 1);
-    using SqliteDataReader r = cmd.ExecuteReader();
-    r.Read();
-    return new PageCursor("AimTrainer", r.GetInt64(0), r.GetInt64(1), r.GetInt64(2));
-}
-
-static void Report(string name, int iterations, Func<long> run)
+void Report(string name, Func<long> run)
 {
     for (int i = 0; i < 5; i++) run(); // warm the page cache and the statement paths
     var samples = new double[iterations];
@@ -108,4 +106,80 @@ static void Report(string name, int iterations, Func<long> run)
     }
     Array.Sort(samples);
     Console.WriteLine($"{name,-40} median {samples[iterations / 2],8:F3} ms   p90 {samples[iterations * 9 / 10],8:F3} ms");
+}
+
+// The same board on both engines: scores in 0..200 000 so that ties are common, as on a real board.
+static IEnumerable<(long User, long Score, long At)> Scores(int count)
+{
+    var random = new Random(1);
+    long t0 = 1_800_000_000_000;
+    for (int i = 1; i <= count; i++) yield return (i, random.Next(0, 200_001), t0 + random.Next(0, 86_400_000));
+}
+
+static void FillSqlite(PlatformDatabase db, int count)
+{
+    using DbConnection c = db.Open();
+    using DbTransaction tx = db.BeginWrite(c);
+    using var cmd = (SqliteCommand)c.Command(tx, """
+        INSERT INTO leaderboard_scores (board_id, user_id, score, achieved_at, open_id, union_id, nickname, avatar_url)
+        VALUES (@board, @user, @score, @at, @open, @union, @nick, '')
+        """);
+    cmd.Parameters.AddWithValue("@board", "AimTrainer");
+    SqliteParameter user = cmd.Parameters.Add("@user", SqliteType.Integer);
+    SqliteParameter score = cmd.Parameters.Add("@score", SqliteType.Integer);
+    SqliteParameter at = cmd.Parameters.Add("@at", SqliteType.Integer);
+    SqliteParameter open = cmd.Parameters.Add("@open", SqliteType.Text);
+    SqliteParameter union = cmd.Parameters.Add("@union", SqliteType.Text);
+    SqliteParameter nick = cmd.Parameters.Add("@nick", SqliteType.Text);
+    cmd.Prepare();
+    foreach ((long u, long s, long a) in Scores(count))
+    {
+        user.Value = u;
+        score.Value = s;
+        at.Value = a;
+        open.Value = "open-" + u;
+        union.Value = "union-" + u;
+        nick.Value = "玩家" + u;
+        cmd.ExecuteNonQuery();
+    }
+    tx.Commit();
+}
+
+static void FillPostgreSql(PlatformDatabase db, int count)
+{
+    using var c = (NpgsqlConnection)db.Open();
+    using NpgsqlBinaryImporter copy = c.BeginBinaryImport(
+        "COPY leaderboard_scores (board_id, user_id, score, achieved_at, open_id, union_id, nickname, avatar_url) FROM STDIN (FORMAT BINARY)");
+    foreach ((long u, long s, long a) in Scores(count))
+    {
+        copy.StartRow();
+        copy.Write("AimTrainer", NpgsqlDbType.Text);
+        copy.Write(u, NpgsqlDbType.Bigint);
+        copy.Write(s, NpgsqlDbType.Bigint);
+        copy.Write(a, NpgsqlDbType.Bigint);
+        copy.Write("open-" + u, NpgsqlDbType.Text);
+        copy.Write("union-" + u, NpgsqlDbType.Text);
+        copy.Write("玩家" + u, NpgsqlDbType.Text);
+        copy.Write("", NpgsqlDbType.Text);
+    }
+    copy.Complete();
+}
+
+static PageCursor CursorAtRank(PlatformDatabase db, long rank)
+{
+    using DbConnection c = db.Open();
+    using DbCommand cmd = c.Command(null,
+        "SELECT score, achieved_at, user_id FROM leaderboard_scores WHERE board_id = 'AimTrainer' ORDER BY score DESC, achieved_at ASC, user_id ASC LIMIT 1 OFFSET @skip");
+    cmd.AddParameter("@skip", rank - 1);
+    using DbDataReader r = cmd.ExecuteReader();
+    r.Read();
+    return new PageCursor("AimTrainer", r.GetInt64(0), r.GetInt64(1), r.GetInt64(2));
+}
+
+static void Admin(NpgsqlDataSource admin, string sql)
+{
+    // A database name cannot be a parameter; it is a prefix and hex digits only.
+    using NpgsqlConnection c = admin.OpenConnection();
+    using var cmd = new NpgsqlCommand(sql, c);
+    cmd.ExecuteNonQuery();
 }

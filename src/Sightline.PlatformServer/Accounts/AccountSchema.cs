@@ -4,17 +4,19 @@ namespace Sightline.PlatformServer.Accounts;
 
 /// <summary>
 /// Accounts, sign-in sessions (one per sign-in: the refresh-token family) and the tokens of a
-/// session. Tokens are kept only as SHA-256 digests. Times are Unix milliseconds.
+/// session. Tokens are kept only as SHA-256 digests. Times are Unix milliseconds. Texts of a fixed
+/// width are VARCHAR all the same: PostgreSQL compares a CHAR column with a text parameter by
+/// casting the column, which leaves its index unused.
 /// </summary>
 public sealed class AccountSchema : ISchemaPart
 {
     public string Name => "accounts";
 
-    public IEnumerable<string> Statements =>
+    public IEnumerable<string> Statements(SqlDialect dialect) =>
     [
-        """
+        $"""
         CREATE TABLE IF NOT EXISTS accounts (
-            id INTEGER PRIMARY KEY,
+            id {dialect.GeneratedKey},
             user_name VARCHAR(32) NOT NULL UNIQUE,
             password_hash VARCHAR(256) NOT NULL,
             open_id VARCHAR(64) NOT NULL UNIQUE,
@@ -23,9 +25,9 @@ public sealed class AccountSchema : ISchemaPart
             avatar_url VARCHAR(512) NOT NULL,
             created_at BIGINT NOT NULL)
         """,
-        """
+        $"""
         CREATE TABLE IF NOT EXISTS account_sessions (
-            id INTEGER PRIMARY KEY,
+            id {dialect.GeneratedKey},
             account_id BIGINT NOT NULL REFERENCES accounts(id),
             scopes VARCHAR(128) NOT NULL,
             created_at BIGINT NOT NULL,
@@ -33,7 +35,7 @@ public sealed class AccountSchema : ISchemaPart
         """,
         """
         CREATE TABLE IF NOT EXISTS session_tokens (
-            token_hash CHAR(64) PRIMARY KEY,
+            token_hash VARCHAR(64) PRIMARY KEY,
             session_id BIGINT NOT NULL REFERENCES account_sessions(id),
             kind VARCHAR(8) NOT NULL,
             expires_at BIGINT NOT NULL,

@@ -1,5 +1,5 @@
+using System.Data.Common;
 using Microsoft.AspNetCore.Identity;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Options;
 using Sightline.PlatformServer.Storage;
 
@@ -21,25 +21,24 @@ public sealed class AccountStore(PlatformDatabase database, TimeProvider time, I
         string avatar = avatarUrl ?? options.Value.DefaultAvatarUrl;
         string openId = SessionTokens.NewId();
         string unionId = SessionTokens.NewId();
-        using SqliteConnection c = database.Open();
-        using SqliteCommand cmd = c.CreateCommand();
-        cmd.CommandText = """
+        using DbConnection c = database.Open();
+        using DbCommand cmd = c.Command(null, """
             INSERT INTO accounts (user_name, password_hash, open_id, union_id, nickname, avatar_url, created_at)
-            VALUES ($user, $hash, $open, $union, $nick, $avatar, $now) RETURNING id
-            """;
-        cmd.Parameters.AddWithValue("$user", userName);
-        cmd.Parameters.AddWithValue("$hash", hash);
-        cmd.Parameters.AddWithValue("$open", openId);
-        cmd.Parameters.AddWithValue("$union", unionId);
-        cmd.Parameters.AddWithValue("$nick", nickname);
-        cmd.Parameters.AddWithValue("$avatar", avatar);
-        cmd.Parameters.AddWithValue("$now", time.GetUtcNow().ToUnixTimeMilliseconds());
+            VALUES (@user, @hash, @open, @union, @nick, @avatar, @now) RETURNING id
+            """);
+        cmd.AddParameter("@user", userName);
+        cmd.AddParameter("@hash", hash);
+        cmd.AddParameter("@open", openId);
+        cmd.AddParameter("@union", unionId);
+        cmd.AddParameter("@nick", nickname);
+        cmd.AddParameter("@avatar", avatar);
+        cmd.AddParameter("@now", time.GetUtcNow().ToUnixTimeMilliseconds());
         try
         {
             long id = (long)cmd.ExecuteScalar()!;
             return new PlatformAccount(id, openId, unionId, nickname, avatar);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode == 19) // constraint: the user name exists
+        catch (DbException e) when (database.IsUniqueViolation(e)) // the user name exists
         {
             return null;
         }
@@ -48,13 +47,12 @@ public sealed class AccountStore(PlatformDatabase database, TimeProvider time, I
     /// <summary>The account when the user name and password match, otherwise null.</summary>
     public PlatformAccount? CheckPassword(string userName, string password)
     {
-        using SqliteConnection c = database.Open();
-        using SqliteCommand cmd = c.CreateCommand();
-        cmd.CommandText = """
-            SELECT id, open_id, union_id, nickname, avatar_url, password_hash FROM accounts WHERE user_name = $user
-            """;
-        cmd.Parameters.AddWithValue("$user", userName);
-        using SqliteDataReader r = cmd.ExecuteReader();
+        using DbConnection c = database.Open();
+        using DbCommand cmd = c.Command(null, """
+            SELECT id, open_id, union_id, nickname, avatar_url, password_hash FROM accounts WHERE user_name = @user
+            """);
+        cmd.AddParameter("@user", userName);
+        using DbDataReader r = cmd.ExecuteReader();
         if (!r.Read())
         {
             s_hasher.VerifyHashedPassword("", s_decoyHash, password);

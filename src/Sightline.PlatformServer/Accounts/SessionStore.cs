@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Microsoft.Extensions.Options;
 using Sightline.PlatformServer.Storage;
 
@@ -15,14 +15,12 @@ public sealed class SessionStore(PlatformDatabase database, TimeProvider time, I
     public SignInResult Open(PlatformAccount account, IReadOnlyList<string> scopes)
     {
         long now = Now();
-        using SqliteConnection c = database.Open();
-        using SqliteTransaction tx = c.BeginTransaction();
-        using SqliteCommand cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = "INSERT INTO account_sessions (account_id, scopes, created_at) VALUES ($a, $s, $now) RETURNING id";
-        cmd.Parameters.AddWithValue("$a", account.Id);
-        cmd.Parameters.AddWithValue("$s", string.Join(' ', scopes));
-        cmd.Parameters.AddWithValue("$now", now);
+        using DbConnection c = database.Open();
+        using DbTransaction tx = database.BeginWrite(c);
+        using DbCommand cmd = c.Command(tx, "INSERT INTO account_sessions (account_id, scopes, created_at) VALUES (@a, @s, @now) RETURNING id");
+        cmd.AddParameter("@a", account.Id);
+        cmd.AddParameter("@s", string.Join(' ', scopes));
+        cmd.AddParameter("@now", now);
         long sessionId = (long)cmd.ExecuteScalar()!;
         SignInResult result = Issue(c, tx, sessionId, account, scopes, now);
         tx.Commit();
@@ -32,33 +30,29 @@ public sealed class SessionStore(PlatformDatabase database, TimeProvider time, I
     public (RefreshOutcome Outcome, SignInResult? Result) Refresh(string refreshToken)
     {
         long now = Now();
-        using SqliteConnection c = database.Open();
-        using SqliteTransaction tx = c.BeginTransaction();
-        using SqliteCommand find = c.CreateCommand();
-        find.Transaction = tx;
-        find.CommandText = """
+        using DbConnection c = database.Open();
+        using DbTransaction tx = database.BeginWrite(c);
+        using DbCommand find = c.Command(tx, """
             SELECT t.session_id, t.expires_at, t.used_at, s.revoked_at, s.scopes,
                    a.id, a.open_id, a.union_id, a.nickname, a.avatar_url
             FROM session_tokens t
             JOIN account_sessions s ON s.id = t.session_id
             JOIN accounts a ON a.id = s.account_id
-            WHERE t.token_hash = $h AND t.kind = $k
-            """;
-        find.Parameters.AddWithValue("$h", SessionTokens.Hash(refreshToken));
-        find.Parameters.AddWithValue("$k", SessionTokens.RefreshKind);
+            WHERE t.token_hash = @h AND t.kind = @k
+            """);
+        find.AddParameter("@h", SessionTokens.Hash(refreshToken));
+        find.AddParameter("@k", SessionTokens.RefreshKind);
         long sessionId;
         PlatformAccount account;
         string[] scopes;
-        using (SqliteDataReader r = find.ExecuteReader())
+        using (DbDataReader r = find.ExecuteReader())
         {
             if (!r.Read()) return (RefreshOutcome.Unknown, null);
             sessionId = r.GetInt64(0);
             if (!r.IsDBNull(2))
             {
                 r.Close();
-                Revoke(c, tx, sessionId, now);
-                tx.Commit();
-                return (RefreshOutcome.Reused, null);
+                return Reused(c, tx, sessionId, now);
             }
             // A revoked session answers like an unknown token: nothing about it is worth telling.
             if (!r.IsDBNull(3)) return (RefreshOutcome.Unknown, null);
@@ -66,12 +60,13 @@ public sealed class SessionStore(PlatformDatabase database, TimeProvider time, I
             scopes = r.GetString(4).Split(' ', StringSplitOptions.RemoveEmptyEntries);
             account = new PlatformAccount(r.GetInt64(5), r.GetString(6), r.GetString(7), r.GetString(8), r.GetString(9));
         }
-        using SqliteCommand use = c.CreateCommand();
-        use.Transaction = tx;
-        use.CommandText = "UPDATE session_tokens SET used_at = $now WHERE token_hash = $h AND used_at IS NULL";
-        use.Parameters.AddWithValue("$now", now);
-        use.Parameters.AddWithValue("$h", SessionTokens.Hash(refreshToken));
-        if (use.ExecuteNonQuery() != 1) return (RefreshOutcome.Unknown, null);
+        using DbCommand use = c.Command(tx, "UPDATE session_tokens SET used_at = @now WHERE token_hash = @h AND used_at IS NULL");
+        use.AddParameter("@now", now);
+        use.AddParameter("@h", SessionTokens.Hash(refreshToken));
+        // Nothing to mark: a refresh with the same token committed after our read (a writer that
+        // does not hold the whole database, as on PostgreSQL, lets that happen). That is a second
+        // use of the token like any other.
+        if (use.ExecuteNonQuery() != 1) return Reused(c, tx, sessionId, now);
         SignInResult result = Issue(c, tx, sessionId, account, scopes, now);
         tx.Commit();
         return (RefreshOutcome.Rotated, result);
@@ -82,8 +77,8 @@ public sealed class SessionStore(PlatformDatabase database, TimeProvider time, I
     {
         long? sessionId = LiveSession(accessToken)?.SessionId;
         if (sessionId is null) return false;
-        using SqliteConnection c = database.Open();
-        using SqliteTransaction tx = c.BeginTransaction();
+        using DbConnection c = database.Open();
+        using DbTransaction tx = database.BeginWrite(c);
         Revoke(c, tx, sessionId.Value, Now());
         tx.Commit();
         return true;
@@ -96,24 +91,30 @@ public sealed class SessionStore(PlatformDatabase database, TimeProvider time, I
     {
         string? token = SessionTokens.FromHeader(bearerToken);
         if (token is null) return null;
-        using SqliteConnection c = database.Open();
-        using SqliteCommand cmd = c.CreateCommand();
-        cmd.CommandText = """
+        using DbConnection c = database.Open();
+        using DbCommand cmd = c.Command(null, """
             SELECT s.id, a.id, a.open_id, a.union_id, a.nickname, a.avatar_url
             FROM session_tokens t
             JOIN account_sessions s ON s.id = t.session_id
             JOIN accounts a ON a.id = s.account_id
-            WHERE t.token_hash = $h AND t.kind = $k AND t.expires_at > $now AND s.revoked_at IS NULL
-            """;
-        cmd.Parameters.AddWithValue("$h", SessionTokens.Hash(token));
-        cmd.Parameters.AddWithValue("$k", SessionTokens.AccessKind);
-        cmd.Parameters.AddWithValue("$now", Now());
-        using SqliteDataReader r = cmd.ExecuteReader();
+            WHERE t.token_hash = @h AND t.kind = @k AND t.expires_at > @now AND s.revoked_at IS NULL
+            """);
+        cmd.AddParameter("@h", SessionTokens.Hash(token));
+        cmd.AddParameter("@k", SessionTokens.AccessKind);
+        cmd.AddParameter("@now", Now());
+        using DbDataReader r = cmd.ExecuteReader();
         if (!r.Read()) return null;
         return (r.GetInt64(0), new PlatformAccount(r.GetInt64(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5)));
     }
 
-    private SignInResult Issue(SqliteConnection c, SqliteTransaction tx, long sessionId, PlatformAccount account,
+    private static (RefreshOutcome, SignInResult?) Reused(DbConnection c, DbTransaction tx, long sessionId, long now)
+    {
+        Revoke(c, tx, sessionId, now);
+        tx.Commit();
+        return (RefreshOutcome.Reused, null);
+    }
+
+    private SignInResult Issue(DbConnection c, DbTransaction tx, long sessionId, PlatformAccount account,
         IReadOnlyList<string> scopes, long now)
     {
         string access = SessionTokens.NewToken();
@@ -125,25 +126,21 @@ public sealed class SessionStore(PlatformDatabase database, TimeProvider time, I
         return new SignInResult(AccountView.Of(account), scopes, access, accessExpires, refresh, refreshExpires);
     }
 
-    private static void Insert(SqliteConnection c, SqliteTransaction tx, string token, long sessionId, string kind, long expires)
+    private static void Insert(DbConnection c, DbTransaction tx, string token, long sessionId, string kind, long expires)
     {
-        using SqliteCommand cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = "INSERT INTO session_tokens (token_hash, session_id, kind, expires_at) VALUES ($h, $s, $k, $e)";
-        cmd.Parameters.AddWithValue("$h", SessionTokens.Hash(token));
-        cmd.Parameters.AddWithValue("$s", sessionId);
-        cmd.Parameters.AddWithValue("$k", kind);
-        cmd.Parameters.AddWithValue("$e", expires);
+        using DbCommand cmd = c.Command(tx, "INSERT INTO session_tokens (token_hash, session_id, kind, expires_at) VALUES (@h, @s, @k, @e)");
+        cmd.AddParameter("@h", SessionTokens.Hash(token));
+        cmd.AddParameter("@s", sessionId);
+        cmd.AddParameter("@k", kind);
+        cmd.AddParameter("@e", expires);
         cmd.ExecuteNonQuery();
     }
 
-    private static void Revoke(SqliteConnection c, SqliteTransaction tx, long sessionId, long now)
+    private static void Revoke(DbConnection c, DbTransaction tx, long sessionId, long now)
     {
-        using SqliteCommand cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = "UPDATE account_sessions SET revoked_at = $now WHERE id = $s AND revoked_at IS NULL";
-        cmd.Parameters.AddWithValue("$now", now);
-        cmd.Parameters.AddWithValue("$s", sessionId);
+        using DbCommand cmd = c.Command(tx, "UPDATE account_sessions SET revoked_at = @now WHERE id = @s AND revoked_at IS NULL");
+        cmd.AddParameter("@now", now);
+        cmd.AddParameter("@s", sessionId);
         cmd.ExecuteNonQuery();
     }
 

@@ -11,12 +11,12 @@ public sealed class ComplianceSchema : ISchemaPart
 {
     public string Name => "compliance";
 
-    public IEnumerable<string> Statements =>
+    public IEnumerable<string> Statements(SqlDialect dialect) =>
     [
         """
         CREATE TABLE IF NOT EXISTS real_names (
             account_id BIGINT PRIMARY KEY REFERENCES accounts(id),
-            birth_date CHAR(10) NOT NULL,
+            birth_date VARCHAR(10) NOT NULL,
             registered_at BIGINT NOT NULL)
         """,
         """
@@ -29,15 +29,15 @@ public sealed class ComplianceSchema : ISchemaPart
         """
         CREATE TABLE IF NOT EXISTS play_time (
             account_id BIGINT NOT NULL REFERENCES accounts(id),
-            play_date CHAR(10) NOT NULL,
+            play_date VARCHAR(10) NOT NULL,
             seconds BIGINT NOT NULL,
             PRIMARY KEY (account_id, play_date))
         """,
-        """
+        $"""
         CREATE TABLE IF NOT EXISTS payments (
-            id INTEGER PRIMARY KEY,
+            id {dialect.GeneratedKey},
             account_id BIGINT NOT NULL REFERENCES accounts(id),
-            pay_month CHAR(7) NOT NULL,
+            pay_month VARCHAR(7) NOT NULL,
             amount_cents BIGINT NOT NULL,
             reported_at BIGINT NOT NULL)
         """,

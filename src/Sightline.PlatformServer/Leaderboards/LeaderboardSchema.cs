@@ -13,7 +13,9 @@ public sealed class LeaderboardSchema : ISchemaPart
 {
     public string Name => "leaderboards";
 
-    public IEnumerable<string> Statements { get; } =
+    public IEnumerable<string> Statements(SqlDialect dialect) => s_statements;
+
+    private static readonly string[] s_statements =
     [
         """
         CREATE TABLE IF NOT EXISTS leaderboard_scores (
@@ -31,6 +33,7 @@ public sealed class LeaderboardSchema : ISchemaPart
         "CREATE INDEX IF NOT EXISTS ix_leaderboard_scores_rank ON leaderboard_scores (board_id, score DESC, achieved_at ASC, user_id ASC)",
         "CREATE INDEX IF NOT EXISTS ix_leaderboard_scores_open_id ON leaderboard_scores (open_id)",
         RankBuckets.Table,
+        RankBuckets.SumIndex,
         RankBuckets.Rebuild,
     ];
 }

@@ -1,4 +1,5 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using System.Globalization;
 using Sightline.PlatformServer.Accounts;
 using Sightline.PlatformServer.Storage;
 
@@ -7,60 +8,98 @@ namespace Sightline.PlatformServer.Leaderboards;
 /// <summary>
 /// Best scores per board and player. The board order is (score desc, achieved_at asc, user_id asc):
 /// an earlier score beats a later equal one, and the user id settles scores of the same instant.
-/// Every read runs inside one transaction, so a page's ranks come from a single snapshot; pages
-/// are keyset seeks on the rank index, and a rank is a sum over the maintained rank buckets plus a
-/// count of the player's ties, so no read walks the board from the top.
+/// Pages are keyset seeks on the rank index, and a rank is a sum over the maintained rank buckets
+/// plus a count of the player's ties, so no read walks the board from the top. Every read is one
+/// statement, which sees one snapshot on both engines without a transaction (a page and its ranks
+/// agree) and costs a PostgreSQL server one round trip.
 /// </summary>
 public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider time)
 {
-    private const string Columns = "board_id, user_id, score, achieved_at, open_id, union_id, nickname, avatar_url";
-    private const string Order = "ORDER BY score DESC, achieved_at ASC, user_id ASC";
-    private const string OrderReversed = "ORDER BY score ASC, achieved_at DESC, user_id DESC";
+    private const string Columns = "s.board_id, s.user_id, s.score, s.achieved_at, s.open_id, s.union_id, s.nickname, s.avatar_url";
+    private const string Order = "ORDER BY s.score DESC, s.achieved_at ASC, s.user_id ASC";
+    private const string OrderReversed = "ORDER BY s.score ASC, s.achieved_at DESC, s.user_id DESC";
+    private const string NoColumns = "NULL, NULL, NULL, NULL, NULL, NULL, NULL, NULL";
 
-    private static readonly string s_rankSql = "SELECT " + RankBuckets.HigherScoreSum + """
+    // The place of the row s of the statement, of a cursor given by parameters, and of the player
+    // @user, looked up inside the statement that reads around it (a key seek, run once).
+    private static readonly Place s_row = new("s.board_id", "s.score", "s.achieved_at", "s.user_id");
+    private static readonly Place s_cursor = new("@board", "@score", "@at", "@user");
+    private static readonly Place s_player = new("@board",
+        "(SELECT m.score FROM leaderboard_scores m WHERE m.board_id = @board AND m.user_id = @user)",
+        "(SELECT m.achieved_at FROM leaderboard_scores m WHERE m.board_id = @board AND m.user_id = @user)",
+        "@user");
 
-         + (SELECT COUNT(*) FROM leaderboard_scores WHERE board_id = $board AND score = $score AND achieved_at < $at)
-         + (SELECT COUNT(*) FROM leaderboard_scores WHERE board_id = $board AND score = $score AND achieved_at = $at AND user_id < $user)
-        """;
+    private static readonly string s_ranked = $"{Columns}, 1 + {AheadOf(s_row)}";
+
+    private static readonly string s_rankAtCursorSql = "SELECT 1 + " + AheadOf(s_cursor);
+
+    private static readonly string s_topSql = $"SELECT {Columns} FROM leaderboard_scores s WHERE s.board_id = @board {Order} LIMIT @limit";
+
+    private static readonly string s_entrySql = $"SELECT {s_ranked} FROM leaderboard_scores s WHERE s.board_id = @board AND s.user_id = @user";
+
+    private static readonly string s_userEntriesSql = $"SELECT {s_ranked} FROM leaderboard_scores s WHERE s.open_id = @open";
+
+    // The page after a cursor: the rank of its first entry (part 0: 1 + the entries ahead of the
+    // cursor's place + the cursor's own entry, if it is still there), the rest of the cursor's
+    // score (part 1) and the lower scores (part 2).
+    private static readonly string s_pageAfterSql = Parts(
+        $"""
+        SELECT 0, {NoColumns}, 1 + {AheadOf(s_cursor)}
+             + (SELECT COUNT(*) FROM leaderboard_scores t WHERE t.board_id = @board AND t.user_id = @user AND t.score = @score AND t.achieved_at = @at)
+        """,
+        SameScoreAfter(s_cursor), LowerScores(s_cursor));
+
+    // The player's entry with its rank (part 0), the entries before it (parts 1 and 2) and after
+    // it (parts 3 and 4).
+    private static readonly string s_centredSql = Parts(
+        $"SELECT 0, {s_ranked} FROM leaderboard_scores s WHERE s.board_id = @board AND s.user_id = @user",
+        SameScoreBefore(s_player), HigherScores(s_player), SameScoreAfter(s_player), LowerScores(s_player));
 
     /// <summary>Keeps each item's score when it beats the player's best; items are applied in order in one transaction.</summary>
     public IReadOnlyList<SubmitOutcome> Submit(PlatformAccount account, IReadOnlyList<(string BoardId, long Score)> items)
     {
-        using SqliteConnection c = database.Open();
-        using SqliteTransaction tx = c.BeginTransaction(deferred: false);
+        using DbConnection c = database.Open();
+        using DbTransaction tx = database.BeginWrite(c);
+        // A submit reads the player's best before it moves it and the rank buckets, so writers of
+        // one board take turns (as every SQLite writer does anyway); a player's first score has no
+        // row yet that a row lock could hold. Boards in one fixed order, so that two batches never
+        // wait for each other in a circle.
+        foreach (string board in items.Select(i => i.BoardId).Distinct().Order(StringComparer.Ordinal))
+            database.Lock(c, tx, "leaderboard:" + board);
         var outcomes = new List<SubmitOutcome>(items.Count);
         foreach ((string boardId, long score) in items)
         {
             ArgumentOutOfRangeException.ThrowIfNegative(score);
-            RankedScore? before = FindRow(c, tx, boardId, account.Id);
-            bool newBest = before is null || score > before.Score;
-            long at = newBest ? time.GetUtcNow().ToUnixTimeMilliseconds() : before!.AchievedAt;
-            long best = newBest ? score : before!.Score;
-            using (SqliteCommand cmd = Command(c, tx, """
+            (long Score, long AchievedAt)? before = FindBest(c, tx, boardId, account.Id);
+            bool newBest = before is null || score > before.Value.Score;
+            long at = newBest ? time.GetUtcNow().ToUnixTimeMilliseconds() : before!.Value.AchievedAt;
+            long best = newBest ? score : before!.Value.Score;
+            using (DbCommand cmd = c.Command(tx, """
                 INSERT INTO leaderboard_scores (board_id, user_id, score, achieved_at, open_id, union_id, nickname, avatar_url)
-                VALUES ($board, $user, $score, $at, $open, $union, $nick, $avatar)
+                VALUES (@board, @user, @score, @at, @open, @union, @nick, @avatar)
                 ON CONFLICT (board_id, user_id) DO UPDATE SET
                     score = excluded.score, achieved_at = excluded.achieved_at, open_id = excluded.open_id,
                     union_id = excluded.union_id, nickname = excluded.nickname, avatar_url = excluded.avatar_url
                 """))
             {
-                cmd.Parameters.AddWithValue("$board", boardId);
-                cmd.Parameters.AddWithValue("$user", account.Id);
-                cmd.Parameters.AddWithValue("$score", best);
-                cmd.Parameters.AddWithValue("$at", at);
+                cmd.AddParameter("@board", boardId);
+                cmd.AddParameter("@user", account.Id);
+                cmd.AddParameter("@score", best);
+                cmd.AddParameter("@at", at);
                 // An account record may arrive without some of its texts; the columns hold "" for them.
-                cmd.Parameters.AddWithValue("$open", account.OpenId ?? "");
-                cmd.Parameters.AddWithValue("$union", account.UnionId ?? "");
-                cmd.Parameters.AddWithValue("$nick", account.Nickname ?? "");
-                cmd.Parameters.AddWithValue("$avatar", account.AvatarUrl ?? "");
+                cmd.AddParameter("@open", account.OpenId ?? "");
+                cmd.AddParameter("@union", account.UnionId ?? "");
+                cmd.AddParameter("@nick", account.Nickname ?? "");
+                cmd.AddParameter("@avatar", account.AvatarUrl ?? "");
                 cmd.ExecuteNonQuery();
             }
-            if (newBest)
+            if (newBest) RankBuckets.Move(c, tx, boardId, before?.Score, best);
+            long rank;
+            using (DbCommand cmd = c.Command(tx, s_rankAtCursorSql))
             {
-                if (before is not null) RankBuckets.Adjust(c, tx, boardId, before.Score, -1);
-                RankBuckets.Adjust(c, tx, boardId, best, +1);
+                Bind(cmd, new PageCursor(boardId, best, at, account.Id));
+                rank = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
             }
-            long rank = RankOf(c, tx, new PageCursor(boardId, best, at, account.Id));
             outcomes.Add(new SubmitOutcome(boardId, newBest, best, rank));
         }
         tx.Commit();
@@ -70,22 +109,42 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
     /// <summary>Up to <paramref name="limit"/> entries after <paramref name="after"/> (from the top when null).</summary>
     public ScorePage LoadPage(string boardId, PageCursor? after, int limit)
     {
-        using SqliteConnection c = database.Open();
-        using SqliteTransaction tx = c.BeginTransaction(deferred: true);
-        List<Row> rows = After(c, tx, boardId, after, limit + 1);
-        long firstRank = rows.Count == 0 ? 0 : RankOf(c, tx, rows[0].Cursor(boardId));
-        tx.Commit();
+        using DbConnection c = database.Open();
+        var rows = new List<Row>(limit + 1);
+        if (after is not { } at)
+        {
+            using DbCommand top = c.Command(null, s_topSql);
+            top.AddParameter("@board", boardId);
+            top.AddParameter("@limit", limit + 1);
+            using DbDataReader r = top.ExecuteReader();
+            while (r.Read()) rows.Add(Row.Read(r));
+            return ToPage(boardId, rows, 1, limit); // nothing stands ahead of the board's first entry
+        }
+        var parts = new List<Row>[] { [], rows, [] };
+        long firstRank;
+        using (DbCommand cmd = c.Command(null, s_pageAfterSql))
+        {
+            Bind(cmd, at);
+            cmd.AddParameter("@limit", limit + 1);
+            using DbDataReader r = cmd.ExecuteReader();
+            firstRank = ReadParts(r, parts)[0] ?? 0;
+        }
+        // The rest of the cursor's score comes before the lower scores.
+        SortInBoardOrder(rows);
+        SortInBoardOrder(parts[2]);
+        rows.AddRange(parts[2]);
         return ToPage(boardId, rows, firstRank, limit);
     }
 
     /// <summary>The player's entry with its rank, or null when the player has no score on the board.</summary>
     public RankedScore? LoadEntry(string boardId, long userId)
     {
-        using SqliteConnection c = database.Open();
-        using SqliteTransaction tx = c.BeginTransaction(deferred: true);
-        RankedScore? entry = FindRow(c, tx, boardId, userId);
-        tx.Commit();
-        return entry;
+        using DbConnection c = database.Open();
+        using DbCommand cmd = c.Command(null, s_entrySql);
+        cmd.AddParameter("@board", boardId);
+        cmd.AddParameter("@user", userId);
+        using DbDataReader r = cmd.ExecuteReader();
+        return r.Read() ? Row.Read(r).Ranked(boardId, r.GetInt64(8)) : null;
     }
 
     /// <summary>
@@ -96,18 +155,27 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
     /// </summary>
     public ScorePage LoadCentred(string boardId, long userId, int maxCount)
     {
-        using SqliteConnection c = database.Open();
-        using SqliteTransaction tx = c.BeginTransaction(deferred: true);
-        RankedScore? me = FindRow(c, tx, boardId, userId);
-        if (me is null)
-        {
-            tx.Commit();
-            return new ScorePage([], null);
-        }
         int others = maxCount - 1;
-        List<Row> above = Before(c, tx, boardId, me.Cursor, others);
-        List<Row> below = After(c, tx, boardId, me.Cursor, others + 1);
-        tx.Commit();
+        var parts = new List<Row>[] { [], [], [], [], [] };
+        long? rank;
+        using (DbConnection c = database.Open())
+        using (DbCommand cmd = c.Command(null, s_centredSql))
+        {
+            cmd.AddParameter("@board", boardId);
+            cmd.AddParameter("@user", userId);
+            cmd.AddParameter("@before", others);
+            cmd.AddParameter("@limit", others + 1);
+            using DbDataReader r = cmd.ExecuteReader();
+            rank = ReadParts(r, parts)[0];
+        }
+        if (rank is not { } myRank || parts[0].Count == 0) return new ScorePage([], null);
+        RankedScore me = parts[0][0].Ranked(boardId, myRank);
+        // Nearest first: before the player the rest of its score, then the higher scores, each
+        // in reverse board order; after it the rest of its score, then the lower scores.
+        foreach (List<Row> part in parts) SortInBoardOrder(part);
+        parts[1].Reverse();
+        parts[2].Reverse();
+        List<Row> above = [.. parts[1], .. parts[2]], below = [.. parts[3], .. parts[4]];
 
         int wantAbove = others / 2;
         int takeBelow = Math.Min(below.Count, others - Math.Min(above.Count, wantAbove));
@@ -122,21 +190,50 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
     /// <summary>Every board entry of the player with that open id, in board-id order.</summary>
     public IReadOnlyList<RankedScore> LoadUserEntries(string openId)
     {
-        using SqliteConnection c = database.Open();
-        using SqliteTransaction tx = c.BeginTransaction(deferred: true);
-        var found = new List<(string Board, long User)>();
-        using (SqliteCommand cmd = Command(c, tx, "SELECT board_id, user_id FROM leaderboard_scores WHERE open_id = $open ORDER BY board_id"))
+        var entries = new List<RankedScore>();
+        using (DbConnection c = database.Open())
+        using (DbCommand cmd = c.Command(null, s_userEntriesSql))
         {
-            cmd.Parameters.AddWithValue("$open", openId);
-            using SqliteDataReader r = cmd.ExecuteReader();
-            while (r.Read()) found.Add((r.GetString(0), r.GetInt64(1)));
+            cmd.AddParameter("@open", openId);
+            using DbDataReader r = cmd.ExecuteReader();
+            while (r.Read()) entries.Add(Row.Read(r).Ranked(r.GetString(0), r.GetInt64(8)));
         }
-        var entries = new List<RankedScore>(found.Count);
-        foreach ((string board, long user) in found)
-            if (FindRow(c, tx, board, user) is { } e) entries.Add(e);
-        tx.Commit();
+        // Sorted here: an ORDER BY would follow the PostgreSQL database's collation.
+        entries.Sort((a, b) => string.CompareOrdinal(a.BoardId, b.BoardId));
         return entries;
     }
+
+    /// <summary>
+    /// SQL for the number of entries ahead of a place: those with a higher score from the rank
+    /// buckets, then the ties on the same score as two ranges of the rank index (same score and
+    /// earlier; same score and instant, lower user id). One OR-ed predicate would read the same
+    /// rows but keeps planners from seeking the ranges.
+    /// </summary>
+    private static string AheadOf(Place p) => $"""
+        ({RankBuckets.HigherScoreSum(p.Board, p.Score)}
+         + (SELECT COUNT(*) FROM leaderboard_scores t WHERE t.board_id = {p.Board} AND t.score = {p.Score} AND t.achieved_at < {p.At})
+         + (SELECT COUNT(*) FROM leaderboard_scores t WHERE t.board_id = {p.Board} AND t.score = {p.Score} AND t.achieved_at = {p.At} AND t.user_id < {p.User}))
+        """;
+
+    // The entries after a place in board order, as two seeks on the rank index: the rest of its
+    // score, then the lower scores; and the entries before it, nearest first, likewise.
+    private static string SameScoreAfter(Place p) => $"""
+        SELECT {Columns} FROM leaderboard_scores s
+        WHERE s.board_id = @board AND s.score = {p.Score} AND (s.achieved_at > {p.At} OR (s.achieved_at = {p.At} AND s.user_id > {p.User}))
+        {Order} LIMIT @limit
+        """;
+
+    private static string LowerScores(Place p) =>
+        $"SELECT {Columns} FROM leaderboard_scores s WHERE s.board_id = @board AND s.score < {p.Score} {Order} LIMIT @limit";
+
+    private static string SameScoreBefore(Place p) => $"""
+        SELECT {Columns} FROM leaderboard_scores s
+        WHERE s.board_id = @board AND s.score = {p.Score} AND (s.achieved_at < {p.At} OR (s.achieved_at = {p.At} AND s.user_id < {p.User}))
+        {OrderReversed} LIMIT @before
+        """;
+
+    private static string HigherScores(Place p) =>
+        $"SELECT {Columns} FROM leaderboard_scores s WHERE s.board_id = @board AND s.score > {p.Score} {OrderReversed} LIMIT @before";
 
     private static ScorePage ToPage(string boardId, List<Row> rows, long firstRank, int limit)
     {
@@ -147,122 +244,60 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
         return new ScorePage(entries, next);
     }
 
-    private static RankedScore? FindRow(SqliteConnection c, SqliteTransaction tx, string boardId, long userId)
+    private static (long Score, long AchievedAt)? FindBest(DbConnection c, DbTransaction tx, string boardId, long userId)
     {
-        Row? row;
-        using (SqliteCommand cmd = Command(c, tx, $"SELECT {Columns} FROM leaderboard_scores WHERE board_id = $board AND user_id = $user"))
-        {
-            cmd.Parameters.AddWithValue("$board", boardId);
-            cmd.Parameters.AddWithValue("$user", userId);
-            using SqliteDataReader r = cmd.ExecuteReader();
-            row = r.Read() ? Row.Read(r) : null;
-        }
-        return row?.Ranked(boardId, RankOf(c, tx, row.Cursor(boardId)));
+        using DbCommand cmd = c.Command(tx, "SELECT score, achieved_at FROM leaderboard_scores WHERE board_id = @board AND user_id = @user");
+        cmd.AddParameter("@board", boardId);
+        cmd.AddParameter("@user", userId);
+        using DbDataReader r = cmd.ExecuteReader();
+        return r.Read() ? (r.GetInt64(0), r.GetInt64(1)) : null;
     }
 
     /// <summary>
-    /// 1 + the number of entries ahead of the cursor: the entries with a higher score from the rank
-    /// buckets, then the ties on the same score as two ranges of the rank index (same score and
-    /// earlier; same score and instant, lower user id). One OR-ed predicate would read the same rows
-    /// but keeps planners from seeking the ranges.
+    /// One statement of several parts: each a query of its part number, the <see cref="Columns"/>
+    /// and a rank (or NULL), joined by UNION ALL as subqueries, so that each keeps its own ORDER
+    /// BY and LIMIT. The rows of the whole come back in no particular order.
     /// </summary>
-    private static long RankOf(SqliteConnection c, SqliteTransaction tx, PageCursor at)
+    private static string Parts(string first, params string[] rest) =>
+        first + string.Concat(rest.Select((sql, i) => $"\nUNION ALL SELECT {i + 1}, p{i}.*, NULL FROM ({sql}) p{i}"));
+
+    /// <summary>Sorts the rows of a <see cref="Parts"/> statement into their parts; returns each part's rank (null: none).</summary>
+    private static long?[] ReadParts(DbDataReader r, List<Row>[] parts)
     {
-        using SqliteCommand cmd = Command(c, tx, s_rankSql);
-        Bind(cmd, at);
-        RankBuckets.BindAhead(cmd, at.Score);
-        return 1 + Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        var ranks = new long?[parts.Length];
+        while (r.Read())
+        {
+            int part = Convert.ToInt32(r.GetValue(0), CultureInfo.InvariantCulture);
+            if (!r.IsDBNull(9)) ranks[part] = r.GetInt64(9);
+            if (!r.IsDBNull(2)) parts[part].Add(Row.Read(r, 1));
+        }
+        return ranks;
     }
 
-    /// <summary>Entries after the cursor in board order: the rest of its score, then the lower scores; two index seeks.</summary>
-    private static List<Row> After(SqliteConnection c, SqliteTransaction tx, string boardId, PageCursor? cursor, int limit)
+    private static void SortInBoardOrder(List<Row> rows) => rows.Sort((a, b) =>
+        a.Score != b.Score ? b.Score.CompareTo(a.Score)
+        : a.AchievedAt != b.AchievedAt ? a.AchievedAt.CompareTo(b.AchievedAt)
+        : a.UserId.CompareTo(b.UserId));
+
+    private static void Bind(DbCommand cmd, PageCursor at)
     {
-        var rows = new List<Row>(limit);
-        if (cursor is not { } at)
-        {
-            using SqliteCommand all = Command(c, tx, $"SELECT {Columns} FROM leaderboard_scores WHERE board_id = $board {Order} LIMIT $limit");
-            all.Parameters.AddWithValue("$board", boardId);
-            all.Parameters.AddWithValue("$limit", limit);
-            ReadInto(all, rows);
-            return rows;
-        }
-        using (SqliteCommand same = Command(c, tx, $"""
-            SELECT {Columns} FROM leaderboard_scores
-            WHERE board_id = $board AND score = $score AND (achieved_at > $at OR (achieved_at = $at AND user_id > $user))
-            {Order} LIMIT $limit
-            """))
-        {
-            Bind(same, at);
-            same.Parameters.AddWithValue("$limit", limit);
-            ReadInto(same, rows);
-        }
-        if (rows.Count < limit)
-        {
-            using SqliteCommand lower = Command(c, tx, $"SELECT {Columns} FROM leaderboard_scores WHERE board_id = $board AND score < $score {Order} LIMIT $limit");
-            lower.Parameters.AddWithValue("$board", boardId);
-            lower.Parameters.AddWithValue("$score", at.Score);
-            lower.Parameters.AddWithValue("$limit", limit - rows.Count);
-            ReadInto(lower, rows);
-        }
-        return rows;
+        cmd.AddParameter("@board", at.BoardId);
+        cmd.AddParameter("@score", at.Score);
+        cmd.AddParameter("@at", at.AchievedAt);
+        cmd.AddParameter("@user", at.UserId);
     }
 
-    /// <summary>Entries before the cursor, nearest first.</summary>
-    private static List<Row> Before(SqliteConnection c, SqliteTransaction tx, string boardId, PageCursor at, int limit)
-    {
-        var rows = new List<Row>(limit);
-        if (limit <= 0) return rows;
-        using (SqliteCommand same = Command(c, tx, $"""
-            SELECT {Columns} FROM leaderboard_scores
-            WHERE board_id = $board AND score = $score AND (achieved_at < $at OR (achieved_at = $at AND user_id < $user))
-            {OrderReversed} LIMIT $limit
-            """))
-        {
-            Bind(same, at);
-            same.Parameters.AddWithValue("$limit", limit);
-            ReadInto(same, rows);
-        }
-        if (rows.Count < limit)
-        {
-            using SqliteCommand higher = Command(c, tx, $"SELECT {Columns} FROM leaderboard_scores WHERE board_id = $board AND score > $score {OrderReversed} LIMIT $limit");
-            higher.Parameters.AddWithValue("$board", boardId);
-            higher.Parameters.AddWithValue("$score", at.Score);
-            higher.Parameters.AddWithValue("$limit", limit - rows.Count);
-            ReadInto(higher, rows);
-        }
-        return rows;
-    }
-
-    private static SqliteCommand Command(SqliteConnection c, SqliteTransaction tx, string sql)
-    {
-        SqliteCommand cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = sql;
-        return cmd;
-    }
-
-    private static void Bind(SqliteCommand cmd, PageCursor at)
-    {
-        cmd.Parameters.AddWithValue("$board", at.BoardId);
-        cmd.Parameters.AddWithValue("$score", at.Score);
-        cmd.Parameters.AddWithValue("$at", at.AchievedAt);
-        cmd.Parameters.AddWithValue("$user", at.UserId);
-    }
-
-    private static void ReadInto(SqliteCommand cmd, List<Row> rows)
-    {
-        using SqliteDataReader r = cmd.ExecuteReader();
-        while (r.Read()) rows.Add(Row.Read(r));
-    }
+    /// <summary>A place on a board as SQL expressions: parameters, columns of the outer row, or subqueries.</summary>
+    private sealed record Place(string Board, string Score, string At, string User);
 
     private sealed record Row(long UserId, long Score, long AchievedAt, string OpenId, string UnionId, string Nickname, string AvatarUrl)
     {
-        public static Row Read(SqliteDataReader r) =>
-            new(r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetString(5), r.GetString(6), r.GetString(7));
+        /// <summary>The row of the reader's <see cref="Columns"/>, which start at column <paramref name="first"/>.</summary>
+        public static Row Read(DbDataReader r, int first = 0) =>
+            new(r.GetInt64(first + 1), r.GetInt64(first + 2), r.GetInt64(first + 3),
+                r.GetString(first + 4), r.GetString(first + 5), r.GetString(first + 6), r.GetString(first + 7));
 
         public static Row From(RankedScore s) => new(s.UserId, s.Score, s.AchievedAt, s.OpenId, s.UnionId, s.Nickname, s.AvatarUrl);
-
-        public PageCursor Cursor(string boardId) => new(boardId, Score, AchievedAt, UserId);
 
         public RankedScore Ranked(string boardId, long rank) =>
             new(boardId, rank, Score, AchievedAt, UserId, OpenId, UnionId, Nickname, AvatarUrl);

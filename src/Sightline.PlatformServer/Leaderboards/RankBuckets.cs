@@ -1,6 +1,7 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text;
-using Microsoft.Data.Sqlite;
+using Sightline.PlatformServer.Storage;
 
 namespace Sightline.PlatformServer.Leaderboards;
 
@@ -8,8 +9,8 @@ namespace Sightline.PlatformServer.Leaderboards;
 /// An order-statistic tree over scores kept in the database, so that a rank never scans the board.
 /// Table leaderboard_rank_buckets holds, per board, the number of entries in each score bucket at
 /// <see cref="Levels"/> levels: level 0 is the exact score, level L groups scores by
-/// score / 256^L. Every submit that moves a player's best adjusts one row per level in the same
-/// transaction as the score itself.
+/// score / 256^L. Every submit that moves a player's best moves the entry between buckets in the
+/// same transaction as the score itself.
 ///
 /// The number of entries with a higher score is, per level below the top, the sum over the
 /// sibling buckets that sort above the score's own bucket (at most 255 rows each), plus at the top
@@ -39,51 +40,82 @@ internal static class RankBuckets
         """;
 
     /// <summary>
+    /// The sums read the entries straight from this index rather than from the table row of each
+    /// bucket, one random page read apiece where the rows lie scattered.
+    /// </summary>
+    public const string SumIndex =
+        "CREATE INDEX IF NOT EXISTS ix_leaderboard_rank_buckets_entries ON leaderboard_rank_buckets (board_id, level, bucket, entries)";
+
+    /// <summary>
     /// Fills the buckets from the scores when the table is still empty while scores exist (a data
-    /// folder from before the buckets, or scores loaded in bulk); does nothing otherwise.
+    /// folder from before the buckets, or scores loaded in bulk); does nothing otherwise. The
+    /// NOT EXISTS sees the table as it was before the statement on both engines (SQLite computes a
+    /// SELECT that reads the insert's own table in full first; a PostgreSQL statement never sees
+    /// its own rows), so the one statement serves both and applying the schema again adds nothing.
     /// </summary>
     public static string Rebuild { get; } = BuildRebuild();
 
     /// <summary>The bucket of <paramref name="score"/> at <paramref name="level"/>.</summary>
     public static long BucketOf(long score, int level) => score / Width(level);
 
-    public static void Adjust(SqliteConnection c, SqliteTransaction tx, string boardId, long score, long delta)
+    /// <summary>
+    /// Moves one entry from the buckets of <paramref name="from"/> (none for a new entry) to those
+    /// of <paramref name="to"/>, in one statement. The two paths usually meet below the top, and
+    /// the levels where they share a bucket are left alone, so most moves write only a few rows.
+    /// </summary>
+    public static void Move(DbConnection c, DbTransaction tx, string boardId, long? from, long to)
     {
-        using SqliteCommand cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = """
-            INSERT INTO leaderboard_rank_buckets (board_id, level, bucket, entries)
-            VALUES ($board, $level, $bucket, $delta)
-            ON CONFLICT (board_id, level, bucket) DO UPDATE SET entries = leaderboard_rank_buckets.entries + excluded.entries
-            """;
-        cmd.Parameters.AddWithValue("$board", boardId);
-        SqliteParameter level = cmd.Parameters.Add("$level", SqliteType.Integer);
-        SqliteParameter bucket = cmd.Parameters.Add("$bucket", SqliteType.Integer);
-        cmd.Parameters.AddWithValue("$delta", delta);
+        var deltas = new List<(int Level, long Bucket, long Delta)>(2 * Levels);
         for (int l = 0; l < Levels; l++)
         {
-            level.Value = l;
-            bucket.Value = BucketOf(score, l);
-            cmd.ExecuteNonQuery();
+            long target = BucketOf(to, l);
+            if (from is not { } f) deltas.Add((l, target, +1));
+            else if (BucketOf(f, l) != target)
+            {
+                deltas.Add((l, BucketOf(f, l), -1));
+                deltas.Add((l, target, +1));
+            }
         }
+        if (deltas.Count == 0) return;
+        var sql = new StringBuilder("INSERT INTO leaderboard_rank_buckets (board_id, level, bucket, entries) VALUES ");
+        using DbCommand cmd = c.Command(tx, "");
+        cmd.AddParameter("@board", boardId);
+        for (int i = 0; i < deltas.Count; i++)
+        {
+            string n = i.ToString(CultureInfo.InvariantCulture);
+            sql.Append(i > 0 ? ", " : "").Append("(@board, @l").Append(n).Append(", @b").Append(n).Append(", @d").Append(n).Append(')');
+            cmd.AddParameter("@l" + n, deltas[i].Level);
+            cmd.AddParameter("@b" + n, deltas[i].Bucket);
+            cmd.AddParameter("@d" + n, deltas[i].Delta);
+        }
+        // Each (level, bucket) appears once, as PostgreSQL requires of one upsert.
+        sql.Append(" ON CONFLICT (board_id, level, bucket) DO UPDATE SET entries = leaderboard_rank_buckets.entries + excluded.entries");
+        cmd.CommandText = sql.ToString();
+        cmd.ExecuteNonQuery();
     }
 
     /// <summary>
-    /// SQL for the number of entries with a score above $score: one bounded sibling range per level,
-    /// each a seek on the bucket key. Parameters $b{L} (own bucket) and $e{L} (first bucket of the
-    /// next parent) come from <see cref="BindAhead"/>.
+    /// SQL for the number of entries on board <paramref name="board"/> with a score above
+    /// <paramref name="score"/> (both SQL expressions: parameters, or the columns of a row of the
+    /// outer query): one bounded sibling range per level, each a seek on the bucket key.
     /// </summary>
-    public static string HigherScoreSum { get; } = BuildHigherScoreSum();
-
-    public static void BindAhead(SqliteCommand cmd, long score)
+    public static string HigherScoreSum(string board, string score)
     {
+        var sql = new StringBuilder();
         for (int l = 0; l < Levels; l++)
         {
-            long own = BucketOf(score, l);
-            cmd.Parameters.AddWithValue("$b" + l.ToString(CultureInfo.InvariantCulture), own);
+            if (l > 0) sql.Append("\n + ");
+            // Cast back: PostgreSQL sums BIGINT into NUMERIC.
+            sql.Append("(SELECT CAST(COALESCE(SUM(b.entries), 0) AS BIGINT) FROM leaderboard_rank_buckets b WHERE b.board_id = ").Append(board)
+               .Append(" AND b.level = ").Append(l.ToString(CultureInfo.InvariantCulture))
+               .Append(" AND b.bucket > ").Append(score).Append(" / ").Append(Width(l).ToString(CultureInfo.InvariantCulture));
+            // Up to the end of the parent bucket: the first bucket of the next parent.
             if (l < Levels - 1)
-                cmd.Parameters.AddWithValue("$e" + l.ToString(CultureInfo.InvariantCulture), (own / Fanout + 1) * Fanout);
+                sql.Append(" AND b.bucket < (").Append(score).Append(" / ").Append(Width(l + 1).ToString(CultureInfo.InvariantCulture))
+                   .Append(" + 1) * ").Append(Fanout.ToString(CultureInfo.InvariantCulture));
+            sql.Append(')');
         }
+        return sql.ToString();
     }
 
     private static long Width(int level)
@@ -91,21 +123,6 @@ internal static class RankBuckets
         long w = 1;
         for (int i = 0; i < level; i++) w *= Fanout;
         return w;
-    }
-
-    private static string BuildHigherScoreSum()
-    {
-        var sql = new StringBuilder();
-        for (int l = 0; l < Levels; l++)
-        {
-            string n = l.ToString(CultureInfo.InvariantCulture);
-            if (l > 0) sql.Append("\n + ");
-            sql.Append("(SELECT COALESCE(SUM(entries), 0) FROM leaderboard_rank_buckets WHERE board_id = $board AND level = ")
-               .Append(n).Append(" AND bucket > $b").Append(n);
-            if (l < Levels - 1) sql.Append(" AND bucket < $e").Append(n);
-            sql.Append(')');
-        }
-        return sql.ToString();
     }
 
     private static string BuildRebuild()

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Sightline.PlatformServer.Storage;
 
@@ -6,64 +6,57 @@ namespace Sightline.PlatformServer.Storage;
 public interface ISchemaPart
 {
     string Name { get; }
-    IEnumerable<string> Statements { get; }
+
+    /// <summary>The part's statements; the dialect supplies what the engines spell differently.</summary>
+    IEnumerable<string> Statements(SqlDialect dialect);
 }
 
 /// <summary>
-/// The service's database: a SQLite file in the data folder, in WAL mode. Every query is
-/// parameterised. Each feature registers its own <see cref="ISchemaPart"/>; the schema is applied
-/// once when the service starts.
+/// The service's database: a SQLite file in the data folder (WAL mode) or a PostgreSQL database,
+/// behind one <see cref="SqlDialect"/>. Every query is parameterised and the same text on both
+/// engines. Each feature registers its own <see cref="ISchemaPart"/>; the schema is applied once
+/// when the service starts.
 /// </summary>
-public sealed class PlatformDatabase
+public sealed class PlatformDatabase(SqlDialect dialect) : IDisposable
 {
-    private readonly string _connectionString;
+    public static PlatformDatabase Sqlite(string filePath) => new(new SqliteDialect(filePath));
 
-    public PlatformDatabase(string filePath)
-    {
-        FilePath = Path.GetFullPath(filePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // Private caches: WAL already lets readers run beside the writer, whereas a shared
-            // cache locks whole tables across connections and serialised every call under load.
-            Cache = SqliteCacheMode.Private,
-            Pooling = true,
-        }.ToString();
-    }
+    public static PlatformDatabase PostgreSql(string connectionString) => new(new PostgreSqlDialect(connectionString));
 
-    public string FilePath { get; }
+    public SqlDialect Dialect { get; } = dialect;
 
-    /// <summary>An open connection with foreign keys on and a busy timeout, ready for use.</summary>
-    public SqliteConnection Open()
-    {
-        var c = new SqliteConnection(_connectionString);
-        c.Open();
-        using SqliteCommand cmd = c.CreateCommand();
-        // In WAL mode NORMAL syncs at checkpoints rather than on every commit: the file cannot be
-        // corrupted, and only the last commits before a power cut (not a process crash) may be lost,
-        // which a score or a session can afford; a sync per commit capped writes near 1 000/s.
-        cmd.CommandText = "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 5000; PRAGMA synchronous = NORMAL;";
-        cmd.ExecuteNonQuery();
-        return c;
-    }
+    /// <summary>Engine and location, safe to log.</summary>
+    public string Description => $"{Dialect.Engine} at {Dialect.Location}";
 
-    /// <summary>Switches the file to WAL and applies every schema part.</summary>
+    /// <summary>An open connection, ready for use (SQLite: foreign keys on, busy timeout set).</summary>
+    public DbConnection Open() => Dialect.Open();
+
+    /// <inheritdoc cref="SqlDialect.BeginWrite"/>
+    public DbTransaction BeginWrite(DbConnection connection) => Dialect.BeginWrite(connection);
+
+    /// <inheritdoc cref="SqlDialect.Lock"/>
+    public void Lock(DbConnection connection, DbTransaction transaction, string key) => Dialect.Lock(connection, transaction, key);
+
+    public bool IsUniqueViolation(DbException exception) => Dialect.IsUniqueViolation(exception);
+
+    /// <summary>
+    /// Applies every schema part in one transaction; instances starting together on one
+    /// PostgreSQL database take turns.
+    /// </summary>
     public void ApplySchema(IEnumerable<ISchemaPart> parts)
     {
-        using SqliteConnection c = Open();
-        using (SqliteCommand wal = c.CreateCommand())
-        {
-            wal.CommandText = "PRAGMA journal_mode = WAL;";
-            wal.ExecuteNonQuery();
-        }
+        using DbConnection c = Open();
+        Dialect.Prepare(c);
+        using DbTransaction tx = BeginWrite(c);
+        Lock(c, tx, "schema");
         foreach (ISchemaPart part in parts)
-        foreach (string sql in part.Statements)
+        foreach (string sql in part.Statements(Dialect))
         {
-            using SqliteCommand cmd = c.CreateCommand();
-            cmd.CommandText = sql;
+            using DbCommand cmd = c.Command(tx, sql);
             cmd.ExecuteNonQuery();
         }
+        tx.Commit();
     }
+
+    public void Dispose() => Dialect.Dispose();
 }

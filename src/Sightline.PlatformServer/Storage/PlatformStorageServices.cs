@@ -3,9 +3,10 @@ using Microsoft.Extensions.DependencyInjection.Extensions;
 namespace Sightline.PlatformServer.Storage;
 
 /// <summary>
-/// Registers the one <see cref="PlatformDatabase"/> (platform.db in the data folder given by
-/// --data-dir, default ./platform-data) and applies every registered <see cref="ISchemaPart"/>
-/// when the host starts. Safe to call from every feature: only the first call registers.
+/// Registers the one <see cref="PlatformDatabase"/>: PostgreSQL when Platform:Storage:PostgreSql
+/// holds a connection string, otherwise platform.db in the data folder given by --data-dir
+/// (default ./platform-data). Applies every registered <see cref="ISchemaPart"/> when the host
+/// starts. Safe to call from every feature: only the first call registers.
 /// </summary>
 public static class PlatformStorageServices
 {
@@ -15,18 +16,23 @@ public static class PlatformStorageServices
     {
         services.TryAddSingleton(sp =>
         {
-            string dir = sp.GetRequiredService<IConfiguration>()[DataDirKey] is { Length: > 0 } d ? d : "./platform-data";
-            return new PlatformDatabase(Path.Combine(dir, "platform.db"));
+            IConfiguration configuration = sp.GetRequiredService<IConfiguration>();
+            StorageOptions options = configuration.GetSection(StorageOptions.Section).Get<StorageOptions>() ?? new();
+            if (!string.IsNullOrWhiteSpace(options.PostgreSql)) return PlatformDatabase.PostgreSql(options.PostgreSql);
+            string dir = configuration[DataDirKey] is { Length: > 0 } d ? d : "./platform-data";
+            return PlatformDatabase.Sqlite(Path.Combine(dir, "platform.db"));
         });
         services.TryAddSingleton(TimeProvider.System);
         services.TryAddEnumerable(ServiceDescriptor.Singleton<IHostedService, SchemaApplier>());
         return services;
     }
 
-    private sealed class SchemaApplier(PlatformDatabase database, IEnumerable<ISchemaPart> parts) : IHostedService
+    private sealed class SchemaApplier(PlatformDatabase database, IEnumerable<ISchemaPart> parts, ILogger<PlatformDatabase> log) : IHostedService
     {
         public Task StartAsync(CancellationToken cancellationToken)
         {
+            // The description names the engine, host and database only, never the credentials.
+            log.LogInformation("[Storage] {Database}", database.Description);
             database.ApplySchema(parts);
             return Task.CompletedTask;
         }

@@ -1,19 +1,25 @@
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Microsoft.Extensions.DependencyInjection;
 using Sightline.PlatformServer.Accounts;
 using Sightline.PlatformServer.Storage;
 using Sightline.PlatformServer.Tests.Clients;
+using Sightline.PlatformServer.Tests.Storage;
 
 namespace Sightline.PlatformServer.Tests.Accounts;
 
-public sealed class AccountTests : IDisposable
+/// <summary>Accounts, sign-in and refresh rotation, on each storage engine.</summary>
+public abstract class AccountTests : IDisposable
 {
-    private readonly PlatformHost _host = new();
+    private readonly PlatformHost _host;
+
+    protected AccountTests() => _host = new PlatformHost(engine: Engine);
+
+    private TestEngine Engine => TestStorage.EngineOf(GetType());
 
     public void Dispose() => _host.Dispose();
 
-    [Fact]
+    [StorageFact]
     public async Task Sign_up_sign_in_current_account_and_sign_out()
     {
         (int status, JsonElement body) = await _host.Post("/v1/accounts",
@@ -44,14 +50,13 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(500102, body.Code());
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Only_hashes_of_passwords_and_tokens_are_stored()
     {
         (string access, string refresh, _) = await _host.SignUp("hash.check", "a password only I know");
-        using SqliteConnection c = _host.Services.GetRequiredService<PlatformDatabase>().Open();
-        using SqliteCommand cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT password_hash FROM accounts UNION ALL SELECT token_hash FROM session_tokens";
-        using SqliteDataReader r = cmd.ExecuteReader();
+        using DbConnection c = _host.Services.GetRequiredService<PlatformDatabase>().Open();
+        using DbCommand cmd = c.Command(null, "SELECT password_hash FROM accounts UNION ALL SELECT token_hash FROM session_tokens");
+        using DbDataReader r = cmd.ExecuteReader();
         int rows = 0;
         while (r.Read())
         {
@@ -64,7 +69,7 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(3, rows);
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("ab", "long enough 1", "昵称")]            // user name too short
     [InlineData("has space", "long enough 1", "昵称")]
     [InlineData("fine_name", "short", "昵称")]
@@ -78,7 +83,7 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(400100, body.Code());
     }
 
-    [Fact]
+    [StorageFact]
     public async Task A_taken_user_name_and_a_bad_avatar_address_are_refused()
     {
         await _host.SignUp("taken");
@@ -89,7 +94,7 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(400, status);
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("mei", "wrong password", 401, 401100)]
     [InlineData("nobody", "correct horse 1", 401, 401100)] // unknown user answers like a bad password
     [InlineData("mei", "", 400, 400100)]
@@ -102,7 +107,7 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(code, body.Code());
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("")]
     [InlineData("public_profile email")]
     public async Task Unknown_or_missing_scopes_are_refused(string scopeList)
@@ -113,7 +118,7 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(400, status);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Access_tokens_expire_and_refresh_rotates_the_pair()
     {
         (string access, string refresh, _) = await _host.SignUp("rotator");
@@ -131,7 +136,7 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(200, status);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task A_reused_refresh_token_revokes_the_whole_family()
     {
         (_, string refresh, _) = await _host.SignUp("victim");
@@ -150,7 +155,7 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(401101, body.Code());
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Reuse_revokes_only_its_own_family()
     {
         (_, string refreshA, _) = await _host.SignUp("two.devices");
@@ -162,7 +167,7 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(200, (await _host.Get("/v1/accounts/me", accessB)).Status);
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData(31 * 24, 401102)]
     [InlineData(0, 401101)] // an unknown token
     public async Task Expired_and_unknown_refresh_tokens_are_refused(int hoursLater, int code)
@@ -175,7 +180,7 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(code, body.Code());
     }
 
-    [Fact]
+    [StorageFact]
     public async Task The_session_validator_resolves_live_access_tokens_only()
     {
         (string access, string refresh, JsonElement account) = await _host.SignUp("validated");
@@ -189,10 +194,10 @@ public sealed class AccountTests : IDisposable
         Assert.Null(validator.Validate(access));
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Credential_calls_are_rate_limited_per_address()
     {
-        using var limited = new PlatformHost(new Dictionary<string, string?> { ["Platform:Limits:CredentialRequestsPerMinute"] = "3" });
+        using var limited = new PlatformHost(new Dictionary<string, string?> { ["Platform:Limits:CredentialRequestsPerMinute"] = "3" }, engine: Engine);
         var wrong = new { userName = "x_y_z", password = "not it at all", scopes = new[] { "public_profile" } };
         for (int i = 0; i < 3; i++) Assert.Equal(401, (await limited.Post("/v1/sessions", wrong)).Status);
         (int status, JsonElement body) = await limited.Post("/v1/sessions", wrong);
@@ -200,3 +205,8 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(429100, body.Code());
     }
 }
+
+public sealed class SqliteAccountTests : AccountTests;
+
+[OnPostgreSql]
+public sealed class PostgreSqlAccountTests : AccountTests;

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Sightline.PlatformServer.Tests.Storage;
 
 namespace Sightline.PlatformServer.Tests.Clients;
 
@@ -20,8 +21,9 @@ public sealed class ManualClock(DateTimeOffset start) : TimeProvider
 }
 
 /// <summary>
-/// The service in-process with its own data folder, one configured client, a manual clock and
-/// any extra settings; <see cref="Client"/> sends the client headers on every request.
+/// The service in-process on its own storage (a data folder, and on PostgreSQL a database of its
+/// own), one configured client, a manual clock and any extra settings; <see cref="Client"/> sends
+/// the client headers on every request.
 /// </summary>
 public sealed class PlatformHost : IDisposable
 {
@@ -29,14 +31,14 @@ public sealed class PlatformHost : IDisposable
     public const string ClientToken = "test-token-5f1c0a";
 
     private readonly WebApplicationFactory<Program> _factory;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "sightline-platform-" + Guid.NewGuid().ToString("N"));
+    private readonly TestStorage _storage;
 
-    public PlatformHost(IDictionary<string, string?>? settings = null, DateTimeOffset? start = null)
+    public PlatformHost(IDictionary<string, string?>? settings = null, DateTimeOffset? start = null, TestEngine engine = TestEngine.Sqlite)
     {
         Clock = new ManualClock(start ?? new DateTimeOffset(2026, 3, 2, 4, 0, 0, TimeSpan.Zero));
-        var all = new Dictionary<string, string?>
+        _storage = TestStorage.Create(engine);
+        var all = new Dictionary<string, string?>(_storage.Settings)
         {
-            ["data-dir"] = _dataDir,
             ["Platform:Clients:Allowed:0:Id"] = ClientId,
             ["Platform:Clients:Allowed:0:Token"] = ClientToken,
             ["Platform:Limits:CredentialRequestsPerMinute"] = "10000",
@@ -94,7 +96,7 @@ public sealed class PlatformHost : IDisposable
     {
         Client.Dispose();
         _factory.Dispose();
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+        _storage.Dispose();
     }
 }
 

@@ -1,9 +1,11 @@
 using System.Text.Json;
 using Sightline.PlatformServer.Tests.Clients;
+using Sightline.PlatformServer.Tests.Storage;
 
 namespace Sightline.PlatformServer.Tests.Compliance;
 
-public sealed class ComplianceTests
+/// <summary>Real-name records, play windows and play time on each storage engine.</summary>
+public abstract class ComplianceTests
 {
     public const string Adult = "11010519491231002X";    // born 1949-12-31
     public const string Minor14 = "440304201205011235";  // born 2012-05-01
@@ -15,11 +17,13 @@ public sealed class ComplianceTests
         new DateTimeOffset(DateTime.Parse(local), TimeSpan.FromHours(8)).ToUniversalTime();
 
     // Access tokens outlive the play window here so the long scenarios need no refresh.
-    private static PlatformHost Host(string beijing, int minimumAge = 0) => new(new Dictionary<string, string?>
+    private PlatformHost Host(string beijing, int minimumAge = 0) => new(new Dictionary<string, string?>
     {
         ["Platform:Compliance:MinimumAge"] = minimumAge.ToString(),
         ["Platform:Accounts:AccessTokenMinutes"] = "120",
-    }, Beijing(beijing));
+    }, Beijing(beijing), Engine);
+
+    private TestEngine Engine => TestStorage.EngineOf(GetType());
 
     /// <summary>Signs up, registers the identity number and starts compliance; returns the token and the start answer.</summary>
     public static async Task<(string Access, JsonElement Start)> Registered(PlatformHost host, string user, string idNumber)
@@ -35,7 +39,7 @@ public sealed class ComplianceTests
 
     private static int Remaining(JsonElement verdict) => verdict.GetProperty("data").GetProperty("remainingSeconds").GetInt32();
 
-    [Theory]
+    [StorageTheory]
     [InlineData("2026-03-02 09:00")] // a Monday morning
     [InlineData("2026-03-06 23:30")]
     public async Task An_adult_passes_with_500_at_any_time_and_no_limit(string when)
@@ -47,7 +51,7 @@ public sealed class ComplianceTests
         Assert.Equal(18, (await host.Get("/v1/compliance/age-range", access)).Body.GetProperty("data").GetProperty("ageRange").GetInt32());
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("2026-03-06 20:30", 500, 1800)] // Friday inside the window
     [InlineData("2026-03-08 20:00", 500, 3600)] // Sunday, the window's first second
     [InlineData("2026-03-06 19:59", 1030, 0)]
@@ -65,7 +69,7 @@ public sealed class ComplianceTests
         Assert.Equal(remaining, data.GetProperty("remainingSeconds").GetInt32());
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData(Minor14, 16, 1100)]
     [InlineData(Minor16, 16, 500)]
     [InlineData(Child5, 12, 1100)]
@@ -78,7 +82,7 @@ public sealed class ComplianceTests
         Assert.Equal(code, start.Code());
     }
 
-    [Fact]
+    [StorageFact]
     public async Task A_minor_playing_on_two_devices_runs_out_of_time_with_1050()
     {
         using PlatformHost host = Host("2026-03-06 20:00");
@@ -109,7 +113,7 @@ public sealed class ComplianceTests
         Assert.Equal(500, (await host.Post("/v1/compliance/start", new { userId = union }, fresh)).Body.Code());
     }
 
-    [Fact]
+    [StorageFact]
     public async Task A_silent_gap_counts_only_up_to_the_heartbeat_limit()
     {
         using var host = new PlatformHost(new Dictionary<string, string?>
@@ -117,7 +121,7 @@ public sealed class ComplianceTests
             ["Platform:Compliance:MinorDailyMinutes"] = "30",
             ["Platform:Compliance:HeartbeatMaxGapSeconds"] = "120",
             ["Platform:Accounts:AccessTokenMinutes"] = "120",
-        }, Beijing("2026-03-06 20:00"));
+        }, Beijing("2026-03-06 20:00"), Engine);
         (string access, JsonElement start) = await Registered(host, "gappy", Minor14);
         Assert.Equal(1800, Remaining(start));
         host.Clock.Advance(TimeSpan.FromMinutes(20));
@@ -125,7 +129,7 @@ public sealed class ComplianceTests
         Assert.Equal(1800 - 120, Remaining(beat));
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Heartbeats_need_a_started_check_and_stop_after_exit()
     {
         using PlatformHost host = Host("2026-03-06 20:00");
@@ -140,7 +144,7 @@ public sealed class ComplianceTests
         Assert.Equal(409102, body.Code());
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Without_real_name_the_check_asks_for_it_and_the_age_range_is_unknown()
     {
         using PlatformHost host = Host("2026-03-06 20:30");
@@ -150,7 +154,7 @@ public sealed class ComplianceTests
         Assert.Equal(-1, (await host.Get("/v1/compliance/age-range", access)).Body.GetProperty("data").GetProperty("ageRange").GetInt32());
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("张三", "440304201205011234")] // wrong check digit
     [InlineData("张三", "4403042012050112")]
     [InlineData("张三", null)]
@@ -165,7 +169,7 @@ public sealed class ComplianceTests
         Assert.Equal(400100, body.Code());
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Registration_happens_once_and_the_check_belongs_to_the_signed_in_account()
     {
         using PlatformHost host = Host("2026-03-06 20:30");
@@ -176,7 +180,7 @@ public sealed class ComplianceTests
         Assert.Equal(400, (await host.Post("/v1/compliance/start", new { userId = "someone-else" }, access)).Status);
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("/v1/compliance/start")]
     [InlineData("/v1/compliance/heartbeat")]
     [InlineData("/v1/compliance/real-name")]
@@ -189,3 +193,8 @@ public sealed class ComplianceTests
         Assert.Equal(500102, body.Code());
     }
 }
+
+public sealed class SqliteComplianceTests : ComplianceTests;
+
+[OnPostgreSql]
+public sealed class PostgreSqlComplianceTests : ComplianceTests;

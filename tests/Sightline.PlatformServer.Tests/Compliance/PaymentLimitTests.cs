@@ -1,12 +1,16 @@
 using System.Text.Json;
 using Sightline.PlatformServer.Tests.Clients;
+using Sightline.PlatformServer.Tests.Storage;
 using static Sightline.PlatformServer.Tests.Compliance.ComplianceTests;
 
 namespace Sightline.PlatformServer.Tests.Compliance;
 
-public sealed class PaymentLimitTests : IDisposable
+/// <summary>Payment limits for minors over the reported payments, on each storage engine.</summary>
+public abstract class PaymentLimitTests : IDisposable
 {
-    private readonly PlatformHost _host = new(start: Beijing("2026-03-06 20:30"));
+    private readonly PlatformHost _host;
+
+    protected PaymentLimitTests() => _host = new(start: Beijing("2026-03-06 20:30"), engine: TestStorage.EngineOf(GetType()));
 
     public void Dispose() => _host.Dispose();
 
@@ -16,7 +20,7 @@ public sealed class PaymentLimitTests : IDisposable
         return (body.Code(), body.GetProperty("data").GetProperty("allowed").GetBoolean());
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData(Child5, 1, 1300)]         // under 8: nothing at all
     [InlineData(Minor14, 5_000, 0)]       // ¥50: the most one payment may be at 8–15
     [InlineData(Minor14, 5_001, 1300)]
@@ -31,7 +35,7 @@ public sealed class PaymentLimitTests : IDisposable
         Assert.Equal(code == 0, allowed);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Reported_payments_count_against_the_month_until_the_next_one()
     {
         (string access, _) = await Registered(_host, "monthly", Minor14);
@@ -50,7 +54,7 @@ public sealed class PaymentLimitTests : IDisposable
         Assert.Equal((0, true), await Check(access2, 5_000));
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Payments_need_real_name_and_a_positive_amount()
     {
         (string access, _, _) = await _host.SignUp("unnamed");
@@ -63,3 +67,8 @@ public sealed class PaymentLimitTests : IDisposable
         }
     }
 }
+
+public sealed class SqlitePaymentLimitTests : PaymentLimitTests;
+
+[OnPostgreSql]
+public sealed class PostgreSqlPaymentLimitTests : PaymentLimitTests;

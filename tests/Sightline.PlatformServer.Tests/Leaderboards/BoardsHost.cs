@@ -8,11 +8,12 @@ using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.DependencyInjection;
 using Sightline.PlatformServer.Accounts;
 using Sightline.PlatformServer.Leaderboards;
+using Sightline.PlatformServer.Tests.Storage;
 
 namespace Sightline.PlatformServer.Tests.Leaderboards;
 
 /// <summary>
-/// The service on a fresh data folder, with a clock that moves 1 ms per reading (so every
+/// The service on fresh storage (<see cref="TestStorage"/>), with a clock that moves 1 ms per reading (so every
 /// submission has its own instant unless a test pins it) and a session validator that accepts
 /// "user-{id}" tokens for the accounts open-{id} / union-{id} / 玩家{id}.
 /// </summary>
@@ -20,14 +21,15 @@ public sealed class BoardsHost : IDisposable
 {
     public const long AimCeiling = 1_000_000;
 
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "sightline-boards-" + Guid.NewGuid().ToString("N"));
+    private readonly TestStorage _storage;
     private readonly WebApplicationFactory<Program> _factory;
 
-    public BoardsHost()
+    public BoardsHost(TestEngine engine = TestEngine.Sqlite)
     {
+        _storage = TestStorage.Create(engine);
         _factory = new WebApplicationFactory<Program>().WithWebHostBuilder(b =>
         {
-            b.UseSetting("data-dir", _dataDir);
+            foreach ((string key, string? value) in _storage.Settings) b.UseSetting(key, value);
             b.UseSetting("Platform:Clients:Allowed:0:Id", ClientId);
             b.UseSetting("Platform:Clients:Allowed:0:Token", ClientToken);
             b.UseSetting("Leaderboards:PageTokenKey", "test-page-token-key-0123456789");
@@ -81,8 +83,7 @@ public sealed class BoardsHost : IDisposable
     public void Dispose()
     {
         _factory.Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+        _storage.Dispose();
     }
 
     public sealed class SteppingClock : TimeProvider

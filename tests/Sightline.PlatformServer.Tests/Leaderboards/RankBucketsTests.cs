@@ -1,32 +1,34 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Sightline.PlatformServer.Accounts;
 using Sightline.PlatformServer.Leaderboards;
 using Sightline.PlatformServer.Storage;
+using Sightline.PlatformServer.Tests.Storage;
 
 namespace Sightline.PlatformServer.Tests.Leaderboards;
 
 /// <summary>
 /// Ranks come from bucket counts, so every rank is checked against the board order itself, with
-/// scores on both sides of each bucket edge and bests that move across them.
+/// scores on both sides of each bucket edge and bests that move across them, on each storage engine.
 /// </summary>
-public sealed class RankBucketsTests : IDisposable
+public abstract class RankBucketsTests : IDisposable
 {
     private const string Board = "AimTrainer";
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sightline-buckets-" + Guid.NewGuid().ToString("N"));
+    private readonly TestStorage _storage;
     private readonly PlatformDatabase _db;
     private readonly LeaderboardStore _store;
 
-    public RankBucketsTests()
+    protected RankBucketsTests()
     {
-        _db = new PlatformDatabase(Path.Combine(_dir, "platform.db"));
+        _storage = TestStorage.Create(TestStorage.EngineOf(GetType()));
+        _db = _storage.OpenDatabase();
         _db.ApplySchema([new LeaderboardSchema()]);
         _store = new LeaderboardStore(_db, new BoardsHost.SteppingClock());
     }
 
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _db.Dispose();
+        _storage.Dispose();
     }
 
     private static readonly long[] s_edges =
@@ -38,12 +40,12 @@ public sealed class RankBucketsTests : IDisposable
     private static PlatformAccount Player(long id) => BoardsHost.TestSessions.Default(id);
 
     /// <summary>Every player's rank is 1 + the players ahead of it in (score desc, instant asc, user asc).</summary>
-    private void AssertRanksFollowTheOrder(int players, Dictionary<long, long> best)
+    private void AssertRanksFollowTheOrder(int players, Dictionary<long, long> best, string board = Board)
     {
         var entries = new List<RankedScore>();
         for (long id = 1; id <= players; id++)
         {
-            RankedScore? e = _store.LoadEntry(Board, id);
+            RankedScore? e = _store.LoadEntry(board, id);
             if (!best.TryGetValue(id, out long expected)) { Assert.Null(e); continue; }
             Assert.NotNull(e);
             Assert.Equal(expected, e.Score);
@@ -58,7 +60,7 @@ public sealed class RankBucketsTests : IDisposable
         int seen = 0;
         do
         {
-            ScorePage page = _store.LoadPage(Board, after, 7);
+            ScorePage page = _store.LoadPage(board, after, 7);
             foreach (RankedScore e in page.Entries)
             {
                 Assert.Equal(entries[seen].UserId, e.UserId);
@@ -69,7 +71,7 @@ public sealed class RankBucketsTests : IDisposable
         Assert.Equal(entries.Count, seen);
     }
 
-    [Fact]
+    [StorageFact]
     public void Ranks_stay_exact_as_bests_cross_bucket_edges()
     {
         const int Players = 60;
@@ -92,25 +94,46 @@ public sealed class RankBucketsTests : IDisposable
         }
     }
 
-    [Fact]
+    [StorageFact]
+    public async Task Ranks_stay_exact_when_the_same_players_submit_at_once()
+    {
+        // Few players, many concurrent batches: the same player's bests race each other, and the
+        // batches touch two boards in either order.
+        const int Players = 6;
+        var random = new Random(5);
+        (long Id, long A, long B, bool Swap)[] batches = [.. Enumerable.Range(0, 240).Select(_ =>
+            (random.NextInt64(1, Players + 1), s_edges[random.Next(s_edges.Length)], random.NextInt64(0, 1L << 33), random.Next(2) == 0))];
+        // Eight at a time: the store's calls block their thread, and a test that parks hundreds of
+        // them starves the thread pool that the other tests running beside it need.
+        await Parallel.ForEachAsync(batches, new ParallelOptions { MaxDegreeOfParallelism = 8 }, (b, _) =>
+        {
+            (string, long)[] items = b.Swap ? [("MultiTarget", b.B), (Board, b.A)] : [(Board, b.A), ("MultiTarget", b.B)];
+            _store.Submit(Player(b.Id), items);
+            return ValueTask.CompletedTask;
+        });
+
+        AssertRanksFollowTheOrder(Players, batches.GroupBy(b => b.Id).ToDictionary(g => g.Key, g => g.Max(b => b.A)));
+        AssertRanksFollowTheOrder(Players, batches.GroupBy(b => b.Id).ToDictionary(g => g.Key, g => g.Max(b => b.B)), "MultiTarget");
+    }
+
+    [StorageFact]
     public void Scores_loaded_past_the_store_get_their_buckets_when_the_schema_is_applied_once_more()
     {
         var best = new Dictionary<long, long>();
-        using (SqliteConnection c = _db.Open())
+        using (DbConnection c = _db.Open())
         {
             for (int i = 0; i < s_edges.Length * 2; i++)
             {
                 long id = i + 1;
                 best[id] = s_edges[i % s_edges.Length];
-                using SqliteCommand cmd = c.CreateCommand();
-                cmd.CommandText = """
+                using DbCommand cmd = c.Command(null, """
                     INSERT INTO leaderboard_scores (board_id, user_id, score, achieved_at, open_id, union_id, nickname, avatar_url)
-                    VALUES ($board, $user, $score, $at, '', '', '', '')
-                    """;
-                cmd.Parameters.AddWithValue("$board", Board);
-                cmd.Parameters.AddWithValue("$user", id);
-                cmd.Parameters.AddWithValue("$score", best[id]);
-                cmd.Parameters.AddWithValue("$at", 1_000 - i);
+                    VALUES (@board, @user, @score, @at, '', '', '', '')
+                    """);
+                cmd.AddParameter("@board", Board);
+                cmd.AddParameter("@user", id);
+                cmd.AddParameter("@score", best[id]);
+                cmd.AddParameter("@at", 1_000L - i);
                 cmd.ExecuteNonQuery();
             }
         }
@@ -124,10 +147,15 @@ public sealed class RankBucketsTests : IDisposable
         AssertRanksFollowTheOrder(best.Count, best);
     }
 
-    [Fact]
+    [StorageFact]
     public void A_negative_score_is_refused_by_the_store()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => _store.Submit(Player(1), [(Board, -1)]));
         Assert.Null(_store.LoadEntry(Board, 1));
     }
 }
+
+public sealed class SqliteRankBucketsTests : RankBucketsTests;
+
+[OnPostgreSql]
+public sealed class PostgreSqlRankBucketsTests : RankBucketsTests;

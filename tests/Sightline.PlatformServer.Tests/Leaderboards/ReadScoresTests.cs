@@ -1,12 +1,16 @@
 using System.Net;
 using System.Net.Http.Json;
 using Sightline.PlatformServer.Leaderboards;
+using Sightline.PlatformServer.Tests.Storage;
 
 namespace Sightline.PlatformServer.Tests.Leaderboards;
 
-public sealed class ReadScoresTests : IDisposable
+/// <summary>Pages, ties, own and centred entries and page tokens, on each storage engine.</summary>
+public abstract class ReadScoresTests : IDisposable
 {
-    private readonly BoardsHost _host = new();
+    private readonly BoardsHost _host;
+
+    protected ReadScoresTests() => _host = new BoardsHost(TestStorage.EngineOf(GetType()));
 
     public void Dispose() => _host.Dispose();
 
@@ -16,7 +20,7 @@ public sealed class ReadScoresTests : IDisposable
             _host.Store.Submit(BoardsHost.TestSessions.Default(i), [(board, score(i))]);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Paging_through_a_thousand_entries_while_others_submit_sees_each_once_in_order()
     {
         // Many ties (ten scores only) so that the cursor's time and user id parts matter.
@@ -64,7 +68,7 @@ public sealed class ReadScoresTests : IDisposable
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i - 1].Score >= seen[i].Score);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Equal_scores_rank_by_time_then_a_higher_score_leads()
     {
         // Player 9 is first in time, so ranks ahead of the lower user ids with the same score.
@@ -80,7 +84,7 @@ public sealed class ReadScoresTests : IDisposable
         Assert.Equal(2, nine.Entry!.Rank);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Entries_carry_the_players_public_face_and_avatar_address()
     {
         _host.Sessions.Set(new(3, "open-three", "union-three", "小明", "https://cdn.example/a.png"));
@@ -92,7 +96,7 @@ public sealed class ReadScoresTests : IDisposable
         Assert.Equal(new ScoreUser("玩家4", "open-4", "union-4", "http://localhost/v1/avatars/open-4.png"), page.Entries[1].User);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task A_forged_altered_or_foreign_token_is_refused()
     {
         Seed("AimTrainer", 3, i => i);
@@ -130,7 +134,7 @@ public sealed class ReadScoresTests : IDisposable
 
     private static string Flip(string s, int i) => s[..i] + (s[i] == 'A' ? 'B' : 'A') + s[(i + 1)..];
 
-    [Theory]
+    [StorageTheory]
     [InlineData(5, 5, new long[] { 3, 4, 5, 6, 7 })]
     [InlineData(5, 4, new long[] { 4, 5, 6, 7 })]
     [InlineData(1, 5, new long[] { 1, 2, 3, 4, 5 })]
@@ -150,7 +154,19 @@ public sealed class ReadScoresTests : IDisposable
         Assert.Equal(ranks[^1] < 10, page.NextPageToken.Length > 0);
     }
 
-    [Fact]
+    [StorageFact]
+    public async Task Centred_entries_among_equal_scores_follow_their_time_order()
+    {
+        // Players 1–5 tie on 500 (in that order of time) between player 7 on 600 and player 6 on 400.
+        Seed("AimTrainer", 7, i => i switch { 6 => 400, 7 => 600, _ => 500 });
+        ScorePageResponse page = await BoardsHost.GetOk<ScorePageResponse>(_host.Client(3), "/v1/leaderboards/AimTrainer/scores/centered?maxCount=7");
+        Assert.Equal(["open-7", "open-1", "open-2", "open-3", "open-4", "open-5", "open-6"], page.Entries.Select(e => e.User.OpenId));
+        Assert.Equal([1L, 2, 3, 4, 5, 6, 7], page.Entries.Select(e => e.Rank));
+        page = await BoardsHost.GetOk<ScorePageResponse>(_host.Client(3), "/v1/leaderboards/AimTrainer/scores/centered?maxCount=3");
+        Assert.Equal(["open-2", "open-3", "open-4"], page.Entries.Select(e => e.User.OpenId));
+    }
+
+    [StorageFact]
     public async Task Centred_entries_of_a_player_without_a_score_are_empty()
     {
         Seed("AimTrainer", 3, i => i);
@@ -159,7 +175,7 @@ public sealed class ReadScoresTests : IDisposable
         Assert.Equal("", page.NextPageToken);
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("/v1/leaderboards/AimTrainer/scores?limit=0", HttpStatusCode.BadRequest, "invalid_limit")]
     [InlineData("/v1/leaderboards/AimTrainer/scores?limit=abc", HttpStatusCode.BadRequest, "invalid_limit")]
     [InlineData("/v1/leaderboards/AimTrainer/scores?limit=101", HttpStatusCode.BadRequest, "invalid_limit")]
@@ -174,3 +190,8 @@ public sealed class ReadScoresTests : IDisposable
         Assert.Equal(error, (await r.Content.ReadFromJsonAsync<ApiError>())!.Error);
     }
 }
+
+public sealed class SqliteReadScoresTests : ReadScoresTests;
+
+[OnPostgreSql]
+public sealed class PostgreSqlReadScoresTests : ReadScoresTests;

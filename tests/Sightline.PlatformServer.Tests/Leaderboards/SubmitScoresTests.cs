@@ -2,16 +2,20 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text;
 using Sightline.PlatformServer.Leaderboards;
+using Sightline.PlatformServer.Tests.Storage;
 
 namespace Sightline.PlatformServer.Tests.Leaderboards;
 
-public sealed class SubmitScoresTests : IDisposable
+/// <summary>Score submissions: bests, ranks, ceilings and refused batches, on each storage engine.</summary>
+public abstract class SubmitScoresTests : IDisposable
 {
-    private readonly BoardsHost _host = new();
+    private readonly BoardsHost _host;
+
+    protected SubmitScoresTests() => _host = new BoardsHost(TestStorage.EngineOf(GetType()));
 
     public void Dispose() => _host.Dispose();
 
-    [Fact]
+    [StorageFact]
     public async Task Each_item_answers_its_board_new_best_flag_display_text_and_rank()
     {
         HttpClient one = _host.Client(1), two = _host.Client(2);
@@ -53,7 +57,7 @@ public sealed class SubmitScoresTests : IDisposable
         { "", "invalid_body" },
     };
 
-    [Theory]
+    [StorageTheory]
     [MemberData(nameof(Rejected))]
     public async Task A_bad_batch_is_refused_whole_with_a_json_error(string body, string error)
     {
@@ -67,14 +71,14 @@ public sealed class SubmitScoresTests : IDisposable
         Assert.Null((await BoardsHost.GetOk<MyScoreResponse>(c, "/v1/leaderboards/AimTrainer/scores/me")).Entry);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task The_ceiling_itself_is_accepted()
     {
         SubmitScoresResponse r = await BoardsHost.SubmitOk(_host.Client(1), ("AimTrainer", BoardsHost.AimCeiling), ("MultiTarget", 0));
         Assert.Equal([BoardsHost.AimCeiling, 0L], r.Results.Select(x => x.Score));
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("POST", "/v1/leaderboards/scores", null)]
     [InlineData("POST", "/v1/leaderboards/scores", "Bearer stranger")]
     [InlineData("POST", "/v1/leaderboards/scores", "Basic user-1")]
@@ -91,3 +95,8 @@ public sealed class SubmitScoresTests : IDisposable
         Assert.Equal(LeaderboardEndpoints.NotSignedInCode, (await r.Content.ReadFromJsonAsync<ApiError>())!.Code);
     }
 }
+
+public sealed class SqliteSubmitScoresTests : SubmitScoresTests;
+
+[OnPostgreSql]
+public sealed class PostgreSqlSubmitScoresTests : SubmitScoresTests;

@@ -1,0 +1,43 @@
+using System.Data.Common;
+
+namespace Sightline.PlatformServer.Storage;
+
+/// <summary>
+/// Everything that differs between the two storage engines, kept in one place so that the stores
+/// send the same parameterised SQL to both: how a connection is opened and set up, what a write
+/// transaction is, how writers of one key are made to wait for each other, the column type of a
+/// generated key and how a unique-key violation shows.
+/// </summary>
+public abstract class SqlDialect : IDisposable
+{
+    /// <summary>"SQLite" or "PostgreSQL".</summary>
+    public abstract string Engine { get; }
+
+    /// <summary>Where the data lives, for the log: a file path, or host, port and database (never credentials).</summary>
+    public abstract string Location { get; }
+
+    /// <summary>Column definition of a 64-bit primary key the database assigns on insert (read back with RETURNING).</summary>
+    public abstract string GeneratedKey { get; }
+
+    /// <summary>An open connection, set up for use.</summary>
+    public abstract DbConnection Open();
+
+    /// <summary>A transaction for changes.</summary>
+    public abstract DbTransaction BeginWrite(DbConnection connection);
+
+    /// <summary>
+    /// Makes every other write transaction that locks <paramref name="key"/> wait until this one
+    /// ends, for read-modify-write sequences that a row lock cannot cover (a row that does not exist
+    /// yet, or several rows that must move together).
+    /// </summary>
+    public abstract void Lock(DbConnection connection, DbTransaction transaction, string key);
+
+    public abstract bool IsUniqueViolation(DbException exception);
+
+    /// <summary>Once per start, before the schema: engine-wide settings of the database itself.</summary>
+    public virtual void Prepare(DbConnection connection)
+    {
+    }
+
+    public virtual void Dispose() => GC.SuppressFinalize(this);
+}
