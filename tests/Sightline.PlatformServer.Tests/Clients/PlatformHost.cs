@@ -42,6 +42,10 @@ public sealed class PlatformHost : IDisposable
             ["Platform:Clients:Allowed:0:Id"] = ClientId,
             ["Platform:Clients:Allowed:0:Token"] = ClientToken,
             ["Platform:Limits:CredentialRequestsPerMinute"] = "10000",
+            // Every in-process request comes from one address; the limits have tests of their own,
+            // and a test that writes while it pages must not run into them on a fast machine.
+            ["Platform:Limits:RequestsPerAddress"] = "1000000",
+            ["Platform:Limits:RequestsPerAccount"] = "1000000",
         };
         if (settings is not null)
             foreach ((string key, string? value) in settings) all[key] = value;
