@@ -39,9 +39,9 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
 
     private static readonly string s_userEntriesSql = $"SELECT {s_ranked} FROM leaderboard_scores s WHERE s.open_id = @open";
 
-    // The page after a cursor: the rank of its first entry (part 0: 1 + the entries ahead of the
+    // The page after a cursor: the rank of its first entry (branch 0: 1 + the entries ahead of the
     // cursor's place + the cursor's own entry, if it is still there), the rest of the cursor's
-    // score (part 1) and the lower scores (part 2).
+    // score (branch 1) and the lower scores (branch 2).
     private static readonly string s_pageAfterSql = Parts(
         $"""
         SELECT 0, {NoColumns}, 1 + {AheadOf(s_cursor)}
@@ -49,8 +49,8 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
         """,
         SameScoreAfter(s_cursor), LowerScores(s_cursor));
 
-    // The player's entry with its rank (part 0), the entries before it (parts 1 and 2) and after
-    // it (parts 3 and 4).
+    // The player's entry with its rank (branch 0), the entries before it (branches 1 and 2) and after
+    // it (branches 3 and 4).
     private static readonly string s_centredSql = Parts(
         $"SELECT 0, {s_ranked} FROM leaderboard_scores s WHERE s.board_id = @board AND s.user_id = @user",
         SameScoreBefore(s_player), HigherScores(s_player), SameScoreAfter(s_player), LowerScores(s_player));
