@@ -19,7 +19,14 @@ public static class ModeIcons
     private static readonly Color s_skyBottom = new(0.07f, 0.09f, 0.14f);
     private static readonly Color s_floorLine = new(0.45f, 0.62f, 0.85f, 0.18f);
 
-    public static Texture2D For(GameModeType mode)
+    // Painted once per run: the lobby is built again every time a game returns to it.
+    private static readonly Lazy<Texture2D>[] s_painted =
+        [.. Enum.GetValues<GameModeType>().Select(m => new Lazy<Texture2D>(() => Paint(m)))];
+
+    /// <summary>The picture of <paramref name="mode"/>; the same texture every time (nothing may draw on it).</summary>
+    public static Texture2D For(GameModeType mode) => s_painted[(int)mode].Value;
+
+    private static Texture2D Paint(GameModeType mode)
     {
         PixelCanvas c = Background();
         switch (mode)
