@@ -185,12 +185,9 @@ public sealed class GameController : GameBehaviour
 
     protected override void Awake()
     {
-        if (!s_instance.TryClaim(this))
-        {
-            // The first controller stays in charge; this one takes its whole object with it.
-            _isDuplicate = true;
-            Destroy(GameObject);
-        }
+        // The first controller stays in charge; a second one takes its whole object with it. The
+        // controller belongs to its scene, so it does not survive a scene load.
+        if (!s_instance.ClaimOrDestroy(this, surviveSceneLoads: false)) _isDuplicate = true;
     }
 
     protected override void Start()
