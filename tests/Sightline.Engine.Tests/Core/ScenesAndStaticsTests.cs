@@ -85,6 +85,31 @@ public sealed class ScenesAndStaticsTests
     }
 
     [Fact]
+    public void Host_event_subscribers_belong_to_their_host_and_leave_one_by_one()
+    {
+        var slot = new HostEvent<Action<string>>();
+        var heard = new List<string>();
+        Action<string> a = m => heard.Add("a" + m), b = m => heard.Add("b" + m);
+        using (new TestHost())
+        {
+            slot.Add(a);
+            slot.Add(b);
+            slot.Add(null);
+            slot.Handlers?.Invoke("1");
+            slot.Remove(a);
+            slot.Remove(a); // a second removal, like one of a handler never added, changes nothing
+            slot.Handlers?.Invoke("2");
+            slot.Remove(b);
+            Assert.Null(slot.Handlers);
+            slot.Add(a);
+        }
+        Assert.Equal(["a1", "b1", "b2"], heard);
+
+        using var next = new TestHost();
+        Assert.Null(slot.Handlers); // the subscriber left behind by the last host is not carried over
+    }
+
+    [Fact]
     public void Host_singleton_refuses_a_second_claim_until_the_holder_is_gone()
     {
         using var host = new TestHost();
