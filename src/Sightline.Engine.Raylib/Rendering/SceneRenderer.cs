@@ -109,7 +109,8 @@ public sealed class SceneRenderer : IDisposable
         _shadersFailed = !_variants[(int)LitVariant.All]!.IsValid;
         _white = RL.Rlgl.GetTextureIdDefault();
         _meshes = new GpuMeshCache();
-        _textures = new GpuTextureCache();
+        // The scene's textures (materials, particles) are few; every copy is kept until the window closes.
+        _textures = new GpuTextureCache(TextureRowOrder.BottomRowFirst);
         _effects = new EffectsDrawer(_textures);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Sightline.Engine.Raylib.Rendering;
 using Sightline.Engine.Raylib.Text;
 using Sightline.Engine.UI;
 
@@ -20,7 +21,11 @@ namespace Sightline.Engine.Raylib.Ui;
 public sealed class UiRenderer : IDisposable
 {
     private readonly GlyphAtlas _atlas;
-    private readonly TextureCache _textures = new();
+    // Pictures handed to the UI come and go with panels and downloaded avatars, and the engine has
+    // no dispose hook for them: copies left undrawn for ten seconds (at 60 fps) are freed.
+    private const int ReleaseTexturesAfterFrames = 600;
+
+    private readonly GpuTextureCache _textures = new(TextureRowOrder.TopRowFirst, ReleaseTexturesAfterFrames);
     private readonly List<int>[] _missing;
     private readonly Shader _colorOnly;
     private Rect _scissor;
@@ -60,7 +65,7 @@ public sealed class UiRenderer : IDisposable
 
     public GlyphAtlas Atlas => _atlas;
 
-    public TextureCache Textures => _textures;
+    public GpuTextureCache Textures => _textures;
 
     /// <summary>Draws the list on top of what is already drawn this frame (inside BeginDrawing).</summary>
     public void Draw(UiDrawList list, int screenWidth, int screenHeight)

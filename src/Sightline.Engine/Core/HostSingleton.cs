@@ -3,7 +3,8 @@ namespace Sightline.Engine;
 /// <summary>
 /// The one instance of a component per host (a run-long manager, a scene's controller). The
 /// first to <see cref="TryClaim"/> the slot holds it; a later candidate is refused (and usually
-/// destroys itself). A destroyed holder reads as absent, so a new one can claim the slot.
+/// destroys itself, which <see cref="ClaimOrDestroy"/> does in one step). A destroyed holder
+/// reads as absent, so a new one can claim the slot.
 /// </summary>
 public sealed class HostSingleton<T> where T : EngineObject
 {
@@ -28,6 +29,24 @@ public sealed class HostSingleton<T> where T : EngineObject
         return true;
     }
 
+    /// <summary>
+    /// The singleton's wake-up step: <paramref name="candidate"/> claims the slot and, when
+    /// <paramref name="surviveSceneLoads"/>, its root object is kept across scene loads; if another
+    /// live instance holds the slot, the candidate's whole object is destroyed instead (at the end
+    /// of the frame, as every destroy) and false is returned, so the caller skips the rest of its
+    /// set-up. A duplicate leaves the slot and the holder's survival untouched.
+    /// </summary>
+    public bool ClaimOrDestroy(T candidate, bool surviveSceneLoads = true)
+    {
+        if (!TryClaim(candidate))
+        {
+            EngineObject.Destroy(ObjectOf(candidate));
+            return false;
+        }
+        if (surviveSceneLoads) EngineObject.DontDestroyOnLoad(candidate);
+        return true;
+    }
+
     /// <summary>Empties the slot if <paramref name="holder"/> holds it.</summary>
     public void Release(T holder)
     {
@@ -36,4 +55,7 @@ public sealed class HostSingleton<T> where T : EngineObject
 
     /// <summary>True if <paramref name="candidate"/> is the current instance.</summary>
     public bool IsHeldBy(T candidate) => ReferenceEquals(_slot.Value, candidate);
+
+    // A component goes with its object: a duplicate manager must not leave a bare object behind.
+    private static EngineObject ObjectOf(T candidate) => (candidate as Component)?.GameObject ?? (EngineObject)candidate;
 }

@@ -232,75 +232,71 @@ public sealed class UiSystem
     public void BuildDrawList(UiDrawList list)
     {
         list.Clear();
-        SortDrawRoots();
         _builder.Begin(list, _host.Screen.Height, WorldToScreen);
-        for (int i = 0; i < _drawRoots.Count; i++)
-        {
-            RectTransform? rt = _drawRoots[i].GetComponent<RectTransform>();
-            if (rt is null || !rt.GameObject.ActiveInHierarchy) continue;
-            BuildNode(rt, out UiNode node);
-            if (node.WorldSpace && WorldToScreen is null) continue;
-            DrawWalk(rt, node);
-        }
+        Walk(UiWalk.Draw);
         _builder.End();
     }
-
-    private void DrawWalk(RectTransform rt, in UiNode node)
-    {
-        Graphic? g = rt.Graphic;
-        if (g is not null) g.Emit(_builder, node);
-        UiNode childBase = node;
-        ChildBase(rt, ref childBase);
-        Transform t = rt.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            GameObject child = t.GetChild(i).GameObject;
-            if (!child.ActiveSelf) continue;
-            RectTransform? crt = child.GetComponent<RectTransform>();
-            if (crt is null) continue;
-            Canvas? nested = crt.Canvas;
-            if (nested is not null && nested.OverrideSorting) continue;
-            ChildNode(crt, childBase, out UiNode cn);
-            DrawWalk(crt, cn);
-        }
-    }
-
-    // ---- ray casts ----------------------------------------------------------------------------
 
     /// <summary>
     /// Every pointer target under a screen point, top-most first: later-drawn canvases before
     /// earlier ones, and within a canvas later hierarchy order (drawn on top) first. A target is an
     /// enabled graphic with <see cref="Graphic.RaycastTarget"/> on an active object, not under a
     /// canvas group that blocks no ray casts, inside every mask above it, the point inside its
-    /// (scaled, rotated) rectangle.
+    /// (scaled, rotated) rectangle. The targets are met by the same walk that draws, so what is hit
+    /// is always in the place it is drawn; only how much of it shows (its colour's or its group's
+    /// alpha) does not matter, so an invisible target still catches the pointer.
     /// </summary>
     public void Raycast(Vector2 screenPoint, List<RaycastResult> results)
     {
         results.Clear();
-        SortDrawRoots();
         _hitDepth = 0;
         _hitScreen = screenPoint;
         _hitWindow = new Vector2(screenPoint.X, _host.Screen.Height - screenPoint.Y);
         _hitResults = results;
+        Walk(UiWalk.Hit);
+        _hitResults = null;
+        results.Reverse();
+    }
+
+    /// <summary>What a walk does with each graphic it reaches.</summary>
+    private enum UiWalk
+    {
+        Draw,
+        Hit,
+    }
+
+    /// <summary>
+    /// Walks every canvas tree in drawing order. A world-space tree is walked only while it can be
+    /// projected to the screen: unprojectable, it is neither drawn nor hit.
+    /// </summary>
+    private void Walk(UiWalk purpose)
+    {
+        SortDrawRoots();
         for (int i = 0; i < _drawRoots.Count; i++)
         {
             RectTransform? rt = _drawRoots[i].GetComponent<RectTransform>();
             if (rt is null || !rt.GameObject.ActiveInHierarchy) continue;
             BuildNode(rt, out UiNode node);
-            HitWalk(rt, node);
+            if (node.WorldSpace && WorldToScreen is null) continue;
+            Walk(rt, node, purpose);
         }
-        _hitResults = null;
-        results.Reverse();
     }
 
-    private void HitWalk(RectTransform rt, in UiNode node)
+    /// <summary>
+    /// One rectangle and, in hierarchy order, its active children: the rule for what is reached
+    /// (active objects, enabled graphics, masks, nested canvases that sort on their own) is the
+    /// same for drawing and for hits. A clip only shrinks on the way down, so a rectangle whose clip
+    /// is empty, or for a hit does not hold the point, has nothing under it to draw or hit either.
+    /// </summary>
+    private void Walk(RectTransform rt, in UiNode node, UiWalk purpose)
     {
-        if (!ClipContains(node.Clip, _hitWindow)) return;
+        if (node.Clip.Width <= 0f || node.Clip.Height <= 0f) return;
+        if (purpose == UiWalk.Hit && !ClipContains(node.Clip, _hitWindow)) return;
         Graphic? g = rt.Graphic;
-        if (g is not null && g.RaycastTarget && node.BlocksRaycasts &&
-            ScreenToLocal(node.World, node.WorldSpace, _hitScreen, null, out Vector2 local) && g.HitTest(local, node.Rect))
+        if (g is not null)
         {
-            _hitResults!.Add(new RaycastResult(g.GameObject, g, _hitScreen, _hitDepth++, node.SortingOrder));
+            if (purpose == UiWalk.Draw) g.Emit(_builder, node);
+            else TryHit(g, node);
         }
         UiNode childBase = node;
         ChildBase(rt, ref childBase);
@@ -311,11 +307,19 @@ public sealed class UiSystem
             if (!child.ActiveSelf) continue;
             RectTransform? crt = child.GetComponent<RectTransform>();
             if (crt is null) continue;
+            // A canvas that sorts on its own is a walk of its own, at its place in the order.
             Canvas? nested = crt.Canvas;
             if (nested is not null && nested.OverrideSorting) continue;
             ChildNode(crt, childBase, out UiNode cn);
-            HitWalk(crt, cn);
+            Walk(crt, cn, purpose);
         }
+    }
+
+    private void TryHit(Graphic g, in UiNode node)
+    {
+        if (!g.RaycastTarget || !node.BlocksRaycasts) return;
+        if (!ScreenToLocal(node.World, node.WorldSpace, _hitScreen, null, out Vector2 local) || !g.HitTest(local, node.Rect)) return;
+        _hitResults!.Add(new RaycastResult(g.GameObject, g, _hitScreen, _hitDepth++, node.SortingOrder));
     }
 
     private static bool ClipContains(in Rect clip, Vector2 p) =>

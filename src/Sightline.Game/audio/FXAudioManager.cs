@@ -95,13 +95,11 @@ public sealed class FXAudioManager : GameBehaviour
 
     protected override void Awake()
     {
-        if (!s_instance.TryClaim(this))
+        if (!s_instance.ClaimOrDestroy(this))
         {
             _isDuplicate = true;
-            Destroy(GameObject);
             return;
         }
-        DontDestroyOnLoad(GameObject);
         for (int i = 0; i < poolSize; i++) audioPool.Enqueue(CreateSource(PooledSourceName));
         hitAudioSource = CreateSource(HitSourceName);
         killAudioSource = CreateSource(KillSourceName);

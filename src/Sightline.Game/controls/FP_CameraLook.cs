@@ -44,9 +44,6 @@ public sealed class FP_CameraLook : Behaviour
     public const float HeadHeightOffset = 0.25f;
     public const float HeadLerpSpeed = 0.45f;
 
-    /// <summary>The bob phase wraps at 4π.</summary>
-    private const float BobCycleLength = 12.566371f;
-
     /// <summary>Node pitched by the look and raised to head height.</summary>
     public Transform? PlayerHead;
 
@@ -174,7 +171,7 @@ public sealed class FP_CameraLook : Behaviour
         playerInput = GetComponent<FP_Input>();
         prevPosition = Transform.Position;
         if (enableGyro) InitializeGyro();
-        InitializeJumpLandBobPivot();
+        HeadMotion.CaptureBobPivotRest(this);
         _initialized = true;
     }
 
@@ -183,10 +180,15 @@ public sealed class FP_CameraLook : Behaviour
         FP_Controller? controller = playerController;
         if (!_initialized || controller is null || controller.IsDestroyed || !controller.CanControl) return;
 
-        UpdateHeadBob();
+        HeadMotion.Update(this);
 
         _inX = _inY = 0d;
-        if (enableGyro && gyro is not null) ProcessGyroInput();
+        if (enableGyro && gyro is not null)
+        {
+            Vector2 turn = GyroLook.LookDelta(this, gyro.RotationRateUnbiased, Host.Input.Orientation);
+            _inX += turn.X;
+            _inY += turn.Y;
+        }
 
         FP_Input? router = playerInput is not null && !playerInput.IsDestroyed ? playerInput : null;
         if (router is not null)
@@ -227,7 +229,7 @@ public sealed class FP_CameraLook : Behaviour
         lookAt = new Vector2((float)stepX, (float)stepY);
         rotationDeltaThisFrame = lookAt;
 
-        UpdateHeadPosition();
+        HeadMotion.EaseHeadToCapsule(this);
         Rotate(stepX, stepY, 1d);
     }
 
@@ -243,37 +245,20 @@ public sealed class FP_CameraLook : Behaviour
     /// Maps the device's rotation rate to (yaw-driving, pitch-driving) screen axes for the current
     /// screen orientation; the z rate is ignored.
     /// </summary>
-    public Vector2 MapGyroRateToScreen(Vector3 rate) => Host.Input.Orientation switch
-    {
-        ScreenOrientation.PortraitUpsideDown => new Vector2(rate.Y, -rate.X),
-        ScreenOrientation.LandscapeLeft => new Vector2(-rate.X, -rate.Y),
-        ScreenOrientation.LandscapeRight => new Vector2(rate.X, rate.Y),
-        _ => new Vector2(-rate.Y, rate.X),
-    };
+    public Vector2 MapGyroRateToScreen(Vector3 rate) => GyroLook.MapRateToScreen(rate, Host.Input.Orientation);
 
     /// <summary>Starts gyroscope look when the device has a gyroscope; otherwise switches it off with a warning.</summary>
     public void InitializeGyro()
     {
-        Gyroscope device = Host.Input.Gyro;
-        if (device.Supported)
-        {
-            device.Enabled = true;
-            gyro = device;
-            Host.Log.Info("[FP_CameraLook] 陀螺仪已启用");
-        }
-        else
-        {
-            Host.Log.Warning("[FP_CameraLook] 设备不支持陀螺仪");
-            enableGyro = false;
-        }
+        gyro = GyroLook.Start(Host);
+        if (gyro is null) enableGyro = false;
     }
 
     public void DisableGyro()
     {
         if (gyro is null) return;
-        gyro.Enabled = false;
+        GyroLook.Stop(Host, gyro);
         gyro = null;
-        Host.Log.Info("[FP_CameraLook] 陀螺仪已禁用");
     }
 
     /// <summary>The gyroscope is read as a rotation rate, never as an attitude, so there is nothing to calibrate.</summary>
@@ -297,124 +282,5 @@ public sealed class FP_CameraLook : Behaviour
         RotationY = Mathf.Clamp((float)(RotationY + rotationY * factor), MinimumY, MaximumY);
         if (PlayerHead is not null && !PlayerHead.IsDestroyed)
             PlayerHead.LocalEulerAngles = new Vector3(-RotationY, PlayerHead.LocalEulerAngles.Y, 0f);
-    }
-
-    private void ProcessGyroInput()
-    {
-        Vector2 v = MapGyroRateToScreen(gyro!.RotationRateUnbiased);
-        if (MathF.Abs(v.X) < gyroDeadzone) v.X = 0f;
-        if (MathF.Abs(v.Y) < gyroDeadzone) v.Y = 0f;
-        if (gyroControlX) _inX += (invertGyroY ? -v.Y : v.Y) * gyroSensitivity;
-        if (gyroControlY) _inY += (invertGyroX ? v.X : -v.X) * gyroSensitivity;
-    }
-
-    /// <summary>Eases the head toward the top of the capsule less <see cref="HeadHeightOffset"/>.</summary>
-    private void UpdateHeadPosition()
-    {
-        if (PlayerHead is null || PlayerHead.IsDestroyed) return;
-        Engine.Physics.CharacterController? capsule = playerController?.controller;
-        if (capsule is null || capsule.IsDestroyed) return;
-        float target = capsule.Center.Y + capsule.Height * 0.5f - HeadHeightOffset;
-        Vector3 p = PlayerHead.LocalPosition;
-        p.Y += (target - p.Y) * HeadLerpSpeed;
-        PlayerHead.LocalPosition = p;
-    }
-
-    private void InitializeJumpLandBobPivot()
-    {
-        if (jumpLandBobPivot is null) return;
-        jumpBobPivotInitialLocalPos = jumpLandBobPivot.LocalPosition;
-        jumpBobPivotInitialLocalRot = jumpLandBobPivot.LocalRotation;
-        jumpBobPivotInitialized = true;
-    }
-
-    private void UpdateHeadBob()
-    {
-        FP_Controller? controller = playerController;
-        Transform? camera = mainCameraTransform;
-        if (camera is null || camera.IsDestroyed || HeadBob is null || controller is null) return;
-
-        float dt = Host.Time.DeltaTime;
-        Vector3 position = Transform.Position;
-        if (dt <= 0f)
-        {
-            prevPosition = position;
-            return;
-        }
-        velocity = (position - prevPosition) / dt;
-        horizontalVelocity = new Vector3(velocity.X, 0f, velocity.Z);
-        flatVelocity += (horizontalVelocity.Length() - flatVelocity) * Mathf.Clamp01(1f - MathF.Exp(-20f * dt));
-        prevPosition = position;
-
-        bool grounded = controller.grounded;
-        if (!grounded)
-        {
-            jumpBobTarget = JumpBobOffset;
-            landBobTimer = 0f;
-        }
-        else if (!prevGrounded)
-        {
-            landBobStartY = jumpBobY;
-            landBobTimer = 0f;
-            jumpBobTarget = LandBobOffset;
-        }
-
-        float reset = Mathf.Clamp01(1f - MathF.Exp(-BobOffsetResetSpeed * dt));
-        if (jumpBobTarget > 0f)
-        {
-            jumpBobY += (jumpBobTarget - jumpBobY) * Mathf.Clamp01(1f - MathF.Exp(-JumpBobSpeed * dt));
-        }
-        else if (jumpBobTarget < 0f)
-        {
-            if (landBobTimer < LandBobDuration)
-            {
-                landBobTimer += dt;
-                jumpBobY = landBobStartY + (LandBobOffset - landBobStartY) * Mathf.Clamp01(landBobTimer / LandBobDuration);
-            }
-            else
-            {
-                jumpBobTarget = 0f;
-                jumpBobY = LandBobOffset + (0f - LandBobOffset) * reset;
-            }
-        }
-        else
-        {
-            jumpBobY += (0f - jumpBobY) * reset;
-        }
-        prevGrounded = grounded;
-
-        bool pivot = jumpLandBobPivot is not null && !jumpLandBobPivot.IsDestroyed && jumpBobPivotInitialized;
-        if (grounded && flatVelocity >= MinFlatVelocityThreshold)
-        {
-            headBobCycle += (controller.runInput ? RunBobSpeed : WalkBobSpeed) * flatVelocity * dt;
-            if (headBobCycle > BobCycleLength) headBobCycle -= BobCycleLength;
-            float height = (MathF.Sin(headBobCycle) * 0.5f + 0.5f) * HeadBob.BobHeight * 0.5f + jumpBobY;
-            float side = MathF.Sin(headBobCycle * 0.5f) * HeadBob.BobSideMovement * 0.5f;
-            var offset = new Vector3(side, height, 0f);
-            if (pivot)
-            {
-                jumpLandBobPivot!.LocalPosition = jumpBobPivotInitialLocalPos + offset;
-                jumpLandBobPivot.LocalRotation = jumpBobPivotInitialLocalRot;
-            }
-            else
-            {
-                camera.LocalPosition = offset;
-                camera.LocalRotation = Quaternion.Identity;
-            }
-            return;
-        }
-
-        float k = Mathf.Clamp01(1f - MathF.Exp(-10f * dt));
-        if (pivot)
-        {
-            Vector3 rest = jumpBobPivotInitialLocalPos + new Vector3(0f, jumpBobY, 0f);
-            jumpLandBobPivot!.LocalPosition = Vector3.Lerp(jumpLandBobPivot.LocalPosition, rest, k);
-            jumpLandBobPivot.LocalRotation = jumpBobPivotInitialLocalRot;
-        }
-        else
-        {
-            camera.LocalPosition = Vector3.Lerp(camera.LocalPosition, new Vector3(0f, jumpBobY, 0f), k);
-            camera.LocalRotation = Quaternion.Identity;
-        }
     }
 }

@@ -18,7 +18,7 @@ namespace Sightline.Game.Controls;
 /// </summary>
 public sealed class FP_Input : Behaviour
 {
-    private static readonly HostLocal<Action<bool>> s_onInputModeChanged = new();
+    private static readonly HostEvent<Action<bool>> s_onInputModeChanged = new();
 
     /// <summary>Touch mode (true) or desktop mode (false).</summary>
     public bool UseMobileInput = true;
@@ -36,8 +36,8 @@ public sealed class FP_Input : Behaviour
     /// <summary>The input mode was switched; the argument is the new <see cref="UseMobileInput"/>.</summary>
     public static event Action<bool>? OnInputModeChanged
     {
-        add => s_onInputModeChanged.Value = (Action<bool>?)Delegate.Combine(s_onInputModeChanged.Value, value);
-        remove => s_onInputModeChanged.Value = (Action<bool>?)Delegate.Remove(s_onInputModeChanged.Value, value);
+        add => s_onInputModeChanged.Add(value);
+        remove => s_onInputModeChanged.Remove(value);
     }
 
     protected override void Start() => ApplyMode();
@@ -54,7 +54,7 @@ public sealed class FP_Input : Behaviour
         UseMobileInput = !UseMobileInput;
         ApplyMode();
         Host.Log.Info("🔄 输入模式已切换为: " + (UseMobileInput ? "移动端模式" : "键鼠模式"));
-        s_onInputModeChanged.Value?.Invoke(UseMobileInput);
+        s_onInputModeChanged.Handlers?.Invoke(UseMobileInput);
     }
 
     /// <summary>The movement stick's deflection (x, z in −1..1, y 0) in touch mode; zero in desktop mode.</summary>

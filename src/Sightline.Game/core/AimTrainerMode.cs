@@ -54,9 +54,7 @@ public sealed class AimTrainerMode : GameModeBase
     /// <summary>The mode is playing.</summary>
     public bool isModeActive;
 
-    // The clock runs in double; reaction times are taken against this exact copy of the spawn
-    // time so that they keep their milliseconds late in a long session.
-    private double _targetSpawnTimeExact;
+    private readonly TargetSpawnTimes _spawnTimes = new(1);
     private Coroutine? _countdown;
     private readonly TargetDummy.TargetHitEvent _onTargetHit;
 
@@ -113,6 +111,7 @@ public sealed class AimTrainerMode : GameModeBase
             if (currentTarget) Destroy(currentTarget.GameObject);
             currentTarget = null;
         }
+        _spawnTimes.Clear();
         if (targetPrefab is null) return;
 
         DeterministicRandom random = Host.Random;
@@ -123,14 +122,13 @@ public sealed class AimTrainerMode : GameModeBase
         currentTarget = spawned.GetComponent<TargetDummy>();
         if (currentTarget is null) return;
         currentTarget.OnTargetHit += _onTargetHit;
-        _targetSpawnTimeExact = Host.Time.TimeAsDouble;
-        targetSpawnTime = (float)_targetSpawnTimeExact;
+        targetSpawnTime = _spawnTimes.Record(currentTarget, Host.Time.TimeAsDouble);
     }
 
     private void OnTargetHit(float damage)
     {
         if (!isModeActive) return;
-        float reactionTime = (float)(Host.Time.TimeAsDouble - _targetSpawnTimeExact);
+        float reactionTime = ReactionTimeOfCurrentTarget();
         GameController? controller = GameController.Instance;
         if (controller is not null)
         {
@@ -139,6 +137,13 @@ public sealed class AimTrainerMode : GameModeBase
             controller.RegisterKill();
         }
         SpawnTarget();
+    }
+
+    private float ReactionTimeOfCurrentTarget()
+    {
+        double now = Host.Time.TimeAsDouble;
+        if (currentTarget is not null && _spawnTimes.TryGetReactionTime(currentTarget, now, out float reactionTime)) return reactionTime;
+        return 0f;
     }
 
     private float CalculateScore(float reactionTime)

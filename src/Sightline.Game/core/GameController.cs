@@ -15,8 +15,9 @@ namespace Sightline.Game.Core;
 /// HUD and the charts redraw on and hands the finished game to the record store.
 /// <para>
 /// The singleton and the six class-wide events belong to the current host (they sit in
-/// <see cref="HostLocal{T}"/> slots), so a new host starts with no instance and no subscribers.
-/// Subscribe while the host is current and unsubscribe when the subscriber goes away.
+/// <see cref="HostSingleton{T}"/> and <see cref="HostEvent{T}"/> slots), so a new host starts
+/// with no instance and no subscribers. Subscribe while the host is current and unsubscribe when
+/// the subscriber goes away.
 /// </para>
 /// All registration operations act only while a game runs; otherwise they change nothing and
 /// raise nothing. The game clock is the host's scaled time, so a pause (time scale 0) stops it.
@@ -38,12 +39,12 @@ public sealed class GameController : GameBehaviour
 
     private static readonly HostSingleton<GameController> s_instance = new();
     private static readonly HostLocal<IGameResultSink> s_resultSink = new();
-    private static readonly HostLocal<GameEvent> s_onGameStart = new();
-    private static readonly HostLocal<GameEndEvent> s_onGameEnd = new();
-    private static readonly HostLocal<ScoreEvent> s_onScoreAdded = new();
-    private static readonly HostLocal<ScoreEvent> s_onScoreSubtracted = new();
-    private static readonly HostLocal<StatsUpdateEvent> s_onStatsUpdated = new();
-    private static readonly HostLocal<ScoreHistoryEvent> s_onScoreHistoryUpdated = new();
+    private static readonly HostEvent<GameEvent> s_onGameStart = new();
+    private static readonly HostEvent<GameEndEvent> s_onGameEnd = new();
+    private static readonly HostEvent<ScoreEvent> s_onScoreAdded = new();
+    private static readonly HostEvent<ScoreEvent> s_onScoreSubtracted = new();
+    private static readonly HostEvent<StatsUpdateEvent> s_onStatsUpdated = new();
+    private static readonly HostEvent<ScoreHistoryEvent> s_onScoreHistoryUpdated = new();
 
     /// <summary>The scene's mode object; may be empty (then no mode is started and the timers read 0).</summary>
     public GameModeBase? currentMode;
@@ -140,43 +141,43 @@ public sealed class GameController : GameBehaviour
     /// <summary>A game has started (counters already cleared).</summary>
     public static event GameEvent? OnGameStart
     {
-        add => s_onGameStart.Value = (GameEvent?)Delegate.Combine(s_onGameStart.Value, value);
-        remove => s_onGameStart.Value = (GameEvent?)Delegate.Remove(s_onGameStart.Value, value);
+        add => s_onGameStart.Add(value);
+        remove => s_onGameStart.Remove(value);
     }
 
     /// <summary>A game has ended; carries the previous stored game of the mode, or null.</summary>
     public static event GameEndEvent? OnGameEnd
     {
-        add => s_onGameEnd.Value = (GameEndEvent?)Delegate.Combine(s_onGameEnd.Value, value);
-        remove => s_onGameEnd.Value = (GameEndEvent?)Delegate.Remove(s_onGameEnd.Value, value);
+        add => s_onGameEnd.Add(value);
+        remove => s_onGameEnd.Remove(value);
     }
 
     /// <summary>A hit scored the given points.</summary>
     public static event ScoreEvent? OnScoreAdded
     {
-        add => s_onScoreAdded.Value = (ScoreEvent?)Delegate.Combine(s_onScoreAdded.Value, value);
-        remove => s_onScoreAdded.Value = (ScoreEvent?)Delegate.Remove(s_onScoreAdded.Value, value);
+        add => s_onScoreAdded.Add(value);
+        remove => s_onScoreAdded.Remove(value);
     }
 
     /// <summary>A miss cost the given penalty (the full penalty, even when the score was clamped at 0).</summary>
     public static event ScoreEvent? OnScoreSubtracted
     {
-        add => s_onScoreSubtracted.Value = (ScoreEvent?)Delegate.Combine(s_onScoreSubtracted.Value, value);
-        remove => s_onScoreSubtracted.Value = (ScoreEvent?)Delegate.Remove(s_onScoreSubtracted.Value, value);
+        add => s_onScoreSubtracted.Add(value);
+        remove => s_onScoreSubtracted.Remove(value);
     }
 
     /// <summary>The counters changed: shots, hits, misses, score, accuracy (percent, 0 with no shots), kills.</summary>
     public static event StatsUpdateEvent? OnStatsUpdated
     {
-        add => s_onStatsUpdated.Value = (StatsUpdateEvent?)Delegate.Combine(s_onStatsUpdated.Value, value);
-        remove => s_onStatsUpdated.Value = (StatsUpdateEvent?)Delegate.Remove(s_onStatsUpdated.Value, value);
+        add => s_onStatsUpdated.Add(value);
+        remove => s_onStatsUpdated.Remove(value);
     }
 
     /// <summary>The score history grew; the two lists are fresh copies the subscriber may keep.</summary>
     public static event ScoreHistoryEvent? OnScoreHistoryUpdated
     {
-        add => s_onScoreHistoryUpdated.Value = (ScoreHistoryEvent?)Delegate.Combine(s_onScoreHistoryUpdated.Value, value);
-        remove => s_onScoreHistoryUpdated.Value = (ScoreHistoryEvent?)Delegate.Remove(s_onScoreHistoryUpdated.Value, value);
+        add => s_onScoreHistoryUpdated.Add(value);
+        remove => s_onScoreHistoryUpdated.Remove(value);
     }
 
     private double GameClock => Host.Time.TimeAsDouble;
@@ -185,12 +186,9 @@ public sealed class GameController : GameBehaviour
 
     protected override void Awake()
     {
-        if (!s_instance.TryClaim(this))
-        {
-            // The first controller stays in charge; this one takes its whole object with it.
-            _isDuplicate = true;
-            Destroy(GameObject);
-        }
+        // The first controller stays in charge; a second one takes its whole object with it. The
+        // controller belongs to its scene, so it does not survive a scene load.
+        if (!s_instance.ClaimOrDestroy(this, surviveSceneLoads: false)) _isDuplicate = true;
     }
 
     protected override void Start()
@@ -237,7 +235,7 @@ public sealed class GameController : GameBehaviour
         singleShotScores.Clear();
         _frozenTimes.Clear();
         _frozenScores.Clear();
-        s_onGameStart.Value?.Invoke();
+        s_onGameStart.Handlers?.Invoke();
         if (currentMode != null) currentMode.StartMode();
     }
 
@@ -253,7 +251,7 @@ public sealed class GameController : GameBehaviour
         // Taken before this game is stored, so it is the game before this one.
         GameRecord? lastRecord = ResultSink?.GetLastRecord(currentModeType);
         RecordGameResult();
-        s_onGameEnd.Value?.Invoke(lastRecord);
+        s_onGameEnd.Handlers?.Invoke(lastRecord);
         if (currentMode != null) currentMode.EndMode();
         Host.Log.Info(string.Format(CultureInfo.InvariantCulture, "游戏结束！总分: {0:F0}, 命中率: {1:F1}%", totalScore, GetAccuracy()));
     }
@@ -312,7 +310,7 @@ public sealed class GameController : GameBehaviour
             if (missPenalty > 0f)
             {
                 totalScore = MathF.Max(0f, totalScore - missPenalty);
-                s_onScoreSubtracted.Value?.Invoke(missPenalty);
+                s_onScoreSubtracted.Handlers?.Invoke(missPenalty);
                 // The history keeps the full penalty even when the score was clamped.
                 entry = -missPenalty;
             }
@@ -341,7 +339,7 @@ public sealed class GameController : GameBehaviour
         _frozenScores.Add(score);
         _frozenTimes.Add(timeHistory[^1]);
         RaiseScoreHistoryUpdated();
-        s_onScoreAdded.Value?.Invoke(score);
+        s_onScoreAdded.Handlers?.Invoke(score);
         UpdateStats();
     }
 
@@ -413,11 +411,11 @@ public sealed class GameController : GameBehaviour
     }
 
     private void UpdateStats() =>
-        s_onStatsUpdated.Value?.Invoke(totalShots, totalHits, totalMisses, totalScore, GetAccuracy(), totalKills);
+        s_onStatsUpdated.Handlers?.Invoke(totalShots, totalHits, totalMisses, totalScore, GetAccuracy(), totalKills);
 
     private void RaiseScoreHistoryUpdated()
     {
-        ScoreHistoryEvent? handler = s_onScoreHistoryUpdated.Value;
+        ScoreHistoryEvent? handler = s_onScoreHistoryUpdated.Handlers;
         // Views only when someone listens: a game without a chart allocates nothing per event.
         if (handler is null) return;
         handler(_frozenTimes.Snapshot(), _frozenScores.Snapshot());

@@ -54,7 +54,7 @@ public sealed class MultiTargetMode : GameModeBase
     public readonly List<TargetDummy> activeTargets = new(8);
 
     /// <summary>Game clock at which each standing target appeared, seconds.</summary>
-    public readonly Dictionary<TargetDummy, float> targetSpawnTimes = new(8, ReferenceEqualityComparer.Instance);
+    public readonly Dictionary<TargetDummy, float> targetSpawnTimes = TargetSpawnTimes.NewPublishedMap(8);
 
     /// <summary>Time left in this mode's own countdown, seconds.</summary>
     public float gameTime;
@@ -62,17 +62,16 @@ public sealed class MultiTargetMode : GameModeBase
     /// <summary>The mode is playing.</summary>
     public bool isModeActive;
 
-    // The maps compare targets by reference: a destroyed target equals null, and so equals every
-    // other destroyed one, under the engine's own comparison.
-    // Exact copies of the spawn times: the clock runs in double, and reaction times late in a long
-    // session would otherwise lose their milliseconds.
-    private readonly Dictionary<TargetDummy, double> _spawnTimesExact = new(8, ReferenceEqualityComparer.Instance);
+    private readonly TargetSpawnTimes _spawnTimes;
 
-    // The handler bound to each standing target, kept so that it can be taken off again: a target
+    // Keyed by reference, as the spawn times: a destroyed target equals null under the engine's
+    // own comparison. The handler bound to each standing target, kept so that it can be taken off again: a target
     // that was hit stays in the scene until the end of the frame, and a second pellet of the same
     // shot must neither score nor spawn again.
     private readonly Dictionary<TargetDummy, TargetDummy.TargetHitEvent> _handlers = new(8, ReferenceEqualityComparer.Instance);
     private Coroutine? _countdown;
+
+    public MultiTargetMode() => _spawnTimes = new TargetSpawnTimes(8, targetSpawnTimes);
 
     /// <inheritdoc />
     public override float ConfiguredGameDuration => gameDuration;
@@ -119,8 +118,7 @@ public sealed class MultiTargetMode : GameModeBase
             if (target) Destroy(target.GameObject);
         }
         activeTargets.Clear();
-        targetSpawnTimes.Clear();
-        _spawnTimesExact.Clear();
+        _spawnTimes.Clear();
         _handlers.Clear();
     }
 
@@ -135,9 +133,7 @@ public sealed class MultiTargetMode : GameModeBase
         _handlers[target] = handler;
         target.OnTargetHit += handler;
         activeTargets.Add(target);
-        double now = Host.Time.TimeAsDouble;
-        _spawnTimesExact[target] = now;
-        targetSpawnTimes[target] = (float)now;
+        _spawnTimes.Record(target, Host.Time.TimeAsDouble);
     }
 
     private Vector3 FindSpawnPosition()
@@ -176,9 +172,8 @@ public sealed class MultiTargetMode : GameModeBase
     private void OnTargetHit(TargetDummy hitTarget, float damage)
     {
         if (!isModeActive || !hitTarget) return;
-        double now = Host.Time.TimeAsDouble;
-        double spawnTime = _spawnTimesExact.TryGetValue(hitTarget, out double t) ? t : now;
-        float reactionTime = (float)(now - spawnTime);
+        // A target that was never recorded reacts in no time (0).
+        _spawnTimes.TryGetReactionTime(hitTarget, Host.Time.TimeAsDouble, out float reactionTime);
         GameController? controller = GameController.Instance;
         if (controller is not null)
         {
@@ -188,8 +183,7 @@ public sealed class MultiTargetMode : GameModeBase
         }
         Unsubscribe(hitTarget);
         activeTargets.Remove(hitTarget);
-        targetSpawnTimes.Remove(hitTarget);
-        _spawnTimesExact.Remove(hitTarget);
+        _spawnTimes.Forget(hitTarget);
         Destroy(hitTarget.GameObject);
         SpawnTarget();
     }

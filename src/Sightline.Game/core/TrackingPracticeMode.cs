@@ -49,7 +49,7 @@ public sealed class TrackingPracticeMode : GameModeBase
     public readonly List<TargetDummy> activeTargets = new(4);
 
     /// <summary>Game clock at which each walking target appeared, seconds.</summary>
-    public readonly Dictionary<TargetDummy, float> targetSpawnTimes = new(4, ReferenceEqualityComparer.Instance);
+    public readonly Dictionary<TargetDummy, float> targetSpawnTimes = TargetSpawnTimes.NewPublishedMap(4);
 
     /// <summary>Time left in this mode's own countdown, seconds.</summary>
     public float gameTime;
@@ -57,15 +57,15 @@ public sealed class TrackingPracticeMode : GameModeBase
     /// <summary>The mode is playing.</summary>
     public bool isModeActive;
 
-    // The maps compare targets by reference: a destroyed target equals null, and so equals every
-    // other destroyed one, under the engine's own comparison.
-    // Exact copies of the spawn times (the clock runs in double), so that a kill late in a long
-    // session still records its reaction time to the millisecond.
-    private readonly Dictionary<TargetDummy, double> _spawnTimesExact = new(4, ReferenceEqualityComparer.Instance);
+    private readonly TargetSpawnTimes _spawnTimes;
     private readonly TargetDummy.TargetHitDetailedEvent _onTargetHit;
     private Coroutine? _countdown;
 
-    public TrackingPracticeMode() => _onTargetHit = OnTargetHitEventHandler;
+    public TrackingPracticeMode()
+    {
+        _onTargetHit = OnTargetHitEventHandler;
+        _spawnTimes = new TargetSpawnTimes(4, targetSpawnTimes);
+    }
 
     /// <inheritdoc />
     public override float ConfiguredGameDuration => gameDuration;
@@ -115,13 +115,12 @@ public sealed class TrackingPracticeMode : GameModeBase
             if (controller is not null)
             {
                 controller.RegisterKill();
-                if (_spawnTimesExact.TryGetValue(target, out double spawnTime))
-                    controller.RecordReactionTime((float)(Host.Time.TimeAsDouble - spawnTime));
+                if (_spawnTimes.TryGetReactionTime(target, Host.Time.TimeAsDouble, out float reactionTime))
+                    controller.RecordReactionTime(reactionTime);
             }
             target.OnTargetHitDetailed -= _onTargetHit;
             activeTargets.RemoveAt(i);
-            targetSpawnTimes.Remove(target);
-            _spawnTimesExact.Remove(target);
+            _spawnTimes.Forget(target);
             if (target) Destroy(target.GameObject);
             SpawnTarget();
         }
@@ -138,8 +137,7 @@ public sealed class TrackingPracticeMode : GameModeBase
             if (target) Destroy(target.GameObject);
         }
         activeTargets.Clear();
-        targetSpawnTimes.Clear();
-        _spawnTimesExact.Clear();
+        _spawnTimes.Clear();
     }
 
     private void SpawnTarget()
@@ -157,9 +155,7 @@ public sealed class TrackingPracticeMode : GameModeBase
         ClampTargetWalkRange(spawned);
         target.OnTargetHitDetailed += _onTargetHit;
         activeTargets.Add(target);
-        double now = Host.Time.TimeAsDouble;
-        _spawnTimesExact[target] = now;
-        targetSpawnTimes[target] = (float)now;
+        _spawnTimes.Record(target, Host.Time.TimeAsDouble);
     }
 
     private Vector3 GetRandomSpawnPosition()

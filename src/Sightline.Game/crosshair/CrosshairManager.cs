@@ -60,13 +60,11 @@ public sealed class CrosshairManager : GameBehaviour
 
     protected override void Awake()
     {
-        if (!s_instance.TryClaim(this))
+        if (!s_instance.ClaimOrDestroy(this))
         {
             _isDuplicate = true;
-            Destroy(GameObject);
             return;
         }
-        DontDestroyOnLoad(GameObject);
         config = CrosshairData.LoadConfig(config ?? new CrosshairConfig());
         EnsureParts();
         Redraw();

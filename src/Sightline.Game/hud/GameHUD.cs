@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Sightline.Engine;
 using Sightline.Engine.UI;
@@ -134,12 +133,14 @@ public sealed class GameHUD : GameBehaviour
     private readonly HudNumberText _scoreTexts = new("F0");
     private readonly HudNumberText _accuracyTexts = new("F1", "%");
     private readonly HudNumberText _countTexts = new("D");
-    private Coroutine? _countdown;
+    private readonly HudCountdown _countdown;
     private bool _subscribed;
     private bool _freeCursorPending;
 
+    public GameHUD() => _countdown = new HudCountdown(this);
+
     /// <summary>The countdown is running (not paused, not finished).</summary>
-    public bool IsCountingDown => _countdown is not null;
+    public bool IsCountingDown => _countdown.IsRunning;
 
     protected override void Start()
     {
@@ -160,7 +161,7 @@ public sealed class GameHUD : GameBehaviour
         startButton?.OnClick.AddListener(StartGame);
         restartButton?.OnClick.AddListener(RestartGame);
         UpdateUI(0, 0, 0, 0f, 0f, 0);
-        ShowHeadshotCard(IsTrackingScene());
+        ResultCards.ShowHeadshotCard(this, IsTrackingScene());
         SetShown(endGamePanel, false);
         SetShown(countdownPanel, false);
         if (gameController != null && timerText != null) timerText.Value = _timerTexts.Get(gameController.GetTotalGameDuration());
@@ -220,25 +221,13 @@ public sealed class GameHUD : GameBehaviour
     }
 
     /// <summary>Stops a running countdown; its panel stays up with its current text.</summary>
-    public void PauseCountdown()
-    {
-        if (_countdown is null) return;
-        StopCoroutine(_countdown);
-        _countdown = null;
-    }
+    public void PauseCountdown() => _countdown.Stop();
 
     /// <summary>Runs the countdown again from the start.</summary>
     public void ResumeCountdown() => StartCountdown();
 
     /// <summary>Shows the countdown panel and (re)starts the countdown; one that still runs is stopped first.</summary>
-    public void StartCountdown()
-    {
-        SetShown(countdownPanel, true);
-        if (_countdown is not null) StopCoroutine(_countdown);
-        _countdown = null;
-        // The routine's first step runs inside StartCoroutine; the handle is set before any wait ends.
-        _countdown = StartCoroutine(CountdownRoutine());
-    }
+    public void StartCountdown() => _countdown.Restart();
 
     /// <summary>The live counters: shots, hits, misses and kills as integers, score "F0", accuracy "F1" with "%".</summary>
     public void UpdateUI(int shots, int hits, int misses, float score, float accuracy, int kills)
@@ -319,7 +308,7 @@ public sealed class GameHUD : GameBehaviour
         if (endGamePanel == null) return;
         SetShown(endGamePanel, true);
         FreeCursor();
-        FillResultCards(lastRecord);
+        if (gameController != null) ResultCards.Fill(this, gameController, lastRecord, IsTrackingScene());
         float score = gameController != null ? gameController.totalScore : 0f;
         float accuracy = gameController != null ? gameController.GetAccuracy() : 0f;
         UpdateEvaluation(score, accuracy);
@@ -327,22 +316,6 @@ public sealed class GameHUD : GameBehaviour
 
     private void OnStatsUpdated(int shots, int hits, int misses, float score, float accuracy, int kills) =>
         UpdateUI(shots, hits, misses, score, accuracy, kills);
-
-    private IEnumerator CountdownRoutine()
-    {
-        for (int n = CountdownFrom; n > 0; n--)
-        {
-            if (countdownText != null) countdownText.Value = _countTexts.Get(n);
-            FXAudioManager.Instance?.PlayCountdownSound();
-            yield return new WaitForSeconds(CountdownStepSeconds);
-        }
-        if (countdownText != null) countdownText.Value = GoText;
-        FXAudioManager.Instance?.PlayGameStartSound();
-        yield return new WaitForSeconds(GoSeconds);
-        _countdown = null;
-        SetShown(countdownPanel, false);
-        if (gameController != null) gameController.StartGame();
-    }
 
     /// <summary>The scene plays the tracking mode, the only one that counts headshots.</summary>
     private bool IsTrackingScene() => gameController != null && gameController.currentModeType == GameModeType.TrackingPractice;
@@ -376,42 +349,5 @@ public sealed class GameHUD : GameBehaviour
     {
         int byScore = b.minScore.CompareTo(a.minScore);
         return byScore != 0 ? byScore : b.minAccuracy.CompareTo(a.minAccuracy);
-    }
-
-    /// <summary>
-    /// Fills the cards in order; a card gets no comparison on the mode's first game, and the
-    /// reaction-time and headshot cards none when the previous game recorded 0 (nothing measured);
-    /// the reaction-time cards none either when this game measured nothing.
-    /// </summary>
-    private void FillResultCards(GameRecord? last)
-    {
-        GameController? gc = gameController;
-        if (gc == null) return;
-        Fill(scoreDataItem, gc.totalScore, last?.score, "分", "F0", false);
-        Fill(accuracyDataItem, gc.GetAccuracy(), last?.accuracy, "%", "F1", false);
-        Fill(hitsDataItem, gc.totalHits, last?.hits, "次", "F0", false);
-        // A reaction time of 0 means nothing was measured: no comparison either way, or a game
-        // without kills would read as the fastest ever.
-        Fill(avgReactionTimeDataItem, gc.averageReactionTime, BothMeasured(gc.averageReactionTime, last?.averageReactionTime), "s", "F3", true);
-        Fill(fastestReactionTimeDataItem, gc.fastestReactionTime, BothMeasured(gc.fastestReactionTime, last?.fastestReactionTime), "s", "F3", true);
-        Fill(shotsDataItem, gc.totalShots, last?.shots, "次", "F0", false);
-        Fill(killsDataItem, gc.totalKills, last?.kills, "个", "F0", false);
-        bool tracking = IsTrackingScene();
-        ShowHeadshotCard(tracking);
-        if (tracking) Fill(headShotDataItem, gc.headshotRate, Measured(last?.headshotRate), "%", "F1", false);
-    }
-
-    private static float? Measured(float? previous) => previous > 0f ? previous : null;
-
-    private static float? BothMeasured(float current, float? previous) => current > 0f ? Measured(previous) : null;
-
-    private static void Fill(DataItem? card, float current, float? last, string unit, string format, bool isLowerBetter)
-    {
-        if (card != null) card.InitData(current, last, unit, format, isLowerBetter);
-    }
-
-    private void ShowHeadshotCard(bool shown)
-    {
-        if (headShotDataItem != null) headShotDataItem.GameObject.SetActive(shown);
     }
 }

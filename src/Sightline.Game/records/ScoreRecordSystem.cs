@@ -84,13 +84,11 @@ public sealed class ScoreRecordSystem : GameBehaviour, IGameResultSink
 
     protected override void Awake()
     {
-        if (!s_instance.TryClaim(this))
+        if (!s_instance.ClaimOrDestroy(this))
         {
             _isDuplicate = true;
-            Destroy(GameObject);
             return;
         }
-        DontDestroyOnLoad(GameObject);
         GameController.ResultSink = this;
         LoadAllModes();
     }

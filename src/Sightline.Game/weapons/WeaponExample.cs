@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.Physics;
@@ -107,13 +106,10 @@ public sealed class WeaponExample : GameBehaviour
     private bool _isGameControllerNullChecked;
     private bool _hasGameController = true;
     private bool _infiniteAmmo;
-    private TargetDummy? _cachedTarget;
     private bool _isMuzzlePointNull;
     private bool _isAudioManagerNull;
     private bool _isHitEffectPoolNull;
-    private readonly List<TargetDummy> _targetDummyCache = new(16);
-    private readonly Dictionary<Collider, TargetDummy> _colliderToTargetMap = new(64, ReferenceEqualityComparer.Instance);
-    private readonly List<Collider> _colliderScratch = new(16);
+    private readonly ShotResolver _shots = new();
 
     /// <summary>Raised for every fired shot with the start and end of its tracer (the muzzle, or the view, to the hit point or the end of the range).</summary>
     public event Action<Vector3, Vector3>? BulletVisualRequested;
@@ -125,13 +121,13 @@ public sealed class WeaponExample : GameBehaviour
     public bool HasInfiniteAmmo => _infiniteAmmo;
 
     /// <summary>The target met by the latest hitting shot (none before the first hit).</summary>
-    public TargetDummy? CachedTarget => _cachedTarget;
+    public TargetDummy? CachedTarget => _shots.LastTarget;
 
     /// <summary>Targets known to the hit-shape map.</summary>
-    public int CachedTargetCount => _targetDummyCache.Count;
+    public int CachedTargetCount => _shots.TargetCount;
 
     /// <summary>Hit shapes mapped to their target.</summary>
-    public int MappedColliderCount => _colliderToTargetMap.Count;
+    public int MappedColliderCount => _shots.MappedColliderCount;
 
     protected override void OnEnable()
     {
@@ -147,7 +143,7 @@ public sealed class WeaponExample : GameBehaviour
         fireDelay = 0f;
         _isMuzzlePointNull = muzzlePoint == null;
         _isAudioManagerNull = audioManager == null;
-        CacheAllTargetDummies();
+        _shots.MapAllTargets(Host);
         if (audioManager == null)
         {
             audioManager = GetComponent<WeaponAudioManager>() ?? GameObject.AddComponent<WeaponAudioManager>();
@@ -234,21 +230,11 @@ public sealed class WeaponExample : GameBehaviour
     }
 
     /// <summary>One step of recoil: the model follows the offset, and the offset recovers toward zero, by the same fraction.</summary>
-    public void UpdateRecoil()
-    {
-        float t = Mathf.Clamp01(Host.Time.DeltaTime * recoilSmoothness);
-        if (recoilPos != null) recoilPos.LocalPosition = Vector3.Lerp(recoilPos.LocalPosition, recoilPosition, t);
-        recoilPosition = Vector3.Lerp(recoilPosition, Vector3.Zero, t);
-    }
+    public void UpdateRecoil() => WeaponRecoil.Step(ref recoilPosition, recoilPos, Host.Time.DeltaTime, recoilSmoothness);
 
     /// <summary>Adds one shot's kick: random sideways and vertical, fixed backward, all scaled by <see cref="recoilMultiplier"/>.</summary>
-    public void ApplyRecoil()
-    {
-        DeterministicRandom random = Host.Random;
-        float rx = random.Range(-recoilAmountX, recoilAmountX);
-        float ry = random.Range(-recoilAmountY, recoilAmountY);
-        recoilPosition += new Vector3(rx * recoilMultiplier, ry * recoilMultiplier, -recoilAmountZ * recoilMultiplier);
-    }
+    public void ApplyRecoil() =>
+        recoilPosition += WeaponRecoil.Kick(Host.Random, recoilAmountX, recoilAmountY, recoilAmountZ, recoilMultiplier);
 
     /// <summary>The holster step of a switch: waits 0.2 s of game time.</summary>
     public IEnumerator HideWeapon()
@@ -274,40 +260,6 @@ public sealed class WeaponExample : GameBehaviour
 
     public void SetRecoilMultiplier(float multiplier) => recoilMultiplier = multiplier;
 
-    /// <summary>Maps every hit shape of every active target in the scene to its target, once, at the first frame.</summary>
-    private void CacheAllTargetDummies()
-    {
-        List<TargetDummy> targets = Host.Objects.FindAll<TargetDummy>();
-        for (int i = 0; i < targets.Count; i++)
-        {
-            TargetDummy target = targets[i];
-            Collider? own = target.GetComponent<Collider>();
-            if (own is not null) _colliderToTargetMap.TryAdd(own, target);
-            _colliderScratch.Clear();
-            target.GameObject.GetComponentsInChildren(_colliderScratch, includeInactive: true);
-            for (int c = 0; c < _colliderScratch.Count; c++) _colliderToTargetMap.TryAdd(_colliderScratch[c], target);
-            _colliderScratch.Clear();
-            if (!_targetDummyCache.Contains(target)) _targetDummyCache.Add(target);
-        }
-        Host.Log.Info(string.Format(CultureInfo.InvariantCulture, "[WeaponExample] 预缓存了 {0} 个 TargetDummy，共 {1} 个 Collider",
-            _targetDummyCache.Count, _colliderToTargetMap.Count));
-    }
-
-    /// <summary>
-    /// The target owning <paramref name="hitCollider"/>: from the map, else from the shape's node and
-    /// its ancestors (then remembered). Shapes of no target are not remembered, so a target spawned
-    /// later is still found on its first hit.
-    /// </summary>
-    private TargetDummy? GetTargetDummyFromCache(Collider hitCollider)
-    {
-        if (_colliderToTargetMap.TryGetValue(hitCollider, out TargetDummy? known) && known != null) return known;
-        TargetDummy? found = hitCollider.GetComponentInParent<TargetDummy>();
-        if (found is null) return null;
-        _colliderToTargetMap[hitCollider] = found;
-        if (!_targetDummyCache.Contains(found)) _targetDummyCache.Add(found);
-        return found;
-    }
-
     private void HandleEmptyAmmo()
     {
         if (_isAudioManagerNull) return;
@@ -319,7 +271,10 @@ public sealed class WeaponExample : GameBehaviour
         audioManager.PlaySound(audioManager.emptyShootClip, audioManager.shootVolume, audioManager.shootPitch);
     }
 
-    /// <summary>Casts the shot ray from the view; damages the target it meets. True only for a hit on a target.</summary>
+    /// <summary>
+    /// Casts the shot ray from the view (the target it meets takes the damage first), then plays
+    /// the impact and the tracer and tells a struck obstacle. True only for a hit on a target.
+    /// </summary>
     private bool RaycastAndDamage()
     {
         if (cameraPos == null) return false;
@@ -328,29 +283,24 @@ public sealed class WeaponExample : GameBehaviour
         int mask = weaponController != null ? weaponController.GetShootRaycastLayerMask() : Physics.AllLayers;
         Vector3 start = _isMuzzlePointNull || muzzlePoint == null ? origin : muzzlePoint.Position;
 
-        if (!Host.Physics.Raycast(origin, direction, out RaycastHit hit, shootRange, mask) || hit.Collider is null)
+        ShotOutcome shot = _shots.Resolve(Host.Physics, origin, direction, shootRange, mask, weaponDamage);
+        switch (shot.Kind)
         {
-            SpawnBulletVisual(start, origin + direction * shootRange);
-            return false;
+            case ShotOutcomeKind.Target:
+                PlayHitEffect(shot.Point, shot.Normal, 0);
+                SpawnBulletVisual(start, shot.Point);
+                return true;
+            case ShotOutcomeKind.Obstacle:
+                FXAudioManager? fx = FXAudioManager.Instance;
+                if (fx != null) fx.PlayHitObstacleSound();
+                PlayHitEffect(shot.Point, shot.Normal, 1);
+                SpawnBulletVisual(start, shot.Point);
+                shot.Receiver?.OnShotHit(shot.Point, direction, weaponDamage);
+                return false;
+            default:
+                SpawnBulletVisual(start, shot.Point);
+                return false;
         }
-
-        TargetDummy? target = GetTargetDummyFromCache(hit.Collider);
-        _cachedTarget = target;
-        if (target is not null)
-        {
-            target.TakeDamage(weaponDamage, hit.Collider);
-            PlayHitEffect(hit.Point, hit.Normal, 0);
-            SpawnBulletVisual(start, hit.Point);
-            return true;
-        }
-
-        FXAudioManager? fx = FXAudioManager.Instance;
-        if (fx != null) fx.PlayHitObstacleSound();
-        PlayHitEffect(hit.Point, hit.Normal, 1);
-        SpawnBulletVisual(start, hit.Point);
-        IShotReceiver? receiver = hit.Collider.GetComponentInParent<IShotReceiver>();
-        receiver?.OnShotHit(hit.Point, direction, weaponDamage);
-        return false;
     }
 
     /// <summary>The impact effect at a hit: pool index 0 on a target, 1 on anything else, turned to look along the surface normal.</summary>

@@ -7,24 +7,12 @@ public sealed class ScenesAndStaticsTests
 {
     private sealed class Singleton : GameBehaviour
     {
-        private static readonly HostLocal<Singleton> s_instance = new();
-        public static Singleton? Instance => s_instance.Value;
+        private static readonly HostSingleton<Singleton> s_instance = new();
+        public static Singleton? Instance => s_instance.Instance;
 
-        protected internal override void Awake()
-        {
-            if (s_instance.Value != null)
-            {
-                EngineObject.Destroy(GameObject);
-                return;
-            }
-            s_instance.Value = this;
-            EngineObject.DontDestroyOnLoad(GameObject);
-        }
+        protected internal override void Awake() => s_instance.ClaimOrDestroy(this);
 
-        protected internal override void OnDestroy()
-        {
-            if (s_instance.Value == (object)this) s_instance.Value = null;
-        }
+        protected internal override void OnDestroy() => s_instance.Release(this);
     }
 
     [Fact]
@@ -97,6 +85,31 @@ public sealed class ScenesAndStaticsTests
     }
 
     [Fact]
+    public void Host_event_subscribers_belong_to_their_host_and_leave_one_by_one()
+    {
+        var slot = new HostEvent<Action<string>>();
+        var heard = new List<string>();
+        Action<string> a = m => heard.Add("a" + m), b = m => heard.Add("b" + m);
+        using (new TestHost())
+        {
+            slot.Add(a);
+            slot.Add(b);
+            slot.Add(null);
+            slot.Handlers?.Invoke("1");
+            slot.Remove(a);
+            slot.Remove(a); // a second removal, like one of a handler never added, changes nothing
+            slot.Handlers?.Invoke("2");
+            slot.Remove(b);
+            Assert.Null(slot.Handlers);
+            slot.Add(a);
+        }
+        Assert.Equal(["a1", "b1", "b2"], heard);
+
+        using var next = new TestHost();
+        Assert.Null(slot.Handlers); // the subscriber left behind by the last host is not carried over
+    }
+
+    [Fact]
     public void Host_singleton_refuses_a_second_claim_until_the_holder_is_gone()
     {
         using var host = new TestHost();
@@ -115,5 +128,49 @@ public sealed class ScenesAndStaticsTests
         host.Step();
         Assert.Null(slot.Instance);
         Assert.True(slot.TryClaim(second));
+    }
+
+    private sealed class SceneSingleton : GameBehaviour
+    {
+        private static readonly HostSingleton<SceneSingleton> s_instance = new();
+        public static SceneSingleton? Instance => s_instance.Instance;
+        public bool Claimed;
+
+        protected internal override void Awake() => Claimed = s_instance.ClaimOrDestroy(this, surviveSceneLoads: false);
+
+        protected internal override void OnDestroy() => s_instance.Release(this);
+    }
+
+    [Fact]
+    public void Claim_or_destroy_keeps_the_first_takes_a_duplicates_whole_object_and_marks_only_the_claimant_to_survive()
+    {
+        using var host = new TestHost();
+        var firstRoot = new GameObject("firstRoot");
+        var firstChild = new GameObject("firstChild");
+        firstChild.Transform.SetParent(firstRoot.Transform);
+        Singleton first = firstChild.AddComponent<Singleton>();
+        var duplicateObject = new GameObject("duplicate");
+        Singleton duplicate = duplicateObject.AddComponent<Singleton>();
+
+        Assert.Same(first, Singleton.Instance);
+        Assert.True(firstRoot.SurvivesSceneLoad); // the root of the claimant's tree, not only its own node
+        Assert.False(duplicateObject.SurvivesSceneLoad);
+        host.Step();
+        Assert.True(duplicateObject.IsDestroyed); // the object, not just the component
+        Assert.True(duplicate.IsDestroyed);
+        Assert.Same(first, Singleton.Instance); // the duplicate's end released nothing
+
+        var sceneOwned = new GameObject("scene").AddComponent<SceneSingleton>();
+        var sceneDuplicate = new GameObject("sceneDuplicate").AddComponent<SceneSingleton>();
+        Assert.True(sceneOwned.Claimed);
+        Assert.False(sceneDuplicate.Claimed);
+        Assert.False(sceneOwned.GameObject.SurvivesSceneLoad);
+        host.Step();
+        Assert.True(sceneDuplicate.GameObject.IsDestroyed);
+
+        EngineObject.Destroy(first.GameObject.Transform.Root.GameObject);
+        host.Step();
+        var successor = new GameObject("successor").AddComponent<Singleton>();
+        Assert.Same(successor, Singleton.Instance);
     }
 }
