@@ -37,12 +37,6 @@ public static class Program
             return ExitNoDisplay;
         }
 
-        LaunchOverrides.GameDurationOverride = settings.GameDuration;
-        LaunchOverrides.BenchmarkFire = settings.BenchmarkFire;
-        // A benchmark measures play, not a start panel waiting for a click.
-        LaunchOverrides.Autostart = settings.Autostart || settings.Benchmark;
-        LaunchOverrides.LobbyPanel = settings.LobbyPanel;
-
         DataPaths paths = DataPaths.Resolve(settings.DataDirectory, Environment.GetEnvironmentVariable);
         Directory.CreateDirectory(paths.DataDirectory);
         using var host = new GameHost(new GameHostOptions
@@ -54,6 +48,14 @@ public static class Program
             ScreenWidth = settings.Width,
             ScreenHeight = settings.Height,
         });
+        new LaunchOptions
+        {
+            GameDuration = settings.GameDuration,
+            BenchmarkFire = settings.BenchmarkFire,
+            // A benchmark measures play, not a start panel waiting for a click.
+            Autostart = settings.Autostart || settings.Benchmark,
+            LobbyPanel = settings.LobbyPanel,
+        }.ApplyTo(host);
         host.Log.Info($"[Sightline] 启动: 场景 {settings.Scene}, 数据目录 {paths.DataDirectory}");
 
         using var window = new GameWindow(host, new WindowOptions
