@@ -19,14 +19,19 @@ public static class Program
         }
         catch (CommandLineException ex)
         {
-            Console.Error.WriteLine(ex.Message);
-            Console.Error.WriteLine();
+            // What was wrong on one line, then the usage once: all on standard error, nothing on standard output.
+            Console.Error.WriteLine($"sightline: {ex.Message}");
             Console.Error.WriteLine(CommandLine.HelpText);
             return ExitUsage;
         }
         if (settings.Help)
         {
             Console.WriteLine(CommandLine.HelpText);
+            return 0;
+        }
+        if (settings.Version)
+        {
+            Console.WriteLine(ProductVersion.Text);
             return 0;
         }
 
@@ -56,6 +61,7 @@ public static class Program
             Autostart = settings.Autostart || settings.Benchmark,
             LobbyPanel = settings.LobbyPanel,
         }.ApplyTo(host);
+        host.Application.Version = ProductVersion.Number;
         host.Log.Info($"[Sightline] 启动: 场景 {settings.Scene}, 数据目录 {paths.DataDirectory}");
 
         using var window = new GameWindow(host, new WindowOptions
