@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Configuration.Json;
+using Microsoft.Extensions.FileProviders;
 using Sightline.PlatformServer.Accounts;
 using Sightline.PlatformServer.Avatars;
 using Sightline.PlatformServer.Clients;
@@ -15,6 +17,7 @@ public static class PlatformApp
     public static WebApplication Build(string[] args)
     {
         WebApplicationBuilder builder = WebApplication.CreateBuilder(args);
+        AddServiceFolderSettings(builder.Configuration);
         builder.Services.AddOpenApi();
         builder.Services.AddPlatformLimits(builder.Configuration);
         builder.Services.AddPlatformClients(builder.Configuration);
@@ -34,5 +37,24 @@ public static class PlatformApp
         app.MapAvatars();
         app.MapPlatformViews();
         return app;
+    }
+
+    /// <summary>
+    /// The appsettings.json beside the service's own files, read before every other file source so
+    /// the working folder's copy, environment variables and the command line still override it. A
+    /// service started from another folder then keeps its deployed settings instead of silently
+    /// running on the bare defaults.
+    /// </summary>
+    private static void AddServiceFolderSettings(ConfigurationManager configuration)
+    {
+        var source = new JsonConfigurationSource
+        {
+            FileProvider = new PhysicalFileProvider(AppContext.BaseDirectory),
+            Path = "appsettings.json",
+            Optional = true,
+            ReloadOnChange = false,
+        };
+        int firstFile = configuration.Sources.ToList().FindIndex(s => s is FileConfigurationSource);
+        configuration.Sources.Insert(firstFile < 0 ? 0 : firstFile, source);
     }
 }
