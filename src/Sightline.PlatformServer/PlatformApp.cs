@@ -32,7 +32,7 @@ public static class PlatformApp
         app.MapPlatformAccounts();
         app.MapPlatformCompliance();
         app.MapPlatformUpdates();
-        app.MapGet("/v1/health", () => Results.Ok(new { status = "ok" }));
+        app.MapGet("/v1/health", (HolidayCalendar calendar) => Results.Ok(new { status = "ok", holidayCalendar = calendar.Coverage() }));
         app.MapLeaderboards();
         app.MapAvatars();
         app.MapPlatformViews();
