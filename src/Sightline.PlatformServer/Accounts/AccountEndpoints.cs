@@ -13,7 +13,6 @@ public static partial class AccountEndpoints
 
     public const int MinPasswordLength = 8;
     public const int MaxPasswordLength = 128;
-    public const int MaxNicknameLength = 32;
 
     public static IEndpointRouteBuilder MapPlatformAccounts(this IEndpointRouteBuilder app)
     {
@@ -39,9 +38,8 @@ public static partial class AccountEndpoints
             return PlatformResponse.BadRequest("用户名须为 3–32 个字母、数字、下划线、点或连字符");
         if (request.Password is null || request.Password.Length < MinPasswordLength || request.Password.Length > MaxPasswordLength)
             return PlatformResponse.BadRequest($"密码长度须为 {MinPasswordLength}–{MaxPasswordLength} 个字符");
-        string nickname = request.Nickname?.Trim() ?? "";
-        if (nickname.Length == 0 || nickname.Length > MaxNicknameLength || nickname.Any(char.IsControl))
-            return PlatformResponse.BadRequest($"昵称须为 1–{MaxNicknameLength} 个字符");
+        if (Nickname.Normalise(request.Nickname) is not { } nickname)
+            return PlatformResponse.BadRequest($"昵称须为 1–{Nickname.MaxLength} 个可见字符，不能含控制字符或不可见的格式字符");
         if (request.AvatarUrl is { } url && !IsWebAddress(url))
             return PlatformResponse.BadRequest("头像地址须为 http 或 https 地址");
         PlatformAccount? account = accounts.Create(NormaliseUserName(request.UserName), request.Password, nickname, request.AvatarUrl);

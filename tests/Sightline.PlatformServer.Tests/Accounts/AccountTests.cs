@@ -76,11 +76,22 @@ public abstract class AccountTests : IDisposable
     [InlineData("fine_name", "long enough 1", "")]
     [InlineData("fine_name", "long enough 1", null)]
     [InlineData(null, "long enough 1", "昵称")]
+    [InlineData("fine_name", "long enough 1", "\u202Enimda")] // right-to-left override: shows as "admin"
     public async Task Account_creation_refuses_bad_fields_with_400(string? userName, string? password, string? nickname)
     {
         (int status, JsonElement body) = await _host.Post("/v1/accounts", new { userName, password, nickname });
         Assert.Equal(400, status);
         Assert.Equal(400100, body.Code());
+    }
+
+    [StorageFact]
+    public async Task A_nickname_of_joined_emoji_longer_than_its_shown_length_is_kept_whole()
+    {
+        // Twelve shown characters of five code points (eight UTF-16 units) each.
+        string family = string.Concat(Enumerable.Repeat("👨\u200D👩\u200D👧", 12));
+        (int status, JsonElement body) = await _host.Post("/v1/accounts", new { userName = "family", password = "long enough 1", nickname = family });
+        Assert.Equal(201, status);
+        Assert.Equal(family, body.GetProperty("data").GetProperty("nickname").GetString());
     }
 
     [StorageFact]
