@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Sightline.PlatformServer.Clients;
+using Sightline.PlatformServer.Limits;
 
 namespace Sightline.PlatformServer.Accounts;
 
@@ -48,17 +49,38 @@ public static partial class AccountEndpoints
         return Results.Json(new PlatformResponse(PlatformCodes.Success, "ok", AccountView.Of(account)), statusCode: StatusCodes.Status201Created);
     }
 
-    private static IResult SignIn(SignInRequest? request, AccountStore accounts, SessionStore sessions)
+    private static IResult SignIn(SignInRequest? request, HttpContext http, AccountStore accounts, SessionStore sessions,
+        SignInThrottle throttle)
     {
         if (request is null || string.IsNullOrEmpty(request.UserName) || string.IsNullOrEmpty(request.Password))
             return PlatformResponse.BadRequest("需要用户名和密码");
         if (request.Scopes is not { Count: > 0 } scopes || scopes.Any(s => !KnownScopes.Contains(s)))
             return PlatformResponse.BadRequest("scopes 须为 public_profile、basic_info 中的一项或多项");
-        if (request.Password.Length > MaxPasswordLength)
-            return BadCredentials();
-        PlatformAccount? account = accounts.CheckPassword(NormaliseUserName(request.UserName), request.Password);
-        if (account is null) return BadCredentials();
-        return PlatformResponse.Ok(sessions.Open(account, scopes.Distinct().ToArray()));
+        string userName = NormaliseUserName(request.UserName);
+        // Checked before the password, so a guess made while the account backs off learns nothing.
+        if (throttle.Begin(userName) is { } wait)
+        {
+            int seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+            http.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return PlatformResponse.Error(StatusCodes.Status429TooManyRequests, PlatformCodes.TooManyRequests,
+                $"登录失败次数过多，请在{seconds}秒后再试");
+        }
+        SignInOutcome outcome = SignInOutcome.NotCounted;
+        try
+        {
+            PlatformAccount? account = request.Password.Length > MaxPasswordLength ? null : accounts.CheckPassword(userName, request.Password);
+            if (account is null)
+            {
+                if (accounts.Exists(userName)) outcome = SignInOutcome.WrongPassword;
+                return BadCredentials();
+            }
+            outcome = SignInOutcome.Succeeded;
+            return PlatformResponse.Ok(sessions.Open(account, scopes.Distinct().ToArray()));
+        }
+        finally
+        {
+            throttle.End(userName, outcome);
+        }
     }
 
     private static IResult Refresh(RefreshRequest? request, SessionStore sessions)

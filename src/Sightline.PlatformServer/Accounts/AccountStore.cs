@@ -44,6 +44,15 @@ public sealed class AccountStore(PlatformDatabase database, TimeProvider time, I
         }
     }
 
+    /// <summary>Whether an account has this (normalised) user name.</summary>
+    public bool Exists(string userName)
+    {
+        using DbConnection c = database.Open();
+        using DbCommand cmd = c.Command(null, "SELECT 1 FROM accounts WHERE user_name = @user");
+        cmd.AddParameter("@user", userName);
+        return cmd.ExecuteScalar() is not null;
+    }
+
     /// <summary>The account when the user name and password match, otherwise null.</summary>
     public PlatformAccount? CheckPassword(string userName, string password)
     {

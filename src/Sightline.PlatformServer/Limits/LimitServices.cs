@@ -14,6 +14,7 @@ public static class LimitServices
     {
         services.Configure<LimitOptions>(configuration.GetSection(LimitOptions.Section));
         services.AddSingleton<AccountKeyCache>();
+        services.AddSingleton<SignInThrottle>();
         // Unreadable bodies throw in every environment so BadRequestMiddleware can answer them.
         services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
         services.AddRateLimiter(o =>
