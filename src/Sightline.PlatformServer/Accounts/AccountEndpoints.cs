@@ -18,21 +18,21 @@ public static partial class AccountEndpoints
     public static IEndpointRouteBuilder MapPlatformAccounts(this IEndpointRouteBuilder app)
     {
         app.MapPost("/v1/accounts", Create).RequireRateLimiting(Limits.LimitPolicies.Credentials);
-        app.MapGet("/v1/accounts/me", (HttpContext ctx, SessionStore sessions) =>
-            sessions.Validate(ctx.Request.Headers.Authorization) is { } account
+        app.MapGet("/v1/accounts/me", async (HttpContext ctx, SessionStore sessions) =>
+            await sessions.ValidateAsync(ctx.Request.Headers.Authorization, ctx.RequestAborted) is { } account
                 ? PlatformResponse.Ok(AccountView.Of(account))
                 : NotSignedIn());
         app.MapPost("/v1/sessions", SignIn).RequireRateLimiting(Limits.LimitPolicies.Credentials);
         app.MapPost("/v1/sessions/refresh", Refresh).RequireRateLimiting(Limits.LimitPolicies.Credentials);
-        app.MapDelete("/v1/sessions/current", (HttpContext ctx, SessionStore sessions) =>
-            sessions.SignOut(ctx.Request.Headers.Authorization) ? PlatformResponse.Ok(null) : NotSignedIn());
+        app.MapDelete("/v1/sessions/current", async (HttpContext ctx, SessionStore sessions) =>
+            await sessions.SignOutAsync(ctx.Request.Headers.Authorization, ctx.RequestAborted) ? PlatformResponse.Ok(null) : NotSignedIn());
         return app;
     }
 
     public static IResult NotSignedIn() =>
         PlatformResponse.Error(StatusCodes.Status401Unauthorized, PlatformCodes.NotSignedIn, "未登录");
 
-    private static IResult Create(CreateAccountRequest? request, AccountStore accounts)
+    private static async Task<IResult> Create(CreateAccountRequest? request, AccountStore accounts, CancellationToken cancellationToken)
     {
         if (request is null) return PlatformResponse.BadRequest("请求体缺失");
         if (request.UserName is null || !UserNamePattern().IsMatch(request.UserName))
@@ -43,14 +43,15 @@ public static partial class AccountEndpoints
             return PlatformResponse.BadRequest($"昵称须为 1–{Nickname.MaxLength} 个可见字符，不能含控制字符或不可见的格式字符");
         if (request.AvatarUrl is { } url && !IsWebAddress(url))
             return PlatformResponse.BadRequest("头像地址须为 http 或 https 地址");
-        PlatformAccount? account = accounts.Create(NormaliseUserName(request.UserName), request.Password, nickname, request.AvatarUrl);
+        PlatformAccount? account = await accounts.CreateAsync(NormaliseUserName(request.UserName), request.Password, nickname,
+            request.AvatarUrl, cancellationToken);
         if (account is null)
             return PlatformResponse.Error(StatusCodes.Status409Conflict, PlatformCodes.UserNameTaken, "用户名已被占用");
         return Results.Json(new PlatformResponse(PlatformCodes.Success, "ok", AccountView.Of(account)), statusCode: StatusCodes.Status201Created);
     }
 
-    private static IResult SignIn(SignInRequest? request, HttpContext http, AccountStore accounts, SessionStore sessions,
-        SignInThrottle throttle)
+    private static async Task<IResult> SignIn(SignInRequest? request, HttpContext http, AccountStore accounts, SessionStore sessions,
+        SignInThrottle throttle, CancellationToken cancellationToken)
     {
         if (request is null || string.IsNullOrEmpty(request.UserName) || string.IsNullOrEmpty(request.Password))
             return PlatformResponse.BadRequest("需要用户名和密码");
@@ -68,14 +69,16 @@ public static partial class AccountEndpoints
         SignInOutcome outcome = SignInOutcome.NotCounted;
         try
         {
-            PlatformAccount? account = request.Password.Length > MaxPasswordLength ? null : accounts.CheckPassword(userName, request.Password);
+            PlatformAccount? account = request.Password.Length > MaxPasswordLength ? null
+                : await accounts.CheckPasswordAsync(userName, request.Password, cancellationToken);
             if (account is null)
             {
-                if (accounts.Exists(userName)) outcome = SignInOutcome.WrongPassword;
+                // Not cancellable: a guess that has been checked counts even when its caller hangs up.
+                if (await accounts.ExistsAsync(userName, CancellationToken.None)) outcome = SignInOutcome.WrongPassword;
                 return BadCredentials();
             }
             outcome = SignInOutcome.Succeeded;
-            return PlatformResponse.Ok(sessions.Open(account, scopes.Distinct().ToArray()));
+            return PlatformResponse.Ok(await sessions.OpenAsync(account, scopes.Distinct().ToArray(), cancellationToken));
         }
         finally
         {
@@ -83,11 +86,11 @@ public static partial class AccountEndpoints
         }
     }
 
-    private static IResult Refresh(RefreshRequest? request, SessionStore sessions)
+    private static async Task<IResult> Refresh(RefreshRequest? request, SessionStore sessions, CancellationToken cancellationToken)
     {
         if (request is null || string.IsNullOrEmpty(request.RefreshToken))
             return PlatformResponse.BadRequest("需要 refreshToken");
-        (RefreshOutcome outcome, SignInResult? result) = sessions.Refresh(request.RefreshToken);
+        (RefreshOutcome outcome, SignInResult? result) = await sessions.RefreshAsync(request.RefreshToken, cancellationToken);
         return outcome switch
         {
             RefreshOutcome.Rotated => PlatformResponse.Ok(result),

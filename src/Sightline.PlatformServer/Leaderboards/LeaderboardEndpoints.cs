@@ -46,7 +46,7 @@ public static class LeaderboardEndpoints
 
     private static async Task<IResult> SubmitAsync(HttpContext http, LeaderboardCatalog catalog, LeaderboardStore store)
     {
-        if (Account(http) is not { } account) return NotSignedIn();
+        if (await AccountAsync(http) is not { } account) return NotSignedIn();
         SubmitScoresRequest? body;
         try
         {
@@ -70,14 +70,15 @@ public static class LeaderboardEndpoints
             if (score > board.MaxScore) return Bad("score_too_high", $"第{i + 1}项：分数超过排行榜 {board.Id} 的上限 {board.MaxScore}");
             items.Add((board.Id, score));
         }
-        IReadOnlyList<SubmitOutcome> outcomes = store.Submit(account, items);
+        IReadOnlyList<SubmitOutcome> outcomes = await store.SubmitAsync(account, items, http.RequestAborted);
         var results = new List<SubmitScoreResult>(outcomes.Count);
         foreach (SubmitOutcome o in outcomes)
             results.Add(new SubmitScoreResult(o.BoardId, o.NewBest, o.Score, LeaderboardText.Score(o.Score), o.Rank, LeaderboardText.Rank(o.Rank)));
         return Results.Ok(new SubmitScoresResponse(results));
     }
 
-    private static IResult LoadScores(string boardId, HttpRequest request, LeaderboardCatalog catalog, LeaderboardStore store, PageTokenCodec tokens)
+    private static async Task<IResult> LoadScores(string boardId, HttpRequest request, LeaderboardCatalog catalog, LeaderboardStore store,
+        PageTokenCodec tokens)
     {
         if (CheckBoard(boardId, request, catalog) is { } error) return error;
         if (ReadCount(request, "limit", DefaultPageSize, MaxPageSize, out int limit) is { } badLimit) return badLimit;
@@ -88,23 +89,24 @@ public static class LeaderboardEndpoints
             if (!tokens.TryDecode(token, boardId, out PageCursor cursor)) return Bad("invalid_page_token", "翻页令牌无效");
             after = cursor;
         }
-        return Results.Ok(ToResponse(request, store.LoadPage(boardId, after, limit), tokens));
+        return Results.Ok(ToResponse(request, await store.LoadPageAsync(boardId, after, limit, request.HttpContext.RequestAborted), tokens));
     }
 
-    private static IResult LoadMine(string boardId, HttpContext http, LeaderboardCatalog catalog, LeaderboardStore store)
+    private static async Task<IResult> LoadMine(string boardId, HttpContext http, LeaderboardCatalog catalog, LeaderboardStore store)
     {
-        if (Account(http) is not { } account) return NotSignedIn();
+        if (await AccountAsync(http) is not { } account) return NotSignedIn();
         if (CheckBoard(boardId, http.Request, catalog) is { } error) return error;
-        RankedScore? mine = store.LoadEntry(boardId, account.Id);
+        RankedScore? mine = await store.LoadEntryAsync(boardId, account.Id, http.RequestAborted);
         return Results.Ok(new MyScoreResponse(mine is null ? null : ToEntry(http.Request, mine)));
     }
 
-    private static IResult LoadCentred(string boardId, HttpContext http, LeaderboardCatalog catalog, LeaderboardStore store, PageTokenCodec tokens)
+    private static async Task<IResult> LoadCentred(string boardId, HttpContext http, LeaderboardCatalog catalog, LeaderboardStore store,
+        PageTokenCodec tokens)
     {
-        if (Account(http) is not { } account) return NotSignedIn();
+        if (await AccountAsync(http) is not { } account) return NotSignedIn();
         if (CheckBoard(boardId, http.Request, catalog) is { } error) return error;
         if (ReadCount(http.Request, "maxCount", DefaultCentredCount, MaxPageSize, out int max) is { } badMax) return badMax;
-        return Results.Ok(ToResponse(http.Request, store.LoadCentred(boardId, account.Id, max), tokens));
+        return Results.Ok(ToResponse(http.Request, await store.LoadCentredAsync(boardId, account.Id, max, http.RequestAborted), tokens));
     }
 
     internal static ScoreEntry ToEntry(HttpRequest request, RankedScore s) =>
@@ -118,14 +120,16 @@ public static class LeaderboardEndpoints
         return new ScorePageResponse(entries, page.Next is { } next ? tokens.Encode(next) : "");
     }
 
-    private static PlatformAccount? Account(HttpContext http)
+    private static async Task<PlatformAccount?> AccountAsync(HttpContext http)
     {
         string? header = http.Request.Headers.Authorization;
         const string Scheme = "Bearer ";
         if (header is null || !header.StartsWith(Scheme, StringComparison.OrdinalIgnoreCase)) return null;
         string token = header[Scheme.Length..].Trim();
         if (token.Length == 0) return null;
-        return http.RequestServices.GetService<ISessionValidator>()?.Validate(token);
+        return http.RequestServices.GetService<ISessionValidator>() is { } sessions
+            ? await sessions.ValidateAsync(token, http.RequestAborted)
+            : null;
     }
 
     /// <summary>The game passes an empty collection and no period; "public" is accepted as the same board.</summary>

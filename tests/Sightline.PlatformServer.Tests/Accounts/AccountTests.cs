@@ -54,11 +54,11 @@ public abstract class AccountTests : IDisposable
     public async Task Only_hashes_of_passwords_and_tokens_are_stored()
     {
         (string access, string refresh, _) = await _host.SignUp("hash.check", "a password only I know");
-        using DbConnection c = _host.Services.GetRequiredService<PlatformDatabase>().Open();
-        using DbCommand cmd = c.Command(null, "SELECT password_hash FROM accounts UNION ALL SELECT token_hash FROM session_tokens");
-        using DbDataReader r = cmd.ExecuteReader();
+        await using DbConnection c = await _host.Services.GetRequiredService<PlatformDatabase>().OpenAsync(default);
+        await using DbCommand cmd = c.Command(null, "SELECT password_hash FROM accounts UNION ALL SELECT token_hash FROM session_tokens");
+        await using DbDataReader r = await cmd.ExecuteReaderAsync();
         int rows = 0;
-        while (r.Read())
+        while (await r.ReadAsync())
         {
             string stored = r.GetString(0);
             Assert.DoesNotContain("a password only I know", stored);
@@ -196,13 +196,13 @@ public abstract class AccountTests : IDisposable
     {
         (string access, string refresh, JsonElement account) = await _host.SignUp("validated");
         ISessionValidator validator = _host.Services.GetRequiredService<ISessionValidator>();
-        Assert.Equal(account.GetProperty("unionId").GetString(), validator.Validate(access)?.UnionId);
-        Assert.Equal(account.GetProperty("unionId").GetString(), validator.Validate("Bearer " + access)?.UnionId);
-        Assert.Null(validator.Validate(refresh));
-        Assert.Null(validator.Validate(null));
-        Assert.Null(validator.Validate("   "));
+        Assert.Equal(account.GetProperty("unionId").GetString(), (await validator.ValidateAsync(access, default))?.UnionId);
+        Assert.Equal(account.GetProperty("unionId").GetString(), (await validator.ValidateAsync("Bearer " + access, default))?.UnionId);
+        Assert.Null(await validator.ValidateAsync(refresh, default));
+        Assert.Null(await validator.ValidateAsync(null, default));
+        Assert.Null(await validator.ValidateAsync("   ", default));
         await _host.Send(HttpMethod.Delete, "/v1/sessions/current", bearer: access);
-        Assert.Null(validator.Validate(access));
+        Assert.Null(await validator.ValidateAsync(access, default));
     }
 
     [StorageFact]

@@ -101,12 +101,12 @@ public sealed class BoardsHost : IDisposable
 
         public void Set(PlatformAccount account) => _overrides[account.Id] = account;
 
-        public PlatformAccount? Validate(string? bearerToken)
+        public Task<PlatformAccount?> ValidateAsync(string? bearerToken, CancellationToken cancellationToken)
         {
             if (bearerToken is null || !bearerToken.StartsWith("user-", StringComparison.Ordinal)
                 || !long.TryParse(bearerToken.AsSpan(5), out long id))
-                return null;
-            return _overrides.TryGetValue(id, out PlatformAccount? a) ? a : Default(id);
+                return Task.FromResult<PlatformAccount?>(null);
+            return Task.FromResult<PlatformAccount?>(_overrides.TryGetValue(id, out PlatformAccount? a) ? a : Default(id));
         }
     }
 }

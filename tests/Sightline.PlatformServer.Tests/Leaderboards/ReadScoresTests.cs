@@ -14,17 +14,17 @@ public abstract class ReadScoresTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private void Seed(string board, int players, Func<int, long> score)
+    private async Task Seed(string board, int players, Func<int, long> score)
     {
         for (int i = 1; i <= players; i++)
-            _host.Store.Submit(BoardsHost.TestSessions.Default(i), [(board, score(i))]);
+            await _host.Store.SubmitAsync(BoardsHost.TestSessions.Default(i), [(board, score(i))], default);
     }
 
     [StorageFact]
     public async Task Paging_through_a_thousand_entries_while_others_submit_sees_each_once_in_order()
     {
         // Many ties (ten scores only) so that the cursor's time and user id parts matter.
-        Seed("AimTrainer", 1000, i => (i * 7919 % 10) * 100);
+        await Seed("AimTrainer", 1000, i => (i * 7919 % 10) * 100);
         HttpClient reader = _host.Client();
         using var stop = new CancellationTokenSource();
 
@@ -99,8 +99,8 @@ public abstract class ReadScoresTests : IDisposable
     [StorageFact]
     public async Task A_forged_altered_or_foreign_token_is_refused()
     {
-        Seed("AimTrainer", 3, i => i);
-        Seed("MultiTarget", 3, i => i);
+        await Seed("AimTrainer", 3, i => i);
+        await Seed("MultiTarget", 3, i => i);
         HttpClient c = _host.Client();
         string good = (await BoardsHost.GetOk<ScorePageResponse>(c, "/v1/leaderboards/AimTrainer/scores?limit=1")).NextPageToken;
         string foreign = (await BoardsHost.GetOk<ScorePageResponse>(c, "/v1/leaderboards/MultiTarget/scores?limit=1")).NextPageToken;
@@ -146,7 +146,7 @@ public abstract class ReadScoresTests : IDisposable
     public async Task Centred_entries_hold_the_player_and_shift_at_the_edges(int rank, int maxCount, long[] ranks)
     {
         // Player i scores 1000 - i, so player i has rank i.
-        Seed("AimTrainer", 10, i => 1000 - i);
+        await Seed("AimTrainer", 10, i => 1000 - i);
         ScorePageResponse page = await BoardsHost.GetOk<ScorePageResponse>(_host.Client(rank),
             $"/v1/leaderboards/AimTrainer/scores/centered?maxCount={maxCount}");
         Assert.Equal(ranks, page.Entries.Select(e => e.Rank));
@@ -158,7 +158,7 @@ public abstract class ReadScoresTests : IDisposable
     public async Task Centred_entries_among_equal_scores_follow_their_time_order()
     {
         // Players 1–5 tie on 500 (in that order of time) between player 7 on 600 and player 6 on 400.
-        Seed("AimTrainer", 7, i => i switch { 6 => 400, 7 => 600, _ => 500 });
+        await Seed("AimTrainer", 7, i => i switch { 6 => 400, 7 => 600, _ => 500 });
         ScorePageResponse page = await BoardsHost.GetOk<ScorePageResponse>(_host.Client(3), "/v1/leaderboards/AimTrainer/scores/centered?maxCount=7");
         Assert.Equal(["open-7", "open-1", "open-2", "open-3", "open-4", "open-5", "open-6"], page.Entries.Select(e => e.User.OpenId));
         Assert.Equal([1L, 2, 3, 4, 5, 6, 7], page.Entries.Select(e => e.Rank));
@@ -169,7 +169,7 @@ public abstract class ReadScoresTests : IDisposable
     [StorageFact]
     public async Task Centred_entries_of_a_player_without_a_score_are_empty()
     {
-        Seed("AimTrainer", 3, i => i);
+        await Seed("AimTrainer", 3, i => i);
         ScorePageResponse page = await BoardsHost.GetOk<ScorePageResponse>(_host.Client(77), "/v1/leaderboards/AimTrainer/scores/centered");
         Assert.Empty(page.Entries);
         Assert.Equal("", page.NextPageToken);
