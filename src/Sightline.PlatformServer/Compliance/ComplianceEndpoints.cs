@@ -22,13 +22,7 @@ public static class ComplianceEndpoints
         g.MapPost("/real-name", RealName);
         g.MapPost("/start", Start);
         g.MapPost("/heartbeat", Heartbeat);
-        g.MapPost("/exit", async (HttpContext ctx, SessionStore sessions, ComplianceStore store, TimeProvider time) =>
-        {
-            if (await sessions.LiveSessionAsync(ctx.Request.Headers.Authorization, ctx.RequestAborted) is not { } live)
-                return AccountEndpoints.NotSignedIn();
-            await store.EndSessionAsync(live.SessionId, time.GetUtcNow().ToUnixTimeMilliseconds(), ctx.RequestAborted);
-            return PlatformResponse.Ok(null);
-        });
+        g.MapPost("/exit", Exit);
         g.MapGet("/age-range", async (HttpContext ctx, SessionStore sessions, ComplianceRules rules) =>
             await sessions.LiveSessionAsync(ctx.Request.Headers.Authorization, ctx.RequestAborted) is { } live
                 ? PlatformResponse.Ok(new { ageRange = (await rules.EvaluateAsync(live.Account.Id, ctx.RequestAborted)).AgeRange })
@@ -60,14 +54,21 @@ public static class ComplianceEndpoints
         return Verdict(await rules.EvaluateAsync(live.Account.Id, ct));
     }
 
+    /// <summary>
+    /// Starts the check, or resumes it: a start while it runs counts the play since the last
+    /// heartbeat like a heartbeat would, so starting again never gives time back.
+    /// </summary>
     private static async Task<IResult> Start(StartComplianceRequest? request, HttpContext ctx, SessionStore sessions,
-        ComplianceStore store, ComplianceRules rules, TimeProvider time)
+        ComplianceStore store, ComplianceRules rules, TimeProvider time, IOptionsMonitor<ComplianceOptions> options)
     {
         CancellationToken ct = ctx.RequestAborted;
         if (await sessions.LiveSessionAsync(ctx.Request.Headers.Authorization, ct) is not { } live) return AccountEndpoints.NotSignedIn();
         if (request?.UserId != live.Account.UnionId)
             return PlatformResponse.BadRequest("userId 须为当前登录账号的 unionId");
-        await store.StartSessionAsync(live.SessionId, live.Account.Id, time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+        ComplianceResult before = await rules.EvaluateAsync(live.Account.Id, ct);
+        PlayInterval? played = await store.StartSessionAsync(live.SessionId, live.Account.Id,
+            time.GetUtcNow().ToUnixTimeMilliseconds(), MaxGap(options), ct);
+        await CountPlayAsync(store, live.Account.Id, before, played, ct);
         return Verdict(await rules.EvaluateAsync(live.Account.Id, ct));
     }
 
@@ -81,14 +82,38 @@ public static class ComplianceEndpoints
         CancellationToken ct = ctx.RequestAborted;
         if (await sessions.LiveSessionAsync(ctx.Request.Headers.Authorization, ct) is not { } live) return AccountEndpoints.NotSignedIn();
         ComplianceResult before = await rules.EvaluateAsync(live.Account.Id, ct);
-        long? elapsed = await store.BeatAsync(live.SessionId, time.GetUtcNow().ToUnixTimeMilliseconds(),
-            Math.Max(1, options.CurrentValue.HeartbeatMaxGapSeconds), ct);
-        if (elapsed is null)
+        PlayInterval? played = await store.BeatAsync(live.SessionId, time.GetUtcNow().ToUnixTimeMilliseconds(), MaxGap(options), ct);
+        if (played is null)
             return PlatformResponse.Error(StatusCodes.Status409Conflict, PlatformCodes.ComplianceNotStarted, "合规认证未启动");
-        if (before.Code == PlatformCodes.CompliancePassed && before.RemainingSeconds != ComplianceRules.NoLimit)
-            await store.AddPlayAsync(live.Account.Id, ComplianceRules.Day(rules.BeijingNow), elapsed.Value, ct);
+        await CountPlayAsync(store, live.Account.Id, before, played, ct);
         return Verdict(await rules.EvaluateAsync(live.Account.Id, ct));
     }
+
+    /// <summary>Ends the check; the play since the last heartbeat still counts.</summary>
+    private static async Task<IResult> Exit(HttpContext ctx, SessionStore sessions, ComplianceStore store,
+        ComplianceRules rules, TimeProvider time, IOptionsMonitor<ComplianceOptions> options)
+    {
+        CancellationToken ct = ctx.RequestAborted;
+        if (await sessions.LiveSessionAsync(ctx.Request.Headers.Authorization, ct) is not { } live) return AccountEndpoints.NotSignedIn();
+        ComplianceResult before = await rules.EvaluateAsync(live.Account.Id, ct);
+        PlayInterval? played = await store.EndSessionAsync(live.SessionId, time.GetUtcNow().ToUnixTimeMilliseconds(), MaxGap(options), ct);
+        await CountPlayAsync(store, live.Account.Id, before, played, ct);
+        return PlatformResponse.Ok(null);
+    }
+
+    /// <summary>
+    /// Adds the play of an interval to the days it was played on, when the account was allowed to
+    /// play and has a daily limit (adults' time is not counted).
+    /// </summary>
+    private static async Task CountPlayAsync(ComplianceStore store, long accountId, ComplianceResult before,
+        PlayInterval? played, CancellationToken ct)
+    {
+        if (played is null || before.Code != PlatformCodes.CompliancePassed || before.RemainingSeconds == ComplianceRules.NoLimit) return;
+        foreach ((DateOnly day, long seconds) in played.ByBeijingDay())
+            await store.AddPlayAsync(accountId, day, seconds, ct);
+    }
+
+    private static int MaxGap(IOptionsMonitor<ComplianceOptions> options) => Math.Max(1, options.CurrentValue.HeartbeatMaxGapSeconds);
 
     private static async Task<IResult> CheckPayment(PaymentRequest? request, HttpContext ctx, SessionStore sessions,
         ComplianceStore store, ComplianceRules rules)

@@ -29,48 +29,80 @@ public sealed class ComplianceStore(PlatformDatabase database)
         return await cmd.ExecuteScalarAsync(cancellationToken) is string s ? DateOnly.ParseExact(s, "yyyy-MM-dd", CultureInfo.InvariantCulture) : null;
     }
 
-    public async Task StartSessionAsync(long sessionId, long accountId, long now, CancellationToken cancellationToken)
+    /// <summary>
+    /// Starts the session's compliance check, or resumes it when it is running already. Resuming
+    /// counts like a heartbeat: the returned interval since the previous beat is play still to be
+    /// counted, so calling start again never drops time already played. Null when the check was
+    /// not running (new, or ended by exit), which begins counting from now.
+    /// </summary>
+    public async Task<PlayInterval?> StartSessionAsync(long sessionId, long accountId, long now, int maxGapSeconds,
+        CancellationToken cancellationToken)
     {
         await using DbConnection c = await database.OpenAsync(cancellationToken);
-        await using DbCommand cmd = c.Command(null, """
+        await using DbTransaction tx = await database.BeginWriteAsync(c, cancellationToken);
+        await LockSessionAsync(c, tx, sessionId, cancellationToken);
+        PlayInterval? played = await RunningSinceAsync(c, tx, sessionId, now, maxGapSeconds, cancellationToken);
+        await using DbCommand cmd = c.Command(tx, """
             INSERT INTO compliance_sessions (session_id, account_id, last_seen_at) VALUES (@s, @a, @now)
             ON CONFLICT (session_id) DO UPDATE SET last_seen_at = @now, ended_at = NULL
             """);
         cmd.AddParameter("@s", sessionId);
         cmd.AddParameter("@a", accountId);
-        cmd.AddParameter("@now", now);
+        cmd.AddParameter("@now", played?.ToMs ?? now);
         await cmd.ExecuteNonQueryAsync(cancellationToken);
-    }
-
-    public async Task<bool> EndSessionAsync(long sessionId, long now, CancellationToken cancellationToken)
-    {
-        await using DbConnection c = await database.OpenAsync(cancellationToken);
-        await using DbCommand cmd = c.Command(null, "UPDATE compliance_sessions SET ended_at = @now WHERE session_id = @s AND ended_at IS NULL");
-        cmd.AddParameter("@s", sessionId);
-        cmd.AddParameter("@now", now);
-        return await cmd.ExecuteNonQueryAsync(cancellationToken) == 1;
+        await tx.CommitAsync(cancellationToken);
+        return played;
     }
 
     /// <summary>
-    /// Moves the session's last heartbeat to now and returns the seconds since the previous one
-    /// (at most <paramref name="maxGapSeconds"/>, so a suspended client does not bank time);
-    /// null when the session has no running compliance check.
+    /// Ends the running check and returns the play since its last beat, still to be counted; null
+    /// when no check was running.
     /// </summary>
-    public async Task<long?> BeatAsync(long sessionId, long now, int maxGapSeconds, CancellationToken cancellationToken)
+    public async Task<PlayInterval?> EndSessionAsync(long sessionId, long now, int maxGapSeconds, CancellationToken cancellationToken)
     {
         await using DbConnection c = await database.OpenAsync(cancellationToken);
         await using DbTransaction tx = await database.BeginWriteAsync(c, cancellationToken);
-        // Two heartbeats of one session at once would both count the time since the same beat.
-        await database.LockAsync(c, tx, "compliance-session:" + sessionId.ToString(CultureInfo.InvariantCulture), cancellationToken);
-        await using DbCommand find = c.Command(tx, "SELECT last_seen_at FROM compliance_sessions WHERE session_id = @s AND ended_at IS NULL");
-        find.AddParameter("@s", sessionId);
-        if (await find.ExecuteScalarAsync(cancellationToken) is not long last) return null;
-        await using DbCommand move = c.Command(tx, "UPDATE compliance_sessions SET last_seen_at = @now WHERE session_id = @s");
+        await LockSessionAsync(c, tx, sessionId, cancellationToken);
+        if (await RunningSinceAsync(c, tx, sessionId, now, maxGapSeconds, cancellationToken) is not { } played) return null;
+        await using DbCommand cmd = c.Command(tx, "UPDATE compliance_sessions SET last_seen_at = @at, ended_at = @now WHERE session_id = @s");
+        cmd.AddParameter("@s", sessionId);
+        cmd.AddParameter("@at", played.ToMs);
+        cmd.AddParameter("@now", now);
+        await cmd.ExecuteNonQueryAsync(cancellationToken);
+        await tx.CommitAsync(cancellationToken);
+        return played;
+    }
+
+    /// <summary>
+    /// Moves the session's last heartbeat to now and returns the play since the previous one
+    /// (at most <paramref name="maxGapSeconds"/>, so a suspended client does not bank time);
+    /// null when the session has no running compliance check.
+    /// </summary>
+    public async Task<PlayInterval?> BeatAsync(long sessionId, long now, int maxGapSeconds, CancellationToken cancellationToken)
+    {
+        await using DbConnection c = await database.OpenAsync(cancellationToken);
+        await using DbTransaction tx = await database.BeginWriteAsync(c, cancellationToken);
+        await LockSessionAsync(c, tx, sessionId, cancellationToken);
+        if (await RunningSinceAsync(c, tx, sessionId, now, maxGapSeconds, cancellationToken) is not { } played) return null;
+        await using DbCommand move = c.Command(tx, "UPDATE compliance_sessions SET last_seen_at = @at WHERE session_id = @s");
         move.AddParameter("@s", sessionId);
-        move.AddParameter("@now", Math.Max(now, last));
+        move.AddParameter("@at", played.ToMs);
         await move.ExecuteNonQueryAsync(cancellationToken);
         await tx.CommitAsync(cancellationToken);
-        return Math.Clamp((now - last) / 1000, 0, maxGapSeconds);
+        return played;
+    }
+
+    // Two calls of one session at once (heartbeat, start, exit) would both count the time since the same beat.
+    private Task LockSessionAsync(DbConnection c, DbTransaction tx, long sessionId, CancellationToken cancellationToken) =>
+        database.LockAsync(c, tx, "compliance-session:" + sessionId.ToString(CultureInfo.InvariantCulture), cancellationToken);
+
+    /// <summary>The play since the running check's last beat, or null when the check is not running.</summary>
+    private static async Task<PlayInterval?> RunningSinceAsync(DbConnection c, DbTransaction tx, long sessionId, long now,
+        int maxGapSeconds, CancellationToken cancellationToken)
+    {
+        await using DbCommand find = c.Command(tx, "SELECT last_seen_at FROM compliance_sessions WHERE session_id = @s AND ended_at IS NULL");
+        find.AddParameter("@s", sessionId);
+        return await find.ExecuteScalarAsync(cancellationToken) is long last ? PlayInterval.Between(last, now, maxGapSeconds) : null;
     }
 
     public async Task AddPlayAsync(long accountId, DateOnly day, long seconds, CancellationToken cancellationToken)
