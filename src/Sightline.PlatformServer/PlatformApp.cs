@@ -25,6 +25,7 @@ public static class PlatformApp
         builder.Services.AddPlatformCompliance(builder.Configuration);
         builder.Services.AddPlatformUpdates(builder.Configuration);
         builder.Services.AddLeaderboards(builder.Configuration);
+        builder.Services.Configure<PublicAddressOptions>(builder.Configuration.GetSection(PublicAddressOptions.Section));
         WebApplication app = builder.Build();
         app.UsePlatformLimits();
         app.UsePlatformClients();

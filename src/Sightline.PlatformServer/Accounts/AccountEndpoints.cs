@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Sightline.PlatformServer.Avatars;
 using Sightline.PlatformServer.Clients;
 using Sightline.PlatformServer.Limits;
 
@@ -41,8 +42,8 @@ public static partial class AccountEndpoints
             return PlatformResponse.BadRequest($"密码长度须为 {MinPasswordLength}–{MaxPasswordLength} 个字符");
         if (Nickname.Normalise(request.Nickname) is not { } nickname)
             return PlatformResponse.BadRequest($"昵称须为 1–{Nickname.MaxLength} 个可见字符，不能含控制字符或不可见的格式字符");
-        if (request.AvatarUrl is { } url && !IsWebAddress(url))
-            return PlatformResponse.BadRequest("头像地址须为 http 或 https 地址");
+        if (request.AvatarUrl is { } url && !PublicWebAddress.IsAcceptable(url))
+            return PlatformResponse.BadRequest("头像地址须为公网主机的 http 或 https 地址，且不含用户名或密码");
         PlatformAccount? account = await accounts.CreateAsync(NormaliseUserName(request.UserName), request.Password, nickname,
             request.AvatarUrl, cancellationToken);
         if (account is null)
@@ -108,10 +109,6 @@ public static partial class AccountEndpoints
 
     private static IResult BadCredentials() =>
         PlatformResponse.Error(StatusCodes.Status401Unauthorized, PlatformCodes.BadCredentials, "用户名或密码错误");
-
-    private static bool IsWebAddress(string url) =>
-        url.Length <= 512 && Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)
-        && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
 
     [GeneratedRegex("^[A-Za-z0-9_.-]{3,32}$")]
     private static partial Regex UserNamePattern();

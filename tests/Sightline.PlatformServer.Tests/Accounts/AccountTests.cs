@@ -101,8 +101,8 @@ public abstract class AccountTests : IDisposable
         (int status, JsonElement body) = await _host.Post("/v1/accounts", new { userName = "Taken", password = "another one 2", nickname = "x" });
         Assert.Equal(409, status);
         Assert.Equal(409100, body.Code());
-        (status, _) = await _host.Post("/v1/accounts", new { userName = "fresh", password = "another one 2", nickname = "x", avatarUrl = "javascript:alert(1)" });
-        Assert.Equal(400, status);
+        foreach (string avatarUrl in new[] { "javascript:alert(1)", "http://192.168.0.1/a.png", "http://[::ffff:10.0.0.1]/a.png" })
+            Assert.Equal(400, (await _host.Post("/v1/accounts", new { userName = "fresh", password = "another one 2", nickname = "x", avatarUrl })).Status);
     }
 
     [StorageTheory]

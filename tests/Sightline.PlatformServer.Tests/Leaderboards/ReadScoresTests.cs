@@ -91,9 +91,17 @@ public abstract class ReadScoresTests : IDisposable
         await BoardsHost.SubmitOk(_host.Client(3), ("TrackingPractice", 12_345));
         await BoardsHost.SubmitOk(_host.Client(4), ("TrackingPractice", 10));
 
-        ScorePageResponse page = await BoardsHost.GetOk<ScorePageResponse>(_host.Client(), "/v1/leaderboards/TrackingPractice/scores?collection=");
+        // Stored before addresses inside a network were refused: answered as the default picture.
+        _host.Sessions.Set(new(5, "open-5", "union-5", "内网", "http://169.254.169.254/a.png"));
+        await BoardsHost.SubmitOk(_host.Client(5), ("TrackingPractice", 5));
+
+        // The default addresses come from the configured public address, whatever Host the caller sends.
+        HttpClient forged = _host.Client();
+        forged.DefaultRequestHeaders.Host = "attacker.example";
+        ScorePageResponse page = await BoardsHost.GetOk<ScorePageResponse>(forged, "/v1/leaderboards/TrackingPractice/scores?collection=");
         Assert.Equal(new ScoreEntry(1, "1", 12_345, "12,345", new ScoreUser("小明", "open-three", "union-three", "https://cdn.example/a.png")), page.Entries[0]);
-        Assert.Equal(new ScoreUser("玩家4", "open-4", "union-4", "http://localhost/v1/avatars/open-4.png"), page.Entries[1].User);
+        Assert.Equal(new ScoreUser("玩家4", "open-4", "union-4", "https://platform.example/game/v1/avatars/open-4.png"), page.Entries[1].User);
+        Assert.Equal("https://platform.example/game/v1/avatars/open-5.png", page.Entries[2].User.AvatarUrl);
     }
 
     [StorageFact]

@@ -50,7 +50,7 @@ public sealed class PlatformViewsTests : IDisposable
         Assert.Contains("&lt;script&gt;", page);
         Assert.Matches("单目标射击</a></td><td>1</td><td>1,234<", page);
         Assert.Matches("MultiTarget</a></td><td>2</td><td>800<", page);
-        Assert.Contains("http://localhost/v1/avatars/open-1.png", page);
+        Assert.Contains("https://platform.example/game/v1/avatars/open-1.png", page);
 
         Assert.Equal(HttpStatusCode.NotFound, (await c.GetAsync("/v1/views/users/open-1?unionId=union-2")).StatusCode);
         Assert.Equal(HttpStatusCode.NotFound, (await c.GetAsync("/v1/views/users/nobody")).StatusCode);
