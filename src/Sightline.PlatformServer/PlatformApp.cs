@@ -2,6 +2,7 @@ using Sightline.PlatformServer.Accounts;
 using Sightline.PlatformServer.Avatars;
 using Sightline.PlatformServer.Clients;
 using Sightline.PlatformServer.Compliance;
+using Sightline.PlatformServer.Errors;
 using Sightline.PlatformServer.Leaderboards;
 using Sightline.PlatformServer.Limits;
 using Sightline.PlatformServer.Updates;
@@ -23,8 +24,10 @@ public static class PlatformApp
         builder.Services.AddPlatformUpdates(builder.Configuration);
         builder.Services.AddLeaderboards(builder.Configuration);
         WebApplication app = builder.Build();
+        app.UsePlatformErrors();
         app.UsePlatformLimits();
         app.UsePlatformClients();
+        app.UseJsonBodies();
         app.MapOpenApi();
         app.MapPlatformAccounts();
         app.MapPlatformCompliance();
