@@ -5,6 +5,7 @@ using Sightline.PlatformServer.Compliance;
 using Sightline.PlatformServer.Errors;
 using Sightline.PlatformServer.Leaderboards;
 using Sightline.PlatformServer.Limits;
+using Sightline.PlatformServer.OpenApi;
 using Sightline.PlatformServer.Updates;
 using Sightline.PlatformServer.Views;
 
@@ -16,7 +17,7 @@ public static class PlatformApp
     public static WebApplication Build(string[] args)
     {
         WebApplicationBuilder builder = WebApplication.CreateBuilder(args);
-        builder.Services.AddOpenApi();
+        builder.Services.AddPlatformOpenApi();
         builder.Services.AddPlatformLimits(builder.Configuration);
         builder.Services.AddPlatformClients(builder.Configuration);
         builder.Services.AddPlatformAccounts(builder.Configuration);
@@ -32,7 +33,7 @@ public static class PlatformApp
         app.MapPlatformAccounts();
         app.MapPlatformCompliance();
         app.MapPlatformUpdates();
-        app.MapGet("/v1/health", () => Results.Ok(new { status = "ok" }));
+        app.MapGet("/v1/health", () => Results.Ok(new HealthStatus("ok")));
         app.MapLeaderboards();
         app.MapAvatars();
         app.MapPlatformViews();
