@@ -4,8 +4,10 @@ using Sightline.PlatformServer.Accounts;
 using Sightline.PlatformServer.Avatars;
 using Sightline.PlatformServer.Clients;
 using Sightline.PlatformServer.Compliance;
+using Sightline.PlatformServer.Errors;
 using Sightline.PlatformServer.Leaderboards;
 using Sightline.PlatformServer.Limits;
+using Sightline.PlatformServer.OpenApi;
 using Sightline.PlatformServer.Updates;
 using Sightline.PlatformServer.Views;
 
@@ -18,7 +20,7 @@ public static class PlatformApp
     {
         WebApplicationBuilder builder = WebApplication.CreateBuilder(args);
         AddServiceFolderSettings(builder.Configuration);
-        builder.Services.AddOpenApi();
+        builder.Services.AddPlatformOpenApi();
         builder.Services.AddPlatformLimits(builder.Configuration);
         builder.Services.AddPlatformClients(builder.Configuration);
         builder.Services.AddPlatformAccounts(builder.Configuration);
@@ -27,13 +29,15 @@ public static class PlatformApp
         builder.Services.AddLeaderboards(builder.Configuration);
         builder.Services.Configure<PublicAddressOptions>(builder.Configuration.GetSection(PublicAddressOptions.Section));
         WebApplication app = builder.Build();
+        app.UsePlatformErrors();
         app.UsePlatformLimits();
         app.UsePlatformClients();
+        app.UseJsonBodies();
         app.MapOpenApi();
         app.MapPlatformAccounts();
         app.MapPlatformCompliance();
         app.MapPlatformUpdates();
-        app.MapGet("/v1/health", (HolidayCalendar calendar) => Results.Ok(new { status = "ok", holidayCalendar = calendar.Coverage() }));
+        app.MapGet("/v1/health", (HolidayCalendar calendar) => Results.Ok(new HealthStatus("ok", calendar.Coverage())));
         app.MapLeaderboards();
         app.MapAvatars();
         app.MapPlatformViews();

@@ -25,11 +25,11 @@ public static class ComplianceEndpoints
         g.MapPost("/exit", Exit);
         g.MapGet("/age-range", async (HttpContext ctx, SessionStore sessions, ComplianceRules rules) =>
             await sessions.LiveSessionAsync(ctx.Request.Headers.Authorization, ctx.RequestAborted) is { } live
-                ? PlatformResponse.Ok(new { ageRange = (await rules.EvaluateAsync(live.Account.Id, ctx.RequestAborted)).AgeRange })
+                ? PlatformResponse.Ok(new AgeRangeAnswer((await rules.EvaluateAsync(live.Account.Id, ctx.RequestAborted)).AgeRange))
                 : AccountEndpoints.NotSignedIn());
         g.MapGet("/remaining-time", async (HttpContext ctx, SessionStore sessions, ComplianceRules rules) =>
             await sessions.LiveSessionAsync(ctx.Request.Headers.Authorization, ctx.RequestAborted) is { } live
-                ? PlatformResponse.Ok(new { remainingSeconds = (await rules.EvaluateAsync(live.Account.Id, ctx.RequestAborted)).RemainingSeconds })
+                ? PlatformResponse.Ok(new RemainingTimeAnswer((await rules.EvaluateAsync(live.Account.Id, ctx.RequestAborted)).RemainingSeconds))
                 : AccountEndpoints.NotSignedIn());
         g.MapPost("/payments/check", CheckPayment);
         g.MapPost("/payments", ReportPayment);
@@ -37,7 +37,7 @@ public static class ComplianceEndpoints
     }
 
     private static IResult Verdict(ComplianceResult r) =>
-        Results.Json(new PlatformResponse(r.Code, r.Message, new { ageRange = r.AgeRange, remainingSeconds = r.RemainingSeconds }));
+        Results.Json(new PlatformResponse(r.Code, r.Message, new ComplianceState(r.AgeRange, r.RemainingSeconds)));
 
     private static async Task<IResult> RealName(RealNameRequest? request, HttpContext ctx, SessionStore sessions,
         ComplianceStore store, ComplianceRules rules, TimeProvider time)
@@ -149,6 +149,6 @@ public static class ComplianceEndpoints
         // A report is of money already paid: it is always recorded so the month's total stays true.
         string month = ComplianceRules.Month(rules.BeijingNow);
         await store.AddPaymentAsync(live.Account.Id, month, amount, time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
-        return PlatformResponse.Ok(new { monthlySpentCents = await store.MonthPaymentsAsync(live.Account.Id, month, ct) });
+        return PlatformResponse.Ok(new PaymentReportAnswer(await store.MonthPaymentsAsync(live.Account.Id, month, ct)));
     }
 }

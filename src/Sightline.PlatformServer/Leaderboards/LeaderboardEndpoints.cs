@@ -4,6 +4,7 @@ using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Sightline.PlatformServer.Accounts;
 using Sightline.PlatformServer.Avatars;
+using Sightline.PlatformServer.Clients;
 using Sightline.PlatformServer.Storage;
 
 namespace Sightline.PlatformServer.Leaderboards;
@@ -20,7 +21,7 @@ public static class LeaderboardEndpoints
     public const int DefaultCentredCount = 10;
 
     /// <summary>The platform's code for "not signed in", which the game's leaderboard handler looks for.</summary>
-    public const int NotSignedInCode = 500102;
+    public const int NotSignedInCode = PlatformCodes.NotSignedIn;
 
     public static IServiceCollection AddLeaderboards(this IServiceCollection services, IConfiguration configuration)
     {
@@ -37,7 +38,8 @@ public static class LeaderboardEndpoints
         RouteGroupBuilder g = app.MapGroup("/v1/leaderboards");
         g.MapGet("", (LeaderboardCatalog catalog) =>
             Results.Ok(catalog.Boards.Select(b => new LeaderboardInfo(b.Id, b.DisplayName, b.MaxScore)).ToList()));
-        g.MapPost("/scores", SubmitAsync);
+        // The body is read by hand (its errors have reasons of their own), so it is declared here.
+        g.MapPost("/scores", SubmitAsync).Accepts<SubmitScoresRequest>(Errors.JsonBodies.MediaType);
         g.MapGet("/{boardId}/scores", LoadScores);
         g.MapGet("/{boardId}/scores/me", LoadMine);
         g.MapGet("/{boardId}/scores/centered", LoadCentred);
@@ -135,7 +137,8 @@ public static class LeaderboardEndpoints
     /// <summary>The game passes an empty collection and no period; "public" is accepted as the same board.</summary>
     private static IResult? CheckBoard(string boardId, HttpRequest request, LeaderboardCatalog catalog)
     {
-        if (catalog.Find(boardId) is null) return Results.NotFound(new ApiError("unknown_leaderboard", "排行榜不存在"));
+        if (catalog.Find(boardId) is null)
+            return PlatformResponse.Error(StatusCodes.Status404NotFound, PlatformCodes.NotFound, "排行榜不存在", "unknown_leaderboard");
         string? collection = request.Query["collection"];
         if (!string.IsNullOrEmpty(collection) && collection != "public") return Bad("unknown_collection", "不支持的集合");
         if (!string.IsNullOrEmpty(request.Query["periodToken"])) return Bad("unknown_period", "不支持的周期");
@@ -163,7 +166,8 @@ public static class LeaderboardEndpoints
     }
 
     private static IResult NotSignedIn() =>
-        Results.Json(new ApiError("not_signed_in", "用户未登录", NotSignedInCode), statusCode: StatusCodes.Status401Unauthorized);
+        PlatformResponse.Error(StatusCodes.Status401Unauthorized, NotSignedInCode, "用户未登录", "not_signed_in");
 
-    private static IResult Bad(string error, string message) => Results.BadRequest(new ApiError(error, message));
+    private static IResult Bad(string error, string message) =>
+        PlatformResponse.Error(StatusCodes.Status400BadRequest, PlatformCodes.InvalidRequest, message, error);
 }

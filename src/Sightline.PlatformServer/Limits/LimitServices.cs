@@ -86,7 +86,10 @@ public static class LimitServices
         return app;
     }
 
-    private static bool IsLimited(HttpContext context) => context.Request.Path.StartsWithSegments("/v1");
+    // Health checks come from monitors and load balancers at their own pace; refusing them would
+    // report a busy service as a dead one.
+    private static bool IsLimited(HttpContext context) =>
+        context.Request.Path.StartsWithSegments("/v1") && !context.Request.Path.StartsWithSegments("/v1/health");
 
     private static LimitOptions Options(HttpContext context) =>
         context.RequestServices.GetRequiredService<IOptionsMonitor<LimitOptions>>().CurrentValue;

@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
+using System.Text.Json;
+using Sightline.PlatformServer.Tests.Clients;
 using Sightline.PlatformServer.Leaderboards;
 using Sightline.PlatformServer.Tests.Storage;
 
@@ -136,9 +138,12 @@ public abstract class ReadScoresTests : IDisposable
         {
             HttpResponseMessage r = await c.GetAsync("/v1/leaderboards/AimTrainer/scores?pageToken=" + Uri.EscapeDataString(t));
             Assert.True(r.StatusCode == HttpStatusCode.BadRequest, t);
-            Assert.Equal("invalid_page_token", (await r.Content.ReadFromJsonAsync<ApiError>())!.Error);
+            Assert.Equal("invalid_page_token", (await Body(r)).Reason());
         }
     }
+
+    private static async Task<JsonElement> Body(HttpResponseMessage r) =>
+        JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement.Clone();
 
     private static string Flip(string s, int i) => s[..i] + (s[i] == 'A' ? 'B' : 'A') + s[(i + 1)..];
 
@@ -195,7 +200,7 @@ public abstract class ReadScoresTests : IDisposable
     {
         HttpResponseMessage r = await _host.Client(1).GetAsync(url);
         Assert.Equal(status, r.StatusCode);
-        Assert.Equal(error, (await r.Content.ReadFromJsonAsync<ApiError>())!.Error);
+        Assert.Equal(error, (await Body(r)).Reason());
     }
 }
 
