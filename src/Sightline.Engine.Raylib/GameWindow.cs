@@ -55,6 +55,8 @@ public sealed class GameWindow : IDisposable
     {
         _host = host;
         _options = options;
+        // Work inside a frame is timed against the system's monotonic counter, not the frame clocks.
+        _host.MonotonicClock.UseSource(static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);

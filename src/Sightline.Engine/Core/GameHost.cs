@@ -31,6 +31,7 @@ public sealed class GameHost : IDisposable
         Options = options ?? new GameHostOptions();
         s_current = this;
         Time = new FrameClock();
+        MonotonicClock = new MonotonicClock();
         Log = new Log(() => Time.FrameCount) { WriteToStandardError = Options.LogToStandardError };
         if (Options.LogFile is not null) Log.OpenFile(Options.LogFile);
         Random = new DeterministicRandom(Options.Seed);
@@ -68,6 +69,9 @@ public sealed class GameHost : IDisposable
 
     public GameHostOptions Options { get; }
     public FrameClock Time { get; }
+
+    /// <summary>Real elapsed time that moves within a frame (for timing work); manual until the window installs the system's counter.</summary>
+    public MonotonicClock MonotonicClock { get; }
     public Log Log { get; }
     public DeterministicRandom Random { get; }
     public InputState Input { get; }
@@ -104,6 +108,7 @@ public sealed class GameHost : IDisposable
         try
         {
             Time.Advance(realDeltaSeconds);
+            MonotonicClock.AdvanceWithFrame(realDeltaSeconds);
             Input.BeginFrame(Time.UnscaledDeltaTime);
             Ui.ProcessInput();
             Objects.RunStarts();
