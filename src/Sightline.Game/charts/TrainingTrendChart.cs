@@ -133,6 +133,7 @@ public sealed class TrainingTrendChart : Graphic, IPointerDownHandler, IPointerU
     public bool isAutoCreatedTooltip;
 
     private readonly List<Vector2> _positions = new(16);
+    private float[] _yTicks = new float[8];
     private Vector2 _labelledSize = new(float.NaN, float.NaN);
 
     /// <summary>
@@ -387,6 +388,9 @@ public sealed class TrainingTrendChart : Graphic, IPointerDownHandler, IPointerU
         }
 
         int yCount = horizontalGridCount + 1;
+        if (_yTicks.Length < yCount) _yTicks = new float[yCount];
+        for (int i = 0; i < yCount; i++) _yTicks[i] = minValue + (maxValue - minValue) * ((float)i / horizontalGridCount);
+        int decimals = AxisValueLabels.DecimalsToTellApart(_yTicks.AsSpan(0, yCount), MidpointRounding.ToEven);
         EnsurePool(yLabelObjects, yCount, "YLabel");
         for (int i = 0; i < yLabelObjects.Count; i++)
         {
@@ -395,8 +399,8 @@ public sealed class TrainingTrendChart : Graphic, IPointerDownHandler, IPointerU
             label.GameObject.SetActive(show);
             if (!show) continue;
             float t = (float)i / horizontalGridCount;
-            float value = minValue + (maxValue - minValue) * t;
-            Configure(label, labelFontSize, labelColor, TextAnchor.MiddleRight, FormatAxisValue(value),
+            Configure(label, labelFontSize, labelColor, TextAnchor.MiddleRight,
+                AxisValueLabels.Format(_yTicks[i], decimals, MidpointRounding.ToEven),
                 new Vector2(44f, 20f), new Vector2(rect.X - yLabelOffset - 18f, rect.Y + rect.Height * t));
         }
 
@@ -413,9 +417,11 @@ public sealed class TrainingTrendChart : Graphic, IPointerDownHandler, IPointerU
         }
     }
 
-    /// <summary>An axis value as the nearest integer (halves to even), without decimals.</summary>
-    public static string FormatAxisValue(float value) =>
-        ((long)MathF.Round(value, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// An axis value as the nearest integer (halves to even), without decimals: the form of every
+    /// Y label while whole numbers tell the grid lines apart (see <see cref="AxisValueLabels"/>).
+    /// </summary>
+    public static string FormatAxisValue(float value) => AxisValueLabels.Format(value, 0, MidpointRounding.ToEven);
 
     /// <summary>Grows a pool with child labels named "{prefix}_{index}"; never shrinks it.</summary>
     private void EnsurePool(List<Text> pool, int count, string prefix)
