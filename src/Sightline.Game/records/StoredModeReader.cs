@@ -49,8 +49,9 @@ internal static class StoredModeReader
             using JsonDocument doc = JsonDocument.Parse(text, s_documentOptions);
             return doc.RootElement.ValueKind == JsonValueKind.Object ? ReadStatistics(doc.RootElement, mode, damage) : null;
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: an escaped half surrogate pair outside any history entry.
             return null;
         }
     }
@@ -160,6 +161,19 @@ internal static class StoredModeReader
     private static GameRecord? ReadRecord(JsonElement e)
     {
         if (e.ValueKind != JsonValueKind.Object) return null;
+        try
+        {
+            return ReadRecordMembers(e);
+        }
+        catch (InvalidOperationException)
+        {
+            // A name or a date holding an escaped half of a surrogate pair: valid JSON, but no string.
+            return null;
+        }
+    }
+
+    private static GameRecord? ReadRecordMembers(JsonElement e)
+    {
         var r = new GameRecord();
         foreach (JsonProperty p in e.EnumerateObject())
         {

@@ -198,6 +198,8 @@ public sealed class ScoreRecordSystemStorageTests
     [InlineData("{\"modeType\": 9}")]
     [InlineData("{\"playTimeString\": 5}")]
     [InlineData("{\"kills\": null}")]
+    [InlineData("{\"playTimeString\": \"\\ud800\"}")]
+    [InlineData("{\"sc\\udc00ore\": 1}")]
     public void A_damaged_history_entry_is_dropped_with_one_warning_the_rest_is_kept_and_the_next_game_is_saved(string bad)
     {
         using var folder = new RecordStore.DataFolder();
