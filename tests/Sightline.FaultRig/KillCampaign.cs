@@ -113,10 +113,11 @@ public sealed class KillCampaign
             // A game saved but killed before its acknowledgement may be stored beyond the acknowledged ones.
             if (stats.totalGamesPlayed < mine.Count)
                 problems.Add($"{mode}: {mine.Count - stats.totalGamesPlayed} acknowledged games lost from the count");
+            // Game g is its mode's (g / 3)-th; the history keeps the mode's last games up to the cap.
             var kept = new HashSet<float>(stats.history.Select(r => r.score));
-            int cap = store.maxHistoryPerMode;
-            foreach (long g in mine.Skip(Math.Max(0, mine.Count - cap)))
-                if (!kept.Contains(g)) problems.Add($"{mode}: acknowledged game {g} lost");
+            long firstKept = stats.totalGamesPlayed - store.maxHistoryPerMode;
+            foreach (long g in mine)
+                if (g / 3 >= firstKept && !kept.Contains(g)) problems.Add($"{mode}: acknowledged game {g} lost");
         }
         return new Check(unreadable, damage.Count > 0, storedGames, problems);
     }

@@ -24,10 +24,10 @@ public static class ParserFuzz
     {
         string root = Path.Combine(ScratchRoot(), "sightline-fuzz-prefs-" + Guid.NewGuid().ToString("N"));
         var slowest = new SlowestTime();
-        var watch = Stopwatch.StartNew();
+        Stopwatch watch;
         try
         {
-            FuzzInputs.PreferenceFileBytes.Sample(bytes =>
+            Action<byte[]> property = bytes =>
             {
                 string dir = Path.Combine(root, Environment.CurrentManagedThreadId.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
@@ -43,7 +43,12 @@ public static class ParserFuzz
                 slowest.Offer(Stopwatch.GetElapsedTime(start));
                 using var reloaded = new TestHost(dataDirectory: dir);
                 AssertLoadsClean(reloaded);
-            }, seed: seed, iter: inputs, threads: threads, print: b => Convert.ToBase64String(b));
+            };
+            // The first run pays for compiling the code; that is no input's own time.
+            property(FuzzInputs.ValidPreferenceFile.Single());
+            slowest.Reset();
+            watch = Stopwatch.StartNew();
+            FuzzInputs.PreferenceFileBytes.Sample(property, seed: seed, iter: inputs, threads: threads, print: b => Convert.ToBase64String(b));
         }
         finally
         {
@@ -57,8 +62,7 @@ public static class ParserFuzz
     public static Result RecordTexts(long inputs, string? seed = null, int threads = -1)
     {
         var slowest = new SlowestTime();
-        var watch = Stopwatch.StartNew();
-        FuzzInputs.RecordText.Sample(text =>
+        Action<string> property = text =>
         {
             var saved = new Dictionary<string, string>();
             long start = Stopwatch.GetTimestamp();
@@ -77,7 +81,11 @@ public static class ParserFuzz
             using var reloaded = new TestHost();
             foreach ((string key, string value) in saved) reloaded.Host.Prefs.SetString(key, value);
             AssertLoadsClean(reloaded);
-        }, seed: seed, iter: inputs, threads: threads, print: s => System.Text.Json.JsonSerializer.Serialize(s));
+        };
+        property(FuzzInputs.ValidRecordText.Single());
+        slowest.Reset();
+        var watch = Stopwatch.StartNew();
+        FuzzInputs.RecordText.Sample(property, seed: seed, iter: inputs, threads: threads, print: s => System.Text.Json.JsonSerializer.Serialize(s));
         return new Result(inputs, watch.Elapsed, slowest.Value);
     }
 
@@ -115,6 +123,8 @@ public static class ParserFuzz
         private long _ticks;
 
         public TimeSpan Value => TimeSpan.FromTicks(Interlocked.Read(ref _ticks));
+
+        public void Reset() => Interlocked.Exchange(ref _ticks, 0);
 
         public void Offer(TimeSpan t)
         {
