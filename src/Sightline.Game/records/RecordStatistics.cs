@@ -36,7 +36,8 @@ internal static class RecordStatistics
     /// </summary>
     public static void Apply(ModeStatistics stats, GameRecord record, int historyCap, Log log)
     {
-        stats.totalGamesPlayed++;
+        // A stored count at the top of the range would wrap negative and read as damage next time.
+        if (stats.totalGamesPlayed < int.MaxValue) stats.totalGamesPlayed++;
         stats.highestScore = MathF.Max(stats.highestScore, record.score);
         // The best accuracy follows every game; only the record verdict has the shot-count rule.
         stats.highestAccuracy = MathF.Max(stats.highestAccuracy, record.accuracy);

@@ -254,6 +254,22 @@ public sealed class ScoreRecordSystemStorageTests
     }
 
     [Fact]
+    public void A_game_count_at_the_top_of_its_range_stays_there_instead_of_wrapping_negative()
+    {
+        using var t = new TestHost();
+        t.Host.Prefs.SetString("ScoreRecord_AimTrainer", "{\"totalGamesPlayed\": 2147483647}");
+        ScoreRecordSystem store = RecordStore.Create(t);
+
+        store.Play(score: 1f);
+
+        Assert.Equal(int.MaxValue, store.GetStatistics(GameModeType.AimTrainer)!.totalGamesPlayed);
+        using var after = new TestHost();
+        after.Host.Prefs.SetString("ScoreRecord_AimTrainer", t.Host.Prefs.GetString("ScoreRecord_AimTrainer"));
+        RecordStore.Create(after);
+        Assert.DoesNotContain(after.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void An_unreadable_text_is_set_aside_once_across_launches_and_a_different_one_gets_its_own_backup()
     {
         using var folder = new RecordStore.DataFolder();
