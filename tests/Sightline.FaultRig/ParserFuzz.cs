@@ -100,7 +100,7 @@ public static class ParserFuzz
             int before = store.GetStatistics(mode)!.totalGamesPlayed;
             store.RecordGameResult(mode, 4242f, 20, 10, 10, 60f, 0.5f, 0.25f, 2, 20f, 10);
             ModeStatistics after = store.GetStatistics(mode)!;
-            if (after.history[^1].score != 4242f || after.totalGamesPlayed != before + 1 || !float.IsFinite(after.averageScore))
+            if (after.history[^1].score != 4242f || after.totalGamesPlayed != Math.Min(int.MaxValue, (long)before + 1) || !float.IsFinite(after.averageScore))
                 throw new InvalidOperationException($"{mode}: the next game was not recorded");
         }
     }
