@@ -217,6 +217,15 @@ public class WeaponFiringTests
             t.Step(5);
             PerformanceTracker.End("Span");
             Assert.Equal(0.1f, PerformanceTracker.statsDict["Span"].totalTime, 4);
+
+            // Work inside one frame takes real time too; the frame clocks would call it 0.
+            PerformanceTracker.Begin("Work");
+            t.Host.MonotonicClock.Advance(0.0025);
+            PerformanceTracker.End("Work");
+            PerformanceTracker.Begin("Work");
+            t.Host.MonotonicClock.Advance(0.0015);
+            PerformanceTracker.End("Work");
+            Assert.Equal((2, 0.004f), (PerformanceTracker.statsDict["Work"].callCount, MathF.Round(PerformanceTracker.statsDict["Work"].totalTime, 6)));
         }
         using (var next = new TestHost())
             Assert.Empty(PerformanceTracker.statsDict);
