@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Raylib_cs;
 using Sightline.Engine.Raylib.Audio;
 using Sightline.Engine.Raylib.Input;

@@ -46,19 +46,19 @@ public sealed class GameOutputTests
     }
 
     [Fact]
-    public void AWaitWakesOnTheLineItWantsAndFailsAtOnceWhenTheOutputEnds()
+    public async Task AWaitWakesOnTheLineItWantsAndFailsAtOnceWhenTheOutputEnds()
     {
         var output = new GameOutput();
         Task<GameEvent> waiting = Task.Run(() => output.WaitForEvent("round", TimeSpan.FromSeconds(30), e => e["state"] == "ended"));
         output.Add("INFO [TestEvent] round state=started mode=AimTrainer");
         output.Add("INFO [TestEvent] round state=ended mode=AimTrainer score=120 accuracy=80.0");
-        Assert.Equal(120, waiting.Result.Number("score"));
-        Assert.Equal(1, waiting.Result.Line);
+        GameEvent ended = await waiting.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(120, ended.Number("score"));
+        Assert.Equal(1, ended.Line);
 
         Task<string> never = Task.Run(() => output.WaitForLine("游戏结束！", TimeSpan.FromSeconds(30)));
         output.End();
-        AggregateException failed = Assert.Throws<AggregateException>(() => never.Wait(TimeSpan.FromSeconds(10)));
-        Assert.IsType<TimeoutException>(failed.InnerException);
-        Assert.Contains("ended", failed.InnerException!.Message, StringComparison.Ordinal);
+        TimeoutException failed = await Assert.ThrowsAsync<TimeoutException>(() => never.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Contains("ended", failed.Message, StringComparison.Ordinal);
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Sightline.Engine;
 using Sightline.TestSupport;
 
 namespace Sightline.Engine.Tests.Core;

@@ -1,5 +1,4 @@
 using System.Text;
-using Sightline.Engine;
 
 namespace Sightline.Engine.Tests.Logging;
 

@@ -1,4 +1,3 @@
-using Sightline.Engine;
 
 namespace Sightline.Engine.Tests.Maths;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Sightline.Engine;
 using Sightline.Engine.Storage;
 using Sightline.TestSupport;
 

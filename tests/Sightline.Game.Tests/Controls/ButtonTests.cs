@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sightline.Engine.UI;
-using Sightline.Game.Controls;
 
 namespace Sightline.Game.Tests.Controls;
 

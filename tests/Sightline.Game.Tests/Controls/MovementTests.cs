@@ -1,7 +1,6 @@
 using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.Physics;
-using Sightline.Game.Controls;
 
 namespace Sightline.Game.Tests.Controls;
 

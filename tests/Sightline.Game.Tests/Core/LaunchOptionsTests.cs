@@ -1,4 +1,3 @@
-using Sightline.Engine;
 using Sightline.Game.Core;
 using Sightline.Game.Scenes;
 using Sightline.Game.Scenes.Lobby;

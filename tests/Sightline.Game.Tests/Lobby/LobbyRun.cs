@@ -2,7 +2,6 @@ using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.UI;
 using Sightline.Game.Audio;
-using Sightline.Game.Content.Lobby;
 using Sightline.Game.Core;
 using Sightline.Game.Records;
 using Sightline.Game.Scenes;

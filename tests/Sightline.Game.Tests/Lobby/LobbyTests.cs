@@ -8,7 +8,6 @@ using Sightline.Game.Platform;
 using Sightline.Game.Records;
 using Sightline.Game.Scenes.MultiTarget;
 using Sightline.Game.Widgets;
-using Sightline.Game.Tests.Targets;
 using TrendDataType = Sightline.Game.Widgets.DataItem.TrendDataType;
 
 namespace Sightline.Game.Tests.Lobby;

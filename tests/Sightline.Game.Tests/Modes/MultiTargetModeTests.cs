@@ -2,7 +2,6 @@ using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.Physics;
 using Sightline.Game.Core;
-using Sightline.Game.Tests.Targets;
 using Sightline.TestSupport;
 
 namespace Sightline.Game.Tests.Modes;

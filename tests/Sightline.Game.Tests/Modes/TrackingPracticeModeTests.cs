@@ -5,7 +5,6 @@ using Sightline.Engine.UI;
 using Sightline.Game.Content.Humanoid;
 using Sightline.Game.Core;
 using Sightline.Game.Hud;
-using Sightline.Game.Tests.Targets;
 using Sightline.TestSupport;
 using BodyPart = Sightline.Game.Core.TargetHitbox.BodyPart;
 

@@ -6,7 +6,6 @@ using Sightline.Engine.UI;
 using Sightline.Game.Charts;
 using Sightline.Game.Content.Rooms;
 using Sightline.Game.Core;
-using Sightline.Game.Tests.Targets;
 
 namespace Sightline.Game.Tests.Scenes;
 

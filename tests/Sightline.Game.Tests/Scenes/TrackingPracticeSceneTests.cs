@@ -4,7 +4,6 @@ using Sightline.Engine.Physics;
 using Sightline.Game.Content.Rooms;
 using Sightline.Game.Core;
 using Sightline.Game.Scenes.Tracking;
-using Sightline.Game.Tests.Targets;
 
 namespace Sightline.Game.Tests.Scenes;
 

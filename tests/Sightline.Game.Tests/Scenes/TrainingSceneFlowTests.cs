@@ -7,7 +7,6 @@ using Sightline.Game.Hud;
 using Sightline.Game.Scenes.AimTrainer;
 using Sightline.Game.Scenes.MultiTarget;
 using Sightline.Game.Scenes.Tracking;
-using Sightline.Game.Tests.Targets;
 
 namespace Sightline.Game.Tests.Scenes;
 
