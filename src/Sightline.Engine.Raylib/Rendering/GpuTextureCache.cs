@@ -6,16 +6,39 @@ namespace Sightline.Engine.Raylib.Rendering;
 /// <summary>
 /// GPU copies of the engine's <see cref="Texture2D"/>s, uploaded when their
 /// <see cref="Texture2D.Version"/> changes. Rows are flipped on the way, because the engine's row 0
-/// is the top and a texture coordinate of 0 is the bottom. Textures wrap (for tiling).
+/// is the top and a texture coordinate of 0 is the bottom. Textures wrap (for tiling). Copies not
+/// drawn for a while are unloaded: the cache's key would otherwise keep every texture a scene ever
+/// made alive, pixels and GPU copy, long after the scene is gone.
 /// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
+    private const int EvictAfterFrames = 600;
+
     private readonly Dictionary<Texture2D, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture2D> _evict = new();
     private byte[] _staging = [];
+    private int _frame;
+
+    public int Count => _entries.Count;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 300 != 0) return;
+        foreach (KeyValuePair<Texture2D, Entry> e in _entries)
+            if (_frame - e.Value.LastUsed > EvictAfterFrames) _evict.Add(e.Key);
+        foreach (Texture2D t in _evict)
+        {
+            RL.Rlgl.UnloadTexture(_entries[t].Id);
+            _entries.Remove(t);
+        }
+        _evict.Clear();
+    }
 
     public uint Get(Texture2D texture)
     {
         ref Entry e = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_entries, texture, out bool exists);
+        e.LastUsed = _frame;
         if (exists && e.Version == texture.Version) return e.Id;
         Flip(texture);
         bool sameSize = exists && e.Width == texture.Width && e.Height == texture.Height;
@@ -72,5 +95,6 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         public uint Id;
         public int Version;
         public int Width, Height;
+        public int LastUsed;
     }
 }

@@ -63,6 +63,7 @@ public sealed class SceneRenderer : IDisposable
         if (_cameras.Count == 0 || width <= 0 || height <= 0) return;
         EnsureResources();
         _meshes!.BeginFrame();
+        _textures!.BeginFrame();
 
         RL.Rlgl.DrawRenderBatchActive();
         Matrix4x4 savedProjection = RL.Rlgl.GetMatrixProjection();
