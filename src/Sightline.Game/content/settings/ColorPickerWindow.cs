@@ -8,7 +8,7 @@ namespace Sightline.Game.Content.Settings;
 /// <summary>
 /// The crosshair colour window: a dark card with its title, a "完成" button, the
 /// saturation/value square with the vertical hue strip beside it, the current and previous colour
-/// swatches (the previous one is a button that restores it), the alpha slider and a "#RRGGBB"
+/// swatches (the previous one, "原来", is a button that restores it), the alpha slider and a "#RRGGBB"
 /// field, all driven by one <see cref="SimpleColorPicker"/> on the card itself, so presses on the
 /// strip and the square reach it. The card is <see cref="Size"/> canvas units, centred in its
 /// parent; move it through its rectangle. It is built shown; the caller hides it until needed.
@@ -76,8 +76,10 @@ public static class ColorPickerWindow
         var swatchSize = new Vector2(Size.X - Margin - swatchX, 74f);
         Caption(card, "当前", new Vector2(swatchX, -Top + 4f));
         Image current = Swatch(card, "CurrentColor", new Vector2(swatchX, -Top - 34f), swatchSize);
-        Caption(card, "之前 · 点击恢复", new Vector2(swatchX, -Top - 126f));
+        Caption(card, "原来", new Vector2(swatchX, -Top - 126f));
         Image previous = Swatch(card, "PreviousColor", new Vector2(swatchX, -Top - 164f), swatchSize);
+        Text restore = UiBuilder.Label(card, "点击恢复", 18f, TextAnchor.MiddleCenter, Muted, "RestoreHint");
+        restore.RectTransform.At(topLeft, new Vector2(swatchX, -Top - 246f), new Vector2(swatchSize.X, 26f), topLeft);
         previous.GameObject.AddComponent<Button>(b =>
         {
             b.TargetGraphic = previous;
