@@ -55,6 +55,10 @@ public sealed class GameWindow : IDisposable
     {
         _host = host;
         _options = options;
+        // The scenes built before the first frame already read the date (a backup's stamp, for one).
+        host.Calendar.Set(DateTimeOffset.Now);
+        // A window is a player's desktop: addresses open in its browser (a headless host opens none).
+        host.Application.UrlOpener = new SystemUrlOpener();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -144,6 +148,8 @@ public sealed class GameWindow : IDisposable
     {
         SyncScreenSize();
         _input.Poll(_host.Screen.Height);
+        // One reading per frame: everything in a frame sees the same date.
+        _host.Calendar.Set(DateTimeOffset.Now);
         try
         {
             _host.RunFrame(dt);
@@ -168,6 +174,7 @@ public sealed class GameWindow : IDisposable
         _ui.Draw(_drawList, w, h);
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib_cs.Raylib.EndDrawing();
+        _host.TestEvents?.FramePresented(_appliedLock == CursorLockMode.Locked && !_input.MotionDiscardPending, _audio.FramesQueued);
     }
 
     /// <summary>A frame without the game: clear, one line of text, present (the benchmark's baseline).</summary>

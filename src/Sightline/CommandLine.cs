@@ -5,7 +5,12 @@ namespace Sightline;
 /// <summary>Raised for an unknown or malformed argument; the message names it.</summary>
 public sealed class CommandLineException(string message) : Exception(message);
 
-/// <summary>The command line: options take their value as the next argument or after '='.</summary>
+/// <summary>
+/// The command line: options take their value as the next argument or after '='; a later option
+/// wins over an earlier one. Parsing is by hand, not by a library: it costs a few milliseconds at
+/// start-up where a general parser costs several times more. An error's message is one line and
+/// names the argument (control characters in it are escaped, so the message stays one line).
+/// </summary>
 public static class CommandLine
 {
     public const string HelpText =
@@ -24,6 +29,7 @@ public static class CommandLine
           --benchmark-fire     基准模式下模拟开火
           --autostart          直接开始所选模式
           --panel N            大厅打开时显示的面板 (0 = 训练模式, 1 = 训练数据)
+          --version            显示版本号
           --help               显示本帮助
         """;
 
@@ -44,6 +50,7 @@ public static class CommandLine
             switch (name)
             {
                 case "--help" or "-h": s = s with { Help = true }; break;
+                case "--version": s = s with { Version = true }; break;
                 case "--fullscreen": s = s with { FullScreen = true }; break;
                 case "--benchmark": s = s with { Benchmark = true }; break;
                 case "--benchmark-fire": s = s with { BenchmarkFire = true }; break;
@@ -57,7 +64,7 @@ public static class CommandLine
                 case "--seed":
                     string seed = Value();
                     if (!ulong.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out ulong v))
-                        throw new CommandLineException($"{name} 需要非负整数: {seed}");
+                        throw new CommandLineException($"{name} 需要非负整数: {Shown(seed)}");
                     s = s with { Seed = v };
                     break;
                 case "--window":
@@ -65,10 +72,10 @@ public static class CommandLine
                     s = s with { Width = w, Height = h };
                     break;
                 default:
-                    throw new CommandLineException($"未知参数: {arg}");
+                    throw new CommandLineException($"未知参数: {Shown(arg)}");
             }
-            if (inline is not null && name is "--help" or "-h" or "--fullscreen" or "--benchmark" or "--benchmark-fire" or "--autostart")
-                throw new CommandLineException($"{name} 不接受值: {arg}");
+            if (inline is not null && name is "--help" or "-h" or "--version" or "--fullscreen" or "--benchmark" or "--benchmark-fire" or "--autostart")
+                throw new CommandLineException($"{name} 不接受值: {Shown(arg)}");
 
             string Value()
             {
@@ -82,20 +89,30 @@ public static class CommandLine
         return s;
     }
 
+    /// <summary>An argument as a message shows it: control characters (a newline, say) escaped as \uXXXX.</summary>
+    private static string Shown(string value)
+    {
+        if (!value.Any(char.IsControl)) return value;
+        var text = new System.Text.StringBuilder(value.Length + 8);
+        foreach (char c in value)
+            text.Append(char.IsControl(c) ? $"\\u{(int)c:X4}" : c.ToString());
+        return text.ToString();
+    }
+
     private static string NonEmpty(string name, string value) =>
         value.Length == 0 ? throw new CommandLineException($"{name} 的值不能为空") : value;
 
     private static int ParseInt(string name, string value, int min, int max)
     {
         if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < min || v > max)
-            throw new CommandLineException($"{name} 需要 {min} 到 {max} 之间的整数: {value}");
+            throw new CommandLineException($"{name} 需要 {min} 到 {max} 之间的整数: {Shown(value)}");
         return v;
     }
 
     private static float ParseSeconds(string name, string value)
     {
         if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float v) || !(v > 0) || float.IsInfinity(v))
-            throw new CommandLineException($"{name} 需要正数秒数: {value}");
+            throw new CommandLineException($"{name} 需要正数秒数: {Shown(value)}");
         return v;
     }
 
@@ -106,7 +123,7 @@ public static class CommandLine
             || !int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             || !int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
             || w < 320 || h < 180 || w > 16384 || h > 16384)
-            throw new CommandLineException($"{name} 需要 宽x高 (至少 320x180): {value}");
+            throw new CommandLineException($"{name} 需要 宽x高 (至少 320x180): {Shown(value)}");
         return (w, h);
     }
 }

@@ -22,4 +22,7 @@ public sealed record LaunchSettings
     /// <summary>The lobby panel shown first (--panel); null keeps the mode panel.</summary>
     public int? LobbyPanel { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>Print the version and exit (--version); --help wins when both are given.</summary>
+    public bool Version { get; init; }
 }

@@ -10,6 +10,9 @@ public static class Program
     public const int ExitUsage = 64;
     public const int ExitNoDisplay = 2;
 
+    /// <summary>Set to 1, the game writes test events to its log (the end-to-end tests wait for them).</summary>
+    public const string TestEventsVariable = "SIGHTLINE_TEST_EVENTS";
+
     public static int Main(string[] args)
     {
         LaunchSettings settings;
@@ -19,14 +22,19 @@ public static class Program
         }
         catch (CommandLineException ex)
         {
-            Console.Error.WriteLine(ex.Message);
-            Console.Error.WriteLine();
+            // What was wrong on one line, then the usage once: all on standard error, nothing on standard output.
+            Console.Error.WriteLine($"sightline: {ex.Message}");
             Console.Error.WriteLine(CommandLine.HelpText);
             return ExitUsage;
         }
         if (settings.Help)
         {
             Console.WriteLine(CommandLine.HelpText);
+            return 0;
+        }
+        if (settings.Version)
+        {
+            Console.WriteLine(ProductVersion.Text);
             return 0;
         }
 
@@ -36,12 +44,6 @@ public static class Program
             Console.Error.WriteLine(GameWindow.NoDisplayMessage);
             return ExitNoDisplay;
         }
-
-        LaunchOverrides.GameDurationOverride = settings.GameDuration;
-        LaunchOverrides.BenchmarkFire = settings.BenchmarkFire;
-        // A benchmark measures play, not a start panel waiting for a click.
-        LaunchOverrides.Autostart = settings.Autostart || settings.Benchmark;
-        LaunchOverrides.LobbyPanel = settings.LobbyPanel;
 
         DataPaths paths = DataPaths.Resolve(settings.DataDirectory, Environment.GetEnvironmentVariable);
         Directory.CreateDirectory(paths.DataDirectory);
@@ -53,7 +55,18 @@ public static class Program
             LogToStandardError = true,
             ScreenWidth = settings.Width,
             ScreenHeight = settings.Height,
+            // Read here once: the end-to-end tests set it; players' logs stay as they are.
+            TestEvents = Environment.GetEnvironmentVariable(TestEventsVariable) == "1",
         });
+        new LaunchOptions
+        {
+            GameDuration = settings.GameDuration,
+            BenchmarkFire = settings.BenchmarkFire,
+            // A benchmark measures play, not a start panel waiting for a click.
+            Autostart = settings.Autostart || settings.Benchmark,
+            LobbyPanel = settings.LobbyPanel,
+        }.ApplyTo(host);
+        host.Application.Version = ProductVersion.Number;
         host.Log.Info($"[Sightline] 启动: 场景 {settings.Scene}, 数据目录 {paths.DataDirectory}");
 
         using var window = new GameWindow(host, new WindowOptions

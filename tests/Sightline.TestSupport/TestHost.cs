@@ -26,6 +26,16 @@ public sealed class TestHost : IDisposable
 
     public GameHost Host { get; }
 
+    /// <summary>
+    /// The host's calendar: <see cref="CalendarClock.DefaultStart"/> at first, moved on by each step's
+    /// frame time; a value set here is the date of the next frame.
+    /// </summary>
+    public DateTimeOffset Now
+    {
+        get => Host.Calendar.Now;
+        set => Host.Calendar.Set(value);
+    }
+
     /// <summary>Frame time used by <see cref="Step"/> when none is given.</summary>
     public float FrameTime { get; set; }
 

@@ -1,23 +1,4 @@
-using System.Diagnostics;
-
 namespace Sightline.Engine;
-
-/// <summary>Opens web addresses in the system browser.</summary>
-public interface IUrlOpener
-{
-    void Open(Uri address);
-}
-
-/// <summary>Opens an address with xdg-open, passed as one argument (never through a shell).</summary>
-public sealed class SystemUrlOpener : IUrlOpener
-{
-    public void Open(Uri address)
-    {
-        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-        psi.ArgumentList.Add(address.AbsoluteUri);
-        using Process? p = Process.Start(psi);
-    }
-}
 
 /// <summary>Application-level services: quit, the data folder, opening web addresses.</summary>
 public sealed class ApplicationState
@@ -36,7 +17,12 @@ public sealed class ApplicationState
 
     public bool QuitRequested { get; private set; }
 
-    public IUrlOpener UrlOpener { get; set; } = new SystemUrlOpener();
+    /// <summary>
+    /// Where <see cref="OpenUrl"/> sends an accepted address. A host starts with a
+    /// <see cref="NullUrlOpener"/>, so a headless run never launches a browser; the window installs
+    /// the system's.
+    /// </summary>
+    public IUrlOpener UrlOpener { get; set; } = new NullUrlOpener();
 
     public event Action? Quitting;
 
@@ -48,8 +34,9 @@ public sealed class ApplicationState
     }
 
     /// <summary>
-    /// Opens an absolute http or https address in the system browser. Anything else (other
-    /// schemes, relative or malformed text) is refused with a warning.
+    /// Opens an absolute http or https address through <see cref="UrlOpener"/> and returns true
+    /// once the opener took it. Anything else (other schemes, relative or malformed text) is refused
+    /// with a warning and returns false, as does an opener that fails.
     /// </summary>
     public bool OpenUrl(string address)
     {

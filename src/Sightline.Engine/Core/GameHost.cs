@@ -8,7 +8,7 @@ using Sightline.Engine.UI;
 namespace Sightline.Engine;
 
 /// <summary>
-/// One running game: its objects, scenes, clocks, input, random source, log, audio, physics, UI,
+/// One running game: its objects, scenes, clocks and calendar, input, random source, log, audio, physics, UI,
 /// preferences and tweens. A driver (the window or a test) calls <see cref="RunFrame"/> once per
 /// frame with the real frame time. Nothing in a host reads the wall clock or a process-wide random.
 /// <para>
@@ -16,7 +16,7 @@ namespace Sightline.Engine;
 /// facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="Random"/> …) and
 /// <see cref="HostLocal{T}"/> slots read it, so two hosts never share state.
 /// </para>
-/// Frame order: clocks → input → UI pointer events → Start → physics step → Update → async
+/// Frame order: clocks and calendar → input → UI pointer events → Start → physics step → Update → async
 /// continuations → coroutines → tweens → LateUpdate → animators, particles, trails → UI rebuild →
 /// audio mix → deferred destroys → scene load.
 /// </summary>
@@ -31,6 +31,7 @@ public sealed class GameHost : IDisposable
         Options = options ?? new GameHostOptions();
         s_current = this;
         Time = new FrameClock();
+        Calendar = new CalendarClock();
         Log = new Log(() => Time.FrameCount) { WriteToStandardError = Options.LogToStandardError };
         if (Options.LogFile is not null) Log.OpenFile(Options.LogFile);
         Random = new DeterministicRandom(Options.Seed);
@@ -53,6 +54,7 @@ public sealed class GameHost : IDisposable
         // World-space canvases are seen through the main camera.
         Ui.WorldToScreen = WorldToScreenThroughMainCamera;
         Ui.ScreenPointToRay = ScreenRayThroughMainCamera;
+        if (Options.TestEvents) TestEvents = new Diagnostics.TestEventProbe(this);
     }
 
     private System.Numerics.Vector3 WorldToScreenThroughMainCamera(System.Numerics.Vector3 world) =>
@@ -68,6 +70,10 @@ public sealed class GameHost : IDisposable
 
     public GameHostOptions Options { get; }
     public FrameClock Time { get; }
+
+    /// <summary>The local date and time; the window sets it from the system, a headless driver by hand.</summary>
+    public CalendarClock Calendar { get; }
+
     public Log Log { get; }
     public DeterministicRandom Random { get; }
     public InputState Input { get; }
@@ -84,6 +90,9 @@ public sealed class GameHost : IDisposable
     public PreferenceStore Prefs { get; }
     public TweenRunner Tweens { get; }
     public RenderWorld Render { get; }
+
+    /// <summary>The test-event probe when <see cref="GameHostOptions.TestEvents"/> is set; null (and free) otherwise.</summary>
+    public Diagnostics.TestEventProbe? TestEvents { get; }
 
     /// <summary>Glyph measures for text layout; the window installs the real font's.</summary>
     public IFontMetrics Fonts { get; set; } = new ApproximateFontMetrics();
@@ -104,6 +113,7 @@ public sealed class GameHost : IDisposable
         try
         {
             Time.Advance(realDeltaSeconds);
+            Calendar.BeginFrame(realDeltaSeconds);
             Input.BeginFrame(Time.UnscaledDeltaTime);
             Ui.ProcessInput();
             Objects.RunStarts();

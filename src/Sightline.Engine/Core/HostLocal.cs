@@ -9,11 +9,18 @@ public sealed class HostLocal<T> where T : class
 {
     private readonly int _id = HostLocalIds.Next();
 
+    /// <summary>The value in the host current on this thread.</summary>
     public T? Value
     {
-        get => GameHost.Current.GetLocal(_id) as T;
-        set => GameHost.Current.SetLocal(_id, value);
+        get => Get(GameHost.Current);
+        set => Set(GameHost.Current, value);
     }
+
+    /// <summary>The value in <paramref name="host"/>, current or not.</summary>
+    public T? Get(GameHost host) => host.GetLocal(_id) as T;
+
+    /// <summary>Sets the value in <paramref name="host"/>, current or not.</summary>
+    public void Set(GameHost host, T? value) => host.SetLocal(_id, value);
 }
 
 /// <summary>

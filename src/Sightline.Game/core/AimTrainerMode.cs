@@ -65,7 +65,7 @@ public sealed class AimTrainerMode : GameModeBase
 
     protected override void Awake()
     {
-        if (LaunchOverrides.GameDurationOverride is { } seconds) gameDuration = seconds;
+        if (LaunchOptions.Current.GameDuration is { } seconds) gameDuration = seconds;
     }
 
     /// <summary>Starts playing: the full time, the first target, then the countdown.</summary>

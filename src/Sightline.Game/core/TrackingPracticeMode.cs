@@ -72,7 +72,7 @@ public sealed class TrackingPracticeMode : GameModeBase
 
     protected override void Awake()
     {
-        if (LaunchOverrides.GameDurationOverride is { } seconds) gameDuration = seconds;
+        if (LaunchOptions.Current.GameDuration is { } seconds) gameDuration = seconds;
     }
 
     /// <summary>Starts playing: the full time, an empty field filled with <see cref="targetCount"/> walkers, then the countdown.</summary>

@@ -70,8 +70,8 @@ public sealed class GameRecord
 
     /// <summary>
     /// The moment of <see cref="playTimeString"/> in local time (a stored offset is converted).
-    /// An empty string gives the current local time of the record store's clock (the wall clock
-    /// when no store exists); a string that is no date gives <see cref="DateTime.MinValue"/>
+    /// An empty string gives the current local time of the record store's clock (the host's
+    /// calendar when no store exists); a string that is no date gives <see cref="DateTime.MinValue"/>
     /// and one warning, so a damaged entry sorts as the oldest instead of as today.
     /// </summary>
     public DateTime GetPlayTime()

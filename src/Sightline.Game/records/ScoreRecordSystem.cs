@@ -60,10 +60,11 @@ public sealed class ScoreRecordSystem : GameBehaviour, IGameResultSink
     private bool _isDuplicate;
 
     /// <summary>
-    /// "Now" in local time with its offset: stamps finished games and backup keys. Set it before
-    /// the store wakes (in the configure step of <c>AddComponent</c>) to fix the date in tests.
+    /// "Now" in local time with its offset: stamps finished games and backup keys. By default the
+    /// host's calendar; set it before the store wakes (in the configure step of <c>AddComponent</c>)
+    /// to give this store a date of its own.
     /// </summary>
-    public Func<DateTimeOffset> Clock { get; set; } = static () => DateTimeOffset.Now;
+    public Func<DateTimeOffset> Clock { get; set; } = static () => GameHost.Current.Calendar.Now;
 
     /// <summary>The run's store in the current host, or null (also once it is destroyed).</summary>
     public static ScoreRecordSystem? Instance => s_instance.Instance;
@@ -75,12 +76,8 @@ public sealed class ScoreRecordSystem : GameBehaviour, IGameResultSink
         remove => s_onNewRecord.Value = (NewRecordEvent?)Delegate.Remove(s_onNewRecord.Value, value);
     }
 
-    /// <summary>The store's clock when a store exists in the current host, otherwise the wall clock.</summary>
-    internal static DateTimeOffset CurrentTime()
-    {
-        ScoreRecordSystem? store = GameHost.HasCurrent ? Instance : null;
-        return store is not null ? store.Clock() : DateTimeOffset.Now;
-    }
+    /// <summary>The store's clock when a store exists in the current host, otherwise the host's calendar.</summary>
+    internal static DateTimeOffset CurrentTime() => Instance is { } store ? store.Clock() : GameHost.Current.Calendar.Now;
 
     protected override void Awake()
     {

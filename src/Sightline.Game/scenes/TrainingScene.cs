@@ -17,7 +17,7 @@ namespace Sightline.Game.Scenes;
 /// What every training scene shares: the run-long managers, the range, the game controller with
 /// the scene's mode and the kill effect, the HUD with its score chart and the best-score display,
 /// the player with the shot effects from the pools, and the breakable glass pane and crate.
-/// With <see cref="LaunchOverrides.Autostart"/> the controller runs in debug mode: the game starts
+/// With <see cref="LaunchOptions.Autostart"/> the controller runs in debug mode: the game starts
 /// one second after the first frame, without the start panel's button or the countdown.
 /// </summary>
 public static class TrainingScene
@@ -38,6 +38,7 @@ public static class TrainingScene
                               Func<GameObject, GameModeBase> addMode, bool clearWalkingArea = false,
                               Action<GameController>? configure = null)
     {
+        LaunchOptions launch = LaunchOptions.Of(host);
         host.Time.TargetFrameRate = 120;
         SceneSingletons.Ensure();
         TrainingRoom.Build(clearWalkingArea);
@@ -50,12 +51,12 @@ public static class TrainingScene
             g.currentMode = mode;
             g.currentModeType = type;
             g.killEffect = effect.GetComponent<ParticleSystem>();
-            g.debugMode = LaunchOverrides.Autostart;
+            g.debugMode = launch.Autostart;
             configure?.Invoke(g);
         });
 
-        // The override is read here too: the mode may take it only when it wakes.
-        float seconds = LaunchOverrides.GameDurationOverride ?? mode.ConfiguredGameDuration;
+        // The round length is read here too: the mode may take it only when it wakes.
+        float seconds = launch.GameDuration ?? mode.ConfiguredGameDuration;
         GameHUD hud = HudLayout.Build(type, title, description, seconds);
         controller.gameHUD = hud;
         LineChartManager chart = AddChart(hud);
@@ -66,7 +67,7 @@ public static class TrainingScene
         var (bullets, impacts) = EffectPools.Create();
         EffectPools.Assign(player.Weapons.weapons, bullets, impacts);
         TrainingRoom.PlaceBreakables(clearWalkingArea);
-        if (LaunchOverrides.BenchmarkFire) new GameObject("BenchmarkFire").AddComponent<BenchmarkFireScript>();
+        if (launch.BenchmarkFire) new GameObject("BenchmarkFire").AddComponent<BenchmarkFireScript>();
         return new Parts(controller, hud, scores, chart, player);
     }
 

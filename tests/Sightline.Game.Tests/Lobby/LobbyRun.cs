@@ -25,18 +25,10 @@ internal sealed class LobbyRun : IDisposable
         Voices = new VoiceLog(Test.Host);
         GameScenes.RegisterAll(Test.Host);
         Test.Host.MakeCurrent();
-        LaunchOverrides.Reset();
-        LaunchOverrides.LobbyPanel = openingPanel;
-        try
-        {
-            Test.Host.Scenes.LoadSceneNow(LobbyScene.BuildIndex);
-            // Past the click debounce of the default tile's selection.
-            Test.StepSeconds(0.5f);
-        }
-        finally
-        {
-            LaunchOverrides.Reset();
-        }
+        new LaunchOptions { LobbyPanel = openingPanel }.ApplyTo(Test.Host);
+        Test.Host.Scenes.LoadSceneNow(LobbyScene.BuildIndex);
+        // Past the click debounce of the default tile's selection.
+        Test.StepSeconds(0.5f);
     }
 
     public TestHost Test { get; }

@@ -14,7 +14,6 @@ using TrendDataType = Sightline.Game.Widgets.DataItem.TrendDataType;
 namespace Sightline.Game.Tests.Lobby;
 
 /// <summary>The lobby scene driven by pointer clicks: tiles, start, the main tabs and the statistics' reset.</summary>
-[Collection(LaunchOverridesCollection.Name)]
 public sealed class LobbyTests
 {
     private sealed class RecordingViews : ILeaderboardViews

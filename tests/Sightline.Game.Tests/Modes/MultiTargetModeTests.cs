@@ -7,7 +7,6 @@ using Sightline.TestSupport;
 
 namespace Sightline.Game.Tests.Modes;
 
-[Collection(LaunchOverridesCollection.Name)]
 public sealed class MultiTargetModeTests
 {
     private static MultiTargetMode Started(TestHost host, Action<MultiTargetMode>? configure = null)
@@ -192,16 +191,9 @@ public sealed class MultiTargetModeTests
         EngineObject.Destroy(plain.GameObject);
         host.Step();
 
-        LaunchOverrides.GameDurationOverride = 5f;
-        try
-        {
-            MultiTargetMode overridden = ModeFixture.Build<MultiTargetMode>(host, GameModeType.MultiTarget);
-            overridden.Controller().StartGame();
-            Assert.Equal((5f, 5f), (overridden.gameTime, overridden.Controller().GetTotalGameDuration()));
-        }
-        finally
-        {
-            LaunchOverrides.Reset();
-        }
+        new LaunchOptions { GameDuration = 5f }.ApplyTo(host.Host);
+        MultiTargetMode overridden = ModeFixture.Build<MultiTargetMode>(host, GameModeType.MultiTarget);
+        overridden.Controller().StartGame();
+        Assert.Equal((5f, 5f), (overridden.gameTime, overridden.Controller().GetTotalGameDuration()));
     }
 }

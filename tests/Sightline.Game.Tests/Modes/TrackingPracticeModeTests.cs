@@ -11,7 +11,6 @@ using BodyPart = Sightline.Game.Core.TargetHitbox.BodyPart;
 
 namespace Sightline.Game.Tests.Modes;
 
-[Collection(LaunchOverridesCollection.Name)]
 public sealed class TrackingPracticeModeTests
 {
     /// <summary>A standing target with one zone per body part (children 0–3: head, torso, arm, leg), the head with the given factors.</summary>
@@ -260,15 +259,8 @@ public sealed class TrackingPracticeModeTests
     public void The_controller_reads_the_game_length_and_a_launch_override_replaces_it()
     {
         using var host = new TestHost();
-        LaunchOverrides.GameDurationOverride = 7f;
-        try
-        {
-            TrackingPracticeMode mode = ModeFixture.Build<TrackingPracticeMode>(host, GameModeType.TrackingPractice);
-            Assert.Equal(7f, mode.Controller().GetTotalGameDuration());
-        }
-        finally
-        {
-            LaunchOverrides.Reset();
-        }
+        new LaunchOptions { GameDuration = 7f }.ApplyTo(host.Host);
+        TrackingPracticeMode mode = ModeFixture.Build<TrackingPracticeMode>(host, GameModeType.TrackingPractice);
+        Assert.Equal(7f, mode.Controller().GetTotalGameDuration());
     }
 }

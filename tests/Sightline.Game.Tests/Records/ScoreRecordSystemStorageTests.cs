@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Sightline.Engine;
 using Sightline.Engine.Storage;
@@ -55,19 +54,20 @@ public sealed class ScoreRecordSystemStorageTests
     }
 
     [Fact]
-    public void The_default_clock_stamps_local_time_in_the_O_form()
+    public void The_default_clock_is_the_hosts_calendar_stamped_in_the_O_form_with_its_offset()
     {
         using var t = new TestHost();
-        ScoreRecordSystem store = t.Build(() => new GameObject("Store").AddComponent<ScoreRecordSystem>());
-        DateTimeOffset before = DateTimeOffset.Now;
+        var evening = new DateTimeOffset(2026, 5, 4, 21, 15, 0, TimeSpan.FromHours(2));
+        t.Now = evening;
+        // Before any store exists, "now" is the calendar's too.
+        Assert.Equal(evening.LocalDateTime, new GameRecord().GetPlayTime());
 
+        ScoreRecordSystem store = t.Build(() => new GameObject("Store").AddComponent<ScoreRecordSystem>());
+        t.Step(1, 0.5f);
+        t.Step(1, 1.5f);
         store.Play(score: 1f);
 
-        GameRecord record = store.GetLastRecord(GameModeType.AimTrainer)!;
-        DateTimeOffset parsed = DateTimeOffset.ParseExact(record.playTimeString, "O", CultureInfo.InvariantCulture);
-        Assert.Equal(TimeZoneInfo.Local.GetUtcOffset(parsed.UtcDateTime), parsed.Offset);
-        Assert.InRange(parsed, before, DateTimeOffset.Now);
-        Assert.Matches(@"^\d{4}-\d{2}-\d{2}T\d{2}:\d{2}:\d{2}\.\d{7}[+-]\d{2}:\d{2}$", record.playTimeString);
+        Assert.Equal("2026-05-04T21:15:01.5000000+02:00", store.GetLastRecord(GameModeType.AimTrainer)!.playTimeString);
     }
 
     [Fact]

@@ -15,7 +15,6 @@ namespace Sightline.Game.Tests.Scenes;
 /// and misses through the real rig (mouse look, weapon ray, mode, controller), the touch-mode fire
 /// button and the end of the game at the set length.
 /// </summary>
-[Collection(LaunchOverridesCollection.Name)]
 public sealed class AimTrainerSceneTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using Sightline.Game.Tests.Targets;
 namespace Sightline.Game.Tests.Scenes;
 
 /// <summary>Scene 3: the walker stands and stays on the range floor in its area, and a head hit through the real rig scores double.</summary>
-[Collection(LaunchOverridesCollection.Name)]
 public sealed class TrackingPracticeSceneTests
 {
     [Theory]

@@ -15,7 +15,6 @@ namespace Sightline.Game.Tests.Scenes;
 /// The HUD's round trip in each training scene as a player clicks through it: start button,
 /// 3-2-1-GO, play, the results with their evaluation and chart, restart, back to the lobby.
 /// </summary>
-[Collection(LaunchOverridesCollection.Name)]
 public sealed class TrainingSceneFlowTests
 {
     private static readonly System.Numerics.Vector3 s_ceiling = new(0f, 5.9f, 6f);

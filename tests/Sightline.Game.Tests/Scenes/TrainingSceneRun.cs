@@ -29,17 +29,8 @@ internal class TrainingSceneRun : IDisposable
         Test = new TestHost(seed, dataDirectory, frameTime: FrameTime, tempDataDirectory: false);
         GameScenes.RegisterAll(Test.Host);
         Test.Host.MakeCurrent();
-        LaunchOverrides.Reset();
-        LaunchOverrides.GameDurationOverride = gameDuration;
-        LaunchOverrides.Autostart = autostart;
-        try
-        {
-            Test.Host.Scenes.LoadSceneNow(buildIndex);
-        }
-        finally
-        {
-            LaunchOverrides.Reset();
-        }
+        new LaunchOptions { GameDuration = gameDuration, Autostart = autostart }.ApplyTo(Test.Host);
+        Test.Host.Scenes.LoadSceneNow(buildIndex);
         Game = GameController.Instance ?? throw new InvalidOperationException($"Scene {buildIndex} has no game controller.");
         Hud = Game.gameHUD ?? throw new InvalidOperationException($"Scene {buildIndex} has no HUD.");
         Player = GameObject.FindWithTag("Player") ?? throw new InvalidOperationException($"Scene {buildIndex} has no player.");

@@ -7,7 +7,6 @@ using Sightline.TestSupport;
 
 namespace Sightline.Game.Tests.Targets;
 
-[Collection(LaunchOverridesCollection.Name)]
 public sealed class AimTrainerModeTests
 {
     // A light target: one sphere zone on a root that carries the target.
@@ -242,19 +241,12 @@ public sealed class AimTrainerModeTests
         EngineObject.Destroy(plain.GameObject);
         host.Step();
 
-        LaunchOverrides.GameDurationOverride = 5f;
-        try
-        {
-            AimTrainerMode overridden = TargetFixture.BuildMode(host, s_ball);
-            Assert.Equal(5f, overridden.gameDuration);
-            host.Step();
-            overridden.Controller().StartGame();
-            Assert.Equal(5f, overridden.gameTime);
-            Assert.Equal(5f, overridden.Controller().GetTotalGameDuration());
-        }
-        finally
-        {
-            LaunchOverrides.Reset();
-        }
+        new LaunchOptions { GameDuration = 5f }.ApplyTo(host.Host);
+        AimTrainerMode overridden = TargetFixture.BuildMode(host, s_ball);
+        Assert.Equal(5f, overridden.gameDuration);
+        host.Step();
+        overridden.Controller().StartGame();
+        Assert.Equal(5f, overridden.gameTime);
+        Assert.Equal(5f, overridden.Controller().GetTotalGameDuration());
     }
 }

@@ -7,16 +7,6 @@ using Sightline.TestSupport;
 
 namespace Sightline.Game.Tests.Targets;
 
-/// <summary>
-/// Tests that create an <see cref="AimTrainerMode"/> read the process-wide launch overrides when
-/// the mode wakes, so they run one after another, never beside the test that sets an override.
-/// </summary>
-[CollectionDefinition(Name)]
-public sealed class LaunchOverridesCollection
-{
-    public const string Name = "LaunchOverrides";
-}
-
 /// <summary>Writes every hit event of one target as a line, with the health the subscriber saw.</summary>
 internal sealed class HitJournal
 {

@@ -29,7 +29,7 @@ public static class ModePanelLayout
 
         Text heading = LobbyWidgets.Label(panel, "选择训练模式", 40f, TextAnchor.MiddleLeft, LobbyPalette.Text, "Heading", bold: true);
         heading.RectTransform.At(new Vector2(0f, 1f), new Vector2(150f, -10f), new Vector2(800f, 60f), new Vector2(0f, 1f));
-        float seconds = LaunchOverrides.GameDurationOverride ?? 60f;
+        float seconds = LaunchOptions.Current.GameDuration ?? 60f;
         string line = string.Format(CultureInfo.InvariantCulture, "每局 {0:F0} 秒 · 成绩自动保存到本机", seconds);
         Text sub = LobbyWidgets.Label(panel, line, 24f, TextAnchor.MiddleLeft, LobbyPalette.Muted, "Subheading");
         sub.RectTransform.At(new Vector2(0f, 1f), new Vector2(150f, -68f), new Vector2(800f, 36f), new Vector2(0f, 1f));

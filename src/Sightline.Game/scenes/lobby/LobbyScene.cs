@@ -41,7 +41,7 @@ public static class LobbyScene
         LobbyLayout.Parts parts = LobbyLayout.Build(Modes);
         // No game plays here, so the run-long crosshair stays hidden.
         parts.Controller.GameObject.AddComponent<PlayCrosshair>();
-        if (LaunchOverrides.LobbyPanel is int panel && panel != 0)
+        if (LaunchOptions.Of(host).LobbyPanel is int panel && panel != 0)
             parts.Controller.GameObject.AddComponent<LobbyOpeningPanel>(o =>
             {
                 o.panel = panel;
