@@ -174,6 +174,7 @@ public sealed class GameWindow : IDisposable
         _ui.Draw(_drawList, w, h);
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib_cs.Raylib.EndDrawing();
+        _host.TestEvents?.FramePresented(_appliedLock == CursorLockMode.Locked && !_input.MotionDiscardPending, _audio.FramesQueued);
     }
 
     /// <summary>A frame without the game: clear, one line of text, present (the benchmark's baseline).</summary>

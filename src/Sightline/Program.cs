@@ -10,6 +10,9 @@ public static class Program
     public const int ExitUsage = 64;
     public const int ExitNoDisplay = 2;
 
+    /// <summary>Set to 1, the game writes test events to its log (the end-to-end tests wait for them).</summary>
+    public const string TestEventsVariable = "SIGHTLINE_TEST_EVENTS";
+
     public static int Main(string[] args)
     {
         LaunchSettings settings;
@@ -52,6 +55,8 @@ public static class Program
             LogToStandardError = true,
             ScreenWidth = settings.Width,
             ScreenHeight = settings.Height,
+            // Read here once: the end-to-end tests set it; players' logs stay as they are.
+            TestEvents = Environment.GetEnvironmentVariable(TestEventsVariable) == "1",
         });
         new LaunchOptions
         {

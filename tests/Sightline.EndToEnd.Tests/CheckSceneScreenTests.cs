@@ -80,20 +80,27 @@ public sealed class CheckSceneScreenTests(CheckSceneFixture scene, ITestOutputHe
     {
         PngImage before = scene.Baseline ?? throw new Xunit.Sdk.XunitException("No baseline screenshot: " + scene.Log);
         string path = Artifacts.PathFor("check-scene-after-click.png");
-        using GameProcess game = GameProcess.Start(scene.Server.Display, ["--scene", "4", "--seed", "7", "--frames", "480", "--screenshot", path]);
-        game.WaitForLog("[Window] 窗口已打开", TimeSpan.FromSeconds(60));
-        Thread.Sleep(1000);
-        new XDoTool(scene.Server.Display).MoveAndClick(640, 360, 1);
+        GameSession session = GameSession.Start(scene.Server, ["--scene", "4", "--seed", "7", "--frames", "480", "--screenshot", path]);
+        using GameProcess game = session.Game;
+        ScreenRect button = session.Click("CheckButton");
+        game.WaitForLog("[StackCheck] 按钮点击: 1", GameSession.StepTimeout);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
 
+        // The 420 × 110 reference button sits in the middle of the window, scaled by 2/3.
+        (int cx, int cy) = button.Centre;
+        output.WriteLine($"button reported at {button}");
+        Assert.InRange(cx, 639, 641);
+        Assert.InRange(cy, 359, 361);
+        Assert.InRange(button.Width, 279, 281);
+        Assert.InRange(button.Height, 72, 75);
         Assert.Contains("[StackCheck] 按钮点击: 1", game.Log, StringComparison.Ordinal);
         Assert.DoesNotContain("[StackCheck] 按钮点击: 2", game.Log, StringComparison.Ordinal);
 
-        // The caption region (inside the 420×110 reference button at the centre) is redrawn.
+        // The caption region inside the button is redrawn.
         PngImage after = PngImage.Load(path);
         int changed = 0;
-        for (int y = 360 - 25; y <= 360 + 25; y++)
-            for (int x = 640 - 110; x <= 640 + 110; x++)
+        for (int y = cy - 25; y <= cy + 25; y++)
+            for (int x = cx - 110; x <= cx + 110; x++)
             {
                 var a = before[x, y];
                 var b = after[x, y];

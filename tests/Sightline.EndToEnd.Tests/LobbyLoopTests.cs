@@ -16,15 +16,8 @@ public sealed partial class LobbyLoopTests(ITestOutputHelper output)
     private const int Width = 1280;
     private const int Height = 720;
     private const int Seconds = 10;
-
-    // Screen points at 1280 × 720 (the 1920 × 1080 lobby scaled by 2/3).
-    private static readonly (int X, int Y) s_multiTargetTile = (640, 300);
-    private static readonly (int X, int Y) s_lobbyStart = (640, 643);
-    private static readonly (int X, int Y) s_statisticsTab = (1009, 40);
-    private static readonly (int X, int Y) s_resultsBack = (767, 623);
-
-    // The best-score line of the multi-target tile.
-    private const int ScoreLineTop = 522, ScoreLineBottom = 556, ScoreLineLeft = 488, ScoreLineRight = 790;
+    private const string MultiTargetTile = "ModeMultiTarget";
+    private const string StatisticsTab = "训练数据";
 
     [GeneratedRegex(@"游戏结束！总分: (\d+)")]
     private static partial Regex EndScore();
@@ -37,62 +30,76 @@ public sealed partial class LobbyLoopTests(ITestOutputHelper output)
     {
         using XvfbServer server = XvfbServer.Start(Width, Height);
         using var screen = new ScreenGrab(server.Display, Width, Height);
-        var x = new XDoTool(server.Display);
-        using GameProcess game = GameProcess.Start(server.Display,
-            ["--game-duration", Seconds.ToString(CultureInfo.InvariantCulture), "--seed", "6"]);
-        game.WaitForLog("[Window] 窗口已打开", TimeSpan.FromSeconds(60));
+        GameSession session = GameSession.Start(server, ["--game-duration", Seconds.ToString(CultureInfo.InvariantCulture), "--seed", "6"]);
+        using GameProcess game = session.Game;
+        TimeSpan step = GameSession.StepTimeout;
 
         // The lobby opens on its first tile, selected with one click sound.
-        game.WaitForLog("[main] 选择模式: AimTrainer", TimeSpan.FromSeconds(20));
-        Thread.Sleep(800);
+        session.WaitForScene("Lobby");
+        game.WaitForLog("[main] 选择模式: AimTrainer", step);
+        ScreenRect tile = session.Output.WaitForWidget(MultiTargetTile, step);
+        session.WaitForNextFrame();
         RgbImage lobbyBefore = screen.Capture();
         lobbyBefore.SavePng(Artifacts.PathFor("loop-lobby-before.png"));
 
-        x.MoveAndClick(s_multiTargetTile.X, s_multiTargetTile.Y, 1);
-        game.WaitForLog("[main] 选择模式: MultiTarget", TimeSpan.FromSeconds(10));
-        x.MoveAndClick(s_lobbyStart.X, s_lobbyStart.Y, 1);
-        game.WaitForLog("[main] 开始训练: MultiTarget, 场景 2", TimeSpan.FromSeconds(10));
+        int mark = session.Output.Mark();
+        session.Click(MultiTargetTile);
+        game.WaitForLog("[main] 选择模式: MultiTarget", step, mark);
+        mark = session.Output.Mark();
+        session.Click(TrainingRound.StartCaption);
+        game.WaitForLog("[main] 开始训练: MultiTarget, 场景 2", step, mark);
+        GameEvent range = session.WaitForScene("MultiTarget", mark);
 
-        var bot = new AimBot(x, screen, Width, Height);
-        (_, int score, _, string context) = new AimBotTests(output).Play(game, bot, Seconds, "loop");
-        Assert.True(score > 0, "the bot scored nothing\n" + context);
-        Assert.Equal(score, int.Parse(EndScore().Match(game.Log).Groups[1].Value, CultureInfo.InvariantCulture));
+        var bot = new AimBot(session.Input, screen, Width, Height);
+        RoundResult round = TrainingRound.Play(session, bot, Seconds, "loop", output, range.Line);
+        Assert.True(round.Score > 0, "the bot scored nothing\n" + round.Context);
+        Assert.Equal(round.Score, int.Parse(EndScore().Match(game.Log).Groups[1].Value, CultureInfo.InvariantCulture));
 
         // The results are up; back to the lobby, whose tile reads the store again.
-        Thread.Sleep(1000);
-        x.MoveAndClick(s_resultsBack.X, s_resultsBack.Y, 1);
-        game.WaitForLog($"[ModeItem] MultiTarget 最高分数：{score}", TimeSpan.FromSeconds(15));
-        Thread.Sleep(800);
+        mark = session.Output.Mark();
+        GameEvent lobby = TrainingRound.BackToLobby(session, round.Ended);
+        game.WaitForLog($"[ModeItem] MultiTarget 最高分数：{round.Score}", step, mark);
+        Assert.Equal(tile, session.Output.WaitForWidget(MultiTargetTile, step, mark));
+        session.WaitForNextFrame();
         RgbImage lobbyAfter = screen.Capture();
         lobbyAfter.SavePng(Artifacts.PathFor("loop-lobby-after.png"));
-        int changed = ChangedPixels(lobbyBefore, lobbyAfter);
+        int changed = ChangedPixels(lobbyBefore, lobbyAfter, BestScoreLine(tile));
         output.WriteLine($"{changed} pixels of the multi-target best-score line changed");
         Assert.True(changed > 60, $"the tile's best-score line looks the same ({changed} pixels changed)");
 
         // Statistics: the day view counts exactly the stored game.
-        x.MoveAndClick(s_statisticsTab.X, s_statisticsTab.Y, 1);
-        game.WaitForLog("[main] 切换面板: 1", TimeSpan.FromSeconds(10));
-        game.WaitForLog("[LobbyTrainingStats] Day: 局数 1", TimeSpan.FromSeconds(10));
-        Thread.Sleep(800);
+        mark = session.Output.Mark();
+        session.Click(StatisticsTab, lobby.Line);
+        game.WaitForLog("[main] 切换面板: 1", step, mark);
+        game.WaitForLog("[LobbyTrainingStats] Day: 局数 1", step, mark);
+        session.WaitForNextFrame();
         screen.Capture().SavePng(Artifacts.PathFor("loop-statistics.png"));
 
-        string? stored = AimBotTests.ReadRecord(game.DataDirectory, "MultiTarget");
+        string? stored = StoredRecords.Read(game.DataDirectory, "MultiTarget");
         Assert.NotNull(stored);
         using JsonDocument doc = JsonDocument.Parse(stored!);
         JsonElement record = doc.RootElement.GetProperty("history")[0];
         Match day = DayLine().Match(game.Log);
-        Assert.True(day.Success, "no day figures in the log\n" + AimBotTests.Tail(game.Log, 3000));
+        Assert.True(day.Success, "no day figures in the log\n" + LogText.Tail(game.Log, 3000));
         Assert.Equal("1", day.Groups[1].Value);
         Assert.Equal(record.GetProperty("hits").GetInt32(), int.Parse(day.Groups[2].Value, CultureInfo.InvariantCulture));
         Assert.Equal(record.GetProperty("shots").GetInt32(), int.Parse(day.Groups[3].Value, CultureInfo.InvariantCulture));
         Assert.Equal(record.GetProperty("duration").GetDouble(), double.Parse(day.Groups[4].Value, CultureInfo.InvariantCulture), 0.05);
     }
 
-    private static int ChangedPixels(RgbImage before, RgbImage after)
+    // The tile lays its best-score line out in fractions of itself: 7–93 % across, 5–17 % up from its bottom.
+    private static ScreenRect BestScoreLine(ScreenRect tile)
+    {
+        int left = tile.X + (int)(tile.Width * 0.07), right = tile.X + (int)(tile.Width * 0.93);
+        int top = tile.Y + (int)(tile.Height * (1 - 0.17)), bottom = tile.Y + (int)(tile.Height * (1 - 0.05));
+        return new ScreenRect(left, top, right - left, bottom - top);
+    }
+
+    private static int ChangedPixels(RgbImage before, RgbImage after, ScreenRect area)
     {
         int changed = 0;
-        for (int y = ScoreLineTop; y < ScoreLineBottom; y++)
-            for (int x = ScoreLineLeft; x < ScoreLineRight; x++)
+        for (int y = area.Y; y < area.Y + area.Height; y++)
+            for (int x = area.X; x < area.X + area.Width; x++)
             {
                 var (r0, g0, b0) = before[x, y];
                 var (r1, g1, b1) = after[x, y];

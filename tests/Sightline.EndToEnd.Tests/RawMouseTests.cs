@@ -16,16 +16,19 @@ public sealed partial class LockedMouseRun : IDisposable
     public LockedMouseRun()
     {
         using XvfbServer server = XvfbServer.Start();
-        var x = new XDoTool(server.Display);
-        using GameProcess game = GameProcess.Start(server.Display, ["--scene", "4", "--seed", "3", "--frames", "900"]);
-        game.WaitForLog("[Window] 窗口已打开", TimeSpan.FromSeconds(60));
-        Thread.Sleep(1000);
+        GameSession session = GameSession.Start(server, ["--scene", "4", "--seed", "3", "--frames", "900"]);
+        using GameProcess game = session.Game;
+        XDoTool x = session.Input;
+        int mark = session.Output.Mark();
         x.Click(3); // lock the cursor: desktop look mode
-        Thread.Sleep(600); // past the frame whose delta is discarded after a lock
+        // Reported once the jump a lock causes has been discarded: from here every count counts.
+        session.WaitForCursor(locked: true, mark);
         foreach ((int dx, int dy, int times) in Motions)
             for (int i = 0; i < times; i++) x.MouseMoveRelative(dx, dy);
-        Thread.Sleep(300);
+        mark = session.Output.Mark();
         x.Click(1);
+        // X delivers in order: once the press is in, so is all the motion sent before it.
+        session.Output.WaitForEvent("mouse", GameSession.StepTimeout, e => e["button"] == "0", mark);
         ExitCode = game.WaitForExit(TimeSpan.FromSeconds(120));
         Log = game.Log;
 

@@ -31,34 +31,29 @@ public sealed class RecordsPersistTests(ITestOutputHelper output)
         {
             using XvfbServer server = XvfbServer.Start(Width, Height);
             using var screen = new ScreenGrab(server.Display, Width, Height);
-            var games = new AimBotTests(output);
             RgbImage? secondResults = null;
             for (int run = 1; run <= 2; run++)
             {
-                // Each run's log starts afresh, so the waits see this run's lines only.
+                // Each run's log file starts afresh, so what the game logged is this run's only.
                 File.Delete(Path.Combine(data, "sightline.log"));
-                using GameProcess game = AimBotTests.Launch(server, "1", Seconds, run == 1 ? "4" : "9", data);
+                GameSession session = TrainingRound.Launch(server, "1", Seconds, run == 1 ? "4" : "9", data);
+                using GameProcess game = session.Game;
                 // The first game is played, the second only started: its worse numbers come out red.
-                var bot = new AimBot(new XDoTool(server.Display), screen, Width, Height);
                 if (run == 1)
                 {
-                    games.Play(game, bot, Seconds, "records-first");
-                    Thread.Sleep(800);
+                    TrainingRound.Play(session, new AimBot(session.Input, screen, Width, Height), Seconds, "records-first", output);
                     screen.Capture().SavePng(Artifacts.PathFor("records-first-results.png"));
                 }
                 else
                 {
-                    Thread.Sleep(1500);
-                    bot.ClickStart();
-                    game.WaitForLog("游戏结束！", TimeSpan.FromSeconds(Seconds + 20));
-                    Thread.Sleep(800); // the results panel draws on the next frames
+                    int started = TrainingRound.Start(session);
+                    TrainingRound.WaitForResults(session, started, TimeSpan.FromSeconds(Seconds + 20));
                     secondResults = screen.Capture();
                     secondResults.SavePng(Artifacts.PathFor("records-second-results.png"));
                 }
-                game.Dispose();
             }
 
-            string? stored = AimBotTests.ReadRecord(data, "AimTrainer");
+            string? stored = StoredRecords.Read(data, "AimTrainer");
             Assert.NotNull(stored);
             output.WriteLine(stored);
             using JsonDocument doc = JsonDocument.Parse(stored!);

@@ -13,14 +13,16 @@ public sealed class SoundTests(ITestOutputHelper output)
         using var pulse = new PulseNullSink("sightline_e2e");
         string raw = Artifacts.PathFor("check-scene-click.raw");
         pulse.StartRecording(raw);
-        using GameProcess game = GameProcess.Start(server.Display, ["--scene", "4", "--frames", "720"], environment: pulse.Environment);
-        game.WaitForLog("[Window] 窗口已打开", TimeSpan.FromSeconds(60));
+        GameSession session = GameSession.Start(server, ["--scene", "4", "--frames", "720"], environment: pulse.Environment);
+        using GameProcess game = session.Game;
         // The device takes a moment to start taking audio; sound before that is dropped on purpose.
-        Thread.Sleep(2500);
-        var xdo = new XDoTool(server.Display);
-        xdo.MoveAndClick(640, 360, 1);
-        Thread.Sleep(400);
-        xdo.MoveAndClick(640, 360, 1);
+        session.Output.WaitForEvent("audio", GameSession.StepTimeout);
+        session.Click("CheckButton");
+        game.WaitForLog("[StackCheck] 按钮点击: 1", GameSession.StepTimeout);
+        // The second click 0.4 s of the game's time later, so the sound spans the gap between them.
+        session.Output.WaitGameSeconds(0.4, GameSession.StepTimeout);
+        session.Click("CheckButton");
+        game.WaitForLog("[StackCheck] 按钮点击: 2", GameSession.StepTimeout);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
         pulse.StopRecording();
 

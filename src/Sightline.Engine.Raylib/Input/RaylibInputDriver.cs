@@ -38,6 +38,9 @@ public sealed class RaylibInputDriver : IDisposable
     /// <summary>Drops the next poll's mouse motion: locking the cursor makes the platform report a jump.</summary>
     public void DiscardNextMotion() => _discardMotion = true;
 
+    /// <summary>True from <see cref="DiscardNextMotion"/> until the poll that drops the motion.</summary>
+    public bool MotionDiscardPending => _discardMotion;
+
     /// <summary>Queues everything that happened since the last poll.</summary>
     public void Poll(int screenHeight)
     {

@@ -54,6 +54,7 @@ public sealed class GameHost : IDisposable
         // World-space canvases are seen through the main camera.
         Ui.WorldToScreen = WorldToScreenThroughMainCamera;
         Ui.ScreenPointToRay = ScreenRayThroughMainCamera;
+        if (Options.TestEvents) TestEvents = new Diagnostics.TestEventProbe(this);
     }
 
     private System.Numerics.Vector3 WorldToScreenThroughMainCamera(System.Numerics.Vector3 world) =>
@@ -89,6 +90,9 @@ public sealed class GameHost : IDisposable
     public PreferenceStore Prefs { get; }
     public TweenRunner Tweens { get; }
     public RenderWorld Render { get; }
+
+    /// <summary>The test-event probe when <see cref="GameHostOptions.TestEvents"/> is set; null (and free) otherwise.</summary>
+    public Diagnostics.TestEventProbe? TestEvents { get; }
 
     /// <summary>Glyph measures for text layout; the window installs the real font's.</summary>
     public IFontMetrics Fonts { get; set; } = new ApproximateFontMetrics();

@@ -14,6 +14,9 @@ public sealed record GameHostOptions
 
     public bool LogToStandardError { get; init; }
 
+    /// <summary>Writes machine-readable test events to the log (see <see cref="Diagnostics.TestEventProbe"/>); off for players.</summary>
+    public bool TestEvents { get; init; }
+
     public int ScreenWidth { get; init; } = 1920;
     public int ScreenHeight { get; init; } = 1080;
 }

@@ -1,4 +1,5 @@
 using Sightline.Engine;
+using Sightline.Game.Core;
 using Sightline.Game.Scenes.AimTrainer;
 using Sightline.Game.Scenes.Lobby;
 using Sightline.Game.Scenes.MultiTarget;
@@ -17,5 +18,6 @@ public static class GameScenes
         host.Scenes.Register(MultiTargetScene.BuildIndex, MultiTargetScene.Name, MultiTargetScene.Build);
         host.Scenes.Register(TrackingPracticeScene.BuildIndex, TrackingPracticeScene.Name, TrackingPracticeScene.Build);
         host.Scenes.Register(StackCheckScene.BuildIndex, StackCheckScene.Name, StackCheckScene.Build);
+        RoundTestEvents.Attach(host);
     }
 }

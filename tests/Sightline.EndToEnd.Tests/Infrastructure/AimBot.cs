@@ -28,8 +28,9 @@ public sealed record AimBotReport(
 /// settle, look again) and clicks when the crosshair is on it; it reloads with R when the
 /// magazine is spent and, seeing no target, steps back to the starting view (from which the whole
 /// spawn volume is in sight) and then to views around it, in case the pistol hides the head.
-/// A game is begun from the HUD's start panel (<see cref="ClickStart"/>): the cursor is free there,
-/// so the bot moves the pointer onto the start button and clicks, then waits out the countdown.
+/// The bot takes over once the round has started (<see cref="TrainingRound.Start"/>) and plays
+/// until the game reports the round's end. Its waits (the view settling, the pistol's rate) are
+/// counted on the game's own clock, so a loaded machine slows the bot as much as the game.
 /// For a walking target (<see cref="AimBelowHead"/>, <see cref="Lead"/>) it aims at the torso
 /// under the head, the larger zone, ahead of the target by its measured screen speed.
 /// </summary>
@@ -44,10 +45,10 @@ public sealed class AimBot(XDoTool input, ScreenGrab screen, int width, int heig
     /// <summary>Rounds in the pistol's magazine.</summary>
     public int Magazine { get; init; } = 12;
 
-    /// <summary>Wait after a move before looking again: the view's smoothing settles within about 0.2 s.</summary>
+    /// <summary>Game time after a move before looking again: the view's smoothing settles within about 0.2 s.</summary>
     public TimeSpan Settle { get; init; } = TimeSpan.FromMilliseconds(250);
 
-    /// <summary>Wait after a shot: past the pistol's 0.18 s between shots and the next target's first frame.</summary>
+    /// <summary>Game time after a shot: past the pistol's 0.18 s between shots and the next target's first frame.</summary>
     public TimeSpan AfterShot { get; init; } = TimeSpan.FromMilliseconds(280);
 
     /// <summary>How many of the screenshots a shot was fired on are kept, marked, for the report.</summary>
@@ -65,29 +66,10 @@ public sealed class AimBot(XDoTool input, ScreenGrab screen, int width, int heig
     /// <summary>The fire tolerance in head radii around the aim point (the head's own is 0.35, a torso's is wider).</summary>
     public double ToleranceRadii { get; init; } = 0.35;
 
-    /// <summary>The countdown's length (3-2-1 of a second each, "GO!" for half a second) and a margin.</summary>
-    public static readonly TimeSpan CountdownWait = TimeSpan.FromSeconds(3.8);
-
     public const string ReloadDoneFragment = "Reloading Complete";
 
-    /// <summary>
-    /// The start button's centre on the X screen: the HUD is laid out for 1920 × 1080 and scaled with
-    /// the window (the mean of the width and height ratios); the button's centre sits 424 reference
-    /// pixels above the bottom of the screen, in the middle.
-    /// </summary>
-    public static (int X, int Y) StartButtonAt(int width, int height)
-    {
-        double scale = Math.Sqrt(width / 1920.0 * (height / 1080.0));
-        return ((int)Math.Round(width / 2.0), (int)Math.Round(height - 424.0 * scale));
-    }
-
-    /// <summary>Clicks the start panel's button and waits until the countdown has run out.</summary>
-    public void ClickStart()
-    {
-        (int x, int y) = StartButtonAt(width, height);
-        input.MoveAndClick(x, y, 1);
-        Thread.Sleep(CountdownWait);
-    }
+    /// <summary>Longest wait for the game to answer at all (a frame, a reload) before the bot gives up on it.</summary>
+    private static readonly TimeSpan s_answer = TimeSpan.FromSeconds(20);
 
     // Views to try, in mouse counts from the starting view, when no head is in sight.
     private static readonly (int X, int Y)[] s_searchViews = [(0, 0), (100, 60), (-100, 60), (100, -60), (-100, -60)];
@@ -96,10 +78,10 @@ public sealed class AimBot(XDoTool input, ScreenGrab screen, int width, int heig
     private static readonly (byte, byte, byte) s_markCentre = (255, 0, 255);
 
     /// <summary>
-    /// Plays until the log of <paramref name="game"/> holds <paramref name="endFragment"/>, the game
-    /// exits or <paramref name="limit"/> passes.
+    /// Plays until <paramref name="game"/> reports the end of a round (at or after its output line
+    /// <paramref name="from"/>), the game exits or <paramref name="limit"/> passes.
     /// </summary>
-    public AimBotReport Play(GameProcess game, string endFragment, TimeSpan limit)
+    public AimBotReport Play(GameProcess game, TimeSpan limit, int from)
     {
         double focal = height / 2.0 / Math.Tan(VerticalFieldOfView * Math.PI / 360.0);
         double cx = (width - 1) / 2.0, cy = (height - 1) / 2.0;
@@ -115,7 +97,7 @@ public sealed class AimBot(XDoTool input, ScreenGrab screen, int width, int heig
 
         while (clock.Elapsed < limit)
         {
-            if (game.Log.Contains(endFragment, StringComparison.Ordinal)) { sawEnd = true; break; }
+            if (game.Output.HasEvent("round", e => e["state"] == "ended", from)) { sawEnd = true; break; }
             if (game.HasExited) { trace.Add(clock, "the game exited"); break; }
 
             RgbImage shot = screen.Capture();
@@ -126,7 +108,7 @@ public sealed class AimBot(XDoTool input, ScreenGrab screen, int width, int heig
             if (found is null && tracking && clock.Elapsed.TotalSeconds - lastShotAt < 0.5)
             {
                 // A hit flashes the whole walker white for a moment: look again rather than turn away.
-                Thread.Sleep(60);
+                game.Output.WaitGameSeconds(0.06, s_answer);
                 continue;
             }
             if (found is not { } head)
@@ -142,7 +124,7 @@ public sealed class AimBot(XDoTool input, ScreenGrab screen, int width, int heig
                 }
                 searches++;
                 lastSeen = null;
-                Thread.Sleep(Settle);
+                game.Output.WaitGameSeconds(Settle.TotalSeconds, s_answer);
                 continue;
             }
             searchIndex = 0;
@@ -199,7 +181,7 @@ public sealed class AimBot(XDoTool input, ScreenGrab screen, int width, int heig
                 moves++;
             }
             lastSeen = (seenAt, head.CentreX, Math.Tan(dx * DegreesPerCount * Math.PI / 180.0) * focal);
-            Thread.Sleep(fire ? AfterShot : Settle);
+            game.Output.WaitGameSeconds((fire ? AfterShot : Settle).TotalSeconds, s_answer);
         }
 
         return new AimBotReport(looks, moves, shots, reloads, searches, clock.Elapsed, sawEnd, kept,
@@ -208,26 +190,18 @@ public sealed class AimBot(XDoTool input, ScreenGrab screen, int width, int heig
 
     private void Reload(GameProcess game, Trace trace, Stopwatch clock)
     {
-        int before = Occurrences(game.Log, ReloadDoneFragment);
+        int from = game.Output.Mark();
         input.Key("r");
         var wait = Stopwatch.StartNew();
-        while (wait.Elapsed < TimeSpan.FromSeconds(4))
+        try
         {
-            if (Occurrences(game.Log, ReloadDoneFragment) > before)
-            {
-                trace.Add(clock, $"reloaded in {wait.Elapsed.TotalSeconds:F2} s");
-                return;
-            }
-            Thread.Sleep(50);
+            game.Output.WaitForLine(ReloadDoneFragment, TimeSpan.FromSeconds(4), from);
+            trace.Add(clock, $"reloaded in {wait.Elapsed.TotalSeconds:F2} s");
         }
-        trace.Add(clock, "no reload seen in the log within 4 s");
-    }
-
-    private static int Occurrences(string text, string fragment)
-    {
-        int n = 0;
-        for (int i = text.IndexOf(fragment, StringComparison.Ordinal); i >= 0; i = text.IndexOf(fragment, i + fragment.Length, StringComparison.Ordinal)) n++;
-        return n;
+        catch (TimeoutException)
+        {
+            trace.Add(clock, "no reload seen in the log within 4 s");
+        }
     }
 
     private static RgbImage Marked(RgbImage shot, Blob head, double cx, double cy)

@@ -21,12 +21,24 @@ public sealed class GameProcess : IDisposable
         DataDirectory = dataDirectory;
         _ownsDataDirectory = ownsDataDirectory;
         _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_stdout) _stdout.AppendLine(e.Data); };
-        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_stderr) _stderr.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null)
+            {
+                Output.End();
+                return;
+            }
+            lock (_stderr) _stderr.AppendLine(e.Data);
+            Output.Add(e.Data);
+        };
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
 
     public string DataDirectory { get; }
+
+    /// <summary>Standard error line by line as it comes (log lines and test events), to wait on.</summary>
+    public GameOutput Output { get; } = new();
 
     public string LogPath => Path.Combine(DataDirectory, "sightline.log");
 
@@ -58,6 +70,8 @@ public sealed class GameProcess : IDisposable
             psi.ArgumentList.Add(data);
         }
         if (display is null) psi.Environment.Remove("DISPLAY"); else psi.Environment["DISPLAY"] = display;
+        // The game says what it did and where its buttons are; the tests wait for that, never for time.
+        psi.Environment["SIGHTLINE_TEST_EVENTS"] = "1";
         // The game's own sound goes nowhere in tests unless a test sets up a server.
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg-data");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(data, "xdg-state");
@@ -108,18 +122,8 @@ public sealed class GameProcess : IDisposable
         return _process.ExitCode;
     }
 
-    /// <summary>Waits until the log file contains <paramref name="fragment"/>.</summary>
-    public void WaitForLog(string fragment, TimeSpan timeout)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < timeout)
-        {
-            if (Log.Contains(fragment, StringComparison.Ordinal)) return;
-            if (_process.HasExited) break;
-            Thread.Sleep(50);
-        }
-        throw new TimeoutException($"Log line \"{fragment}\" not seen within {timeout}.\nlog:\n{Log}\nstderr:\n{StandardError}");
-    }
+    /// <summary>Waits until a log line containing <paramref name="fragment"/> is written (at or after line <paramref name="from"/> of <see cref="Output"/>).</summary>
+    public string WaitForLog(string fragment, TimeSpan timeout, int from = 0) => Output.WaitForLine(fragment, timeout, from);
 
     private static string ReadShared(string path)
     {
