@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.UI;
+using Sightline.Game.Settings;
 
 namespace Sightline.Game.Layout;
 
@@ -46,6 +47,10 @@ public sealed class ButtonCustomizerPanel : Behaviour
     public Text? sizeText;
     public Text? alphaText;
     public GameObject? hintText;
+
+    /// <summary>Told when the editor opens and closes (the lobby shows its controls then), and shown again on closing.</summary>
+    public SettingsPanel? settingsPanel;
+
     public bool returnToSettingsOnClose = true;
     public readonly List<ButtonStateBackup> stateBackups = new();
     public ButtonCustomizerUI? selectedButton;
@@ -98,6 +103,7 @@ public sealed class ButtonCustomizerPanel : Behaviour
             Host.Log.Error("[ButtonCustomizerPanel] panelRoot 为null，无法显示面板！请在Inspector中设置panelRoot或将脚本挂在面板根节点上。");
             return;
         }
+        if (settingsPanel != null) settingsPanel.OpenButtonCustomizer();
         panelRoot.SetActive(true);
         hintText?.SetActive(true);
         if (!_open)
@@ -115,7 +121,9 @@ public sealed class ButtonCustomizerPanel : Behaviour
         RegisterButtonSelections();
         InitializeSliders();
         List<ButtonCustomizerUI> all = Host.Objects.FindAll<ButtonCustomizerUI>();
-        if (all.Count > 0) SelectButton(all[0]);
+        // A control the player can resize is the better first selection than the invisible look pad.
+        ButtonCustomizerUI? first = all.FirstOrDefault(u => u.allowResize) ?? all.FirstOrDefault();
+        if (first is not null) SelectButton(first);
         Host.Log.Info(string.Format(CultureInfo.InvariantCulture, "[ButtonCustomizerPanel] 面板已打开，备份了 {0} 个按键状态", stateBackups.Count));
     }
 
@@ -123,6 +131,7 @@ public sealed class ButtonCustomizerPanel : Behaviour
     public void Hide()
     {
         ButtonCustomizer.SetEditMode(false);
+        if (settingsPanel != null) settingsPanel.CloseButtonCustomizer();
         if (selectedButton is not null) HideSelectMask(selectedButton);
         hintText?.SetActive(false);
         panelRoot?.SetActive(false);
@@ -135,6 +144,7 @@ public sealed class ButtonCustomizerPanel : Behaviour
             Host.Cursor.Visible = _cursorVisible;
         }
         _open = false;
+        if (returnToSettingsOnClose && settingsPanel != null) settingsPanel.Show();
     }
 
     /// <summary>Stores every control's layout, flushes, closes.</summary>

@@ -3,6 +3,7 @@ using Sightline.Engine;
 using Sightline.Engine.UI;
 using Sightline.Game.Content.Lobby;
 using Sightline.Game.Layout;
+using Sightline.Game.Settings;
 using Sightline.Game.Widgets;
 
 namespace Sightline.Game.Content.Layout;
@@ -25,8 +26,11 @@ public static class LayoutEditorLayout
 
     private const float CardWidth = 1000f, CardHeight = 300f;
 
-    /// <summary>Builds the editor in the current scene and returns its panel (closed).</summary>
-    public static ButtonCustomizerPanel Build()
+    /// <summary>
+    /// Builds the editor in the current scene and returns its panel (closed). The settings panel,
+    /// when given, is told when the editor opens and closes and is shown again when it closes.
+    /// </summary>
+    public static ButtonCustomizerPanel Build(SettingsPanel? settingsPanel = null)
     {
         Canvas canvas = UiBuilder.CreateCanvas("ButtonCustomizerCanvas", CanvasSortingOrder);
 
@@ -64,6 +68,7 @@ public static class LayoutEditorLayout
             p.sizeText = sizeText;
             p.alphaText = alphaText;
             p.hintText = hint.GameObject;
+            p.settingsPanel = settingsPanel;
         });
     }
 
