@@ -2,9 +2,6 @@ using System.Globalization;
 
 namespace Sightline;
 
-/// <summary>Raised for an unknown or malformed argument; the message names it.</summary>
-public sealed class CommandLineException(string message) : Exception(message);
-
 /// <summary>
 /// The command line: options take their value as the next argument or after '='; a later option
 /// wins over an earlier one. Parsing is by hand, not by a library: it costs a few milliseconds at

@@ -3,28 +3,6 @@ using Xunit.Abstractions;
 
 namespace Sightline.EndToEnd.Tests;
 
-/// <summary>One Xvfb server and a screenshot of the scene as it first appears, shared by the scene tests.</summary>
-public sealed class CheckSceneFixture : IDisposable
-{
-    public CheckSceneFixture()
-    {
-        Server = XvfbServer.Start();
-        BaselinePath = Artifacts.PathFor("check-scene-start.png");
-        using GameProcess game = GameProcess.Start(Server.Display, ["--scene", "4", "--seed", "7", "--frames", "120", "--screenshot", BaselinePath]);
-        ExitCode = game.WaitForExit(TimeSpan.FromSeconds(90));
-        Log = game.Log;
-        Baseline = File.Exists(BaselinePath) ? PngImage.Load(BaselinePath) : null;
-    }
-
-    public XvfbServer Server { get; }
-    public string BaselinePath { get; }
-    public int ExitCode { get; }
-    public string Log { get; }
-    public PngImage? Baseline { get; }
-
-    public void Dispose() => Server.Dispose();
-}
-
 /// <summary>The scene drawn in a real window: its Chinese line, and its button clicked with the X mouse.</summary>
 public sealed class CheckSceneScreenTests(CheckSceneFixture scene, ITestOutputHelper output) : IClassFixture<CheckSceneFixture>
 {

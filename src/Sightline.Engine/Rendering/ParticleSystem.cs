@@ -2,41 +2,6 @@ using System.Numerics;
 
 namespace Sightline.Engine.Rendering;
 
-/// <summary>Where new particles start and which way they fly, in the system's local frame.</summary>
-public enum ParticleShape
-{
-    /// <summary>Inside a sphere of <see cref="ParticleSystem.ShapeRadius"/>, flying outward.</summary>
-    Sphere,
-    /// <summary>The half of the sphere in front of the system (+Z), flying outward.</summary>
-    Hemisphere,
-    /// <summary>From a disc of <see cref="ParticleSystem.ShapeRadius"/> facing +Z, spreading to <see cref="ParticleSystem.ShapeAngle"/> at the rim.</summary>
-    Cone,
-}
-
-public enum ParticleSimulationSpace
-{
-    /// <summary>Particles move with the system's transform.</summary>
-    Local,
-    /// <summary>Particles stay where they were emitted when the system moves.</summary>
-    World,
-}
-
-/// <summary>What happens to the object once a played system has stopped and its last particle has died.</summary>
-public enum ParticleStopAction
-{
-    None,
-    Disable,
-    Destroy,
-}
-
-public enum ParticleRenderMode
-{
-    /// <summary>Camera-facing squares.</summary>
-    Billboard,
-    /// <summary>Small cubes aligned with the world axes.</summary>
-    Cube,
-}
-
 /// <summary>
 /// A simple CPU particle system, simulated by the host after the late updates with game time (or
 /// real time with <see cref="UseUnscaledTime"/>), drawing every random number from the host's

@@ -2,12 +2,6 @@ using System.Text;
 
 namespace Sightline.Engine.Tests.Logging;
 
-/// <summary>Tests that redirect the process's standard error must not run beside each other.</summary>
-[CollectionDefinition(nameof(StandardErrorCollection), DisableParallelization = true)]
-public sealed class StandardErrorCollection
-{
-}
-
 [Collection(nameof(StandardErrorCollection))]
 public sealed class LogTests : IDisposable
 {

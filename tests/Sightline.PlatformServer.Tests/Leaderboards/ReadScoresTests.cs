@@ -202,8 +202,3 @@ public abstract class ReadScoresTests : IDisposable
         Assert.Equal(error, (await Body(r)).Reason());
     }
 }
-
-public sealed class SqliteReadScoresTests : ReadScoresTests;
-
-[OnPostgreSql]
-public sealed class PostgreSqlReadScoresTests : ReadScoresTests;

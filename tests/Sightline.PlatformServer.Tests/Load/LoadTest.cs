@@ -185,8 +185,3 @@ public abstract class LoadTest(ITestOutputHelper output)
         return body.GetProperty("data").GetProperty("accessToken").GetString()!;
     }
 }
-
-public sealed class SqliteLoadTest(ITestOutputHelper output) : LoadTest(output);
-
-[OnPostgreSql]
-public sealed class PostgreSqlLoadTest(ITestOutputHelper output) : LoadTest(output);
