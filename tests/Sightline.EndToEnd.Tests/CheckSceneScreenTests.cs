@@ -9,7 +9,7 @@ public sealed class CheckSceneScreenTests(CheckSceneFixture scene, ITestOutputHe
     private static bool IsTextPixel((byte R, byte G, byte B, byte A) p) => p.R >= 200 && p.G >= 200 && p.B >= 200;
 
     [Fact]
-    public void ChineseLineIsRenderedAsGlyphsCentredAtThirtyPercent()
+    public void Chinese_line_is_rendered_as_glyphs_centred_at_thirty_percent()
     {
         Assert.Equal(0, scene.ExitCode);
         PngImage shot = scene.Baseline ?? throw new Xunit.Sdk.XunitException("No screenshot: " + scene.Log);
@@ -54,14 +54,14 @@ public sealed class CheckSceneScreenTests(CheckSceneFixture scene, ITestOutputHe
     }
 
     [Fact]
-    public void ClickOnTheButtonChangesItsCaption()
+    public void Click_on_the_button_changes_its_caption()
     {
         PngImage before = scene.Baseline ?? throw new Xunit.Sdk.XunitException("No baseline screenshot: " + scene.Log);
         string path = Artifacts.PathFor("check-scene-after-click.png");
         GameSession session = GameSession.Start(scene.Server, ["--scene", "4", "--seed", "7", "--frames", "480", "--screenshot", path]);
         using GameProcess game = session.Game;
         ScreenRect button = session.Click("CheckButton");
-        game.WaitForLog("[StackCheck] 按钮点击: 1", GameSession.StepTimeout);
+        game.WaitForLog("[WindowCheck] 按钮点击: 1", GameSession.StepTimeout);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
 
         // The 420 × 110 reference button sits in the middle of the window, scaled by 2/3.
@@ -71,8 +71,8 @@ public sealed class CheckSceneScreenTests(CheckSceneFixture scene, ITestOutputHe
         Assert.InRange(cy, 359, 361);
         Assert.InRange(button.Width, 279, 281);
         Assert.InRange(button.Height, 72, 75);
-        Assert.Contains("[StackCheck] 按钮点击: 1", game.Log, StringComparison.Ordinal);
-        Assert.DoesNotContain("[StackCheck] 按钮点击: 2", game.Log, StringComparison.Ordinal);
+        Assert.Contains("[WindowCheck] 按钮点击: 1", game.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("[WindowCheck] 按钮点击: 2", game.Log, StringComparison.Ordinal);
 
         // The caption region inside the button is redrawn.
         PngImage after = PngImage.Load(path);

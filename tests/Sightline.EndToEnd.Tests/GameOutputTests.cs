@@ -15,7 +15,7 @@ public sealed class GameOutputTests
     }
 
     [Fact]
-    public void EventsAreParsedWithQuotedAndEscapedValues()
+    public void Events_are_parsed_with_quoted_and_escaped_values()
     {
         GameEvent? e = GameEvent.Parse(3, "INFO [TestEvent] button id=4 object=\"Start\" name=\"say \\\"GO\\\" now\" rect=467,607,346,73");
         Assert.NotNull(e);
@@ -28,7 +28,7 @@ public sealed class GameOutputTests
     }
 
     [Fact]
-    public void AWidgetIsFoundByCaptionOrObjectOnlyWhileItsLatestReportIsUsable()
+    public void A_widget_is_found_by_caption_or_object_only_while_its_latest_report_is_usable()
     {
         GameOutput output = Fed(
             "INFO [TestEvent] button id=1 object=\"BackButton\" name=\"返回大厅\" rect=10,10,100,40",
@@ -46,7 +46,7 @@ public sealed class GameOutputTests
     }
 
     [Fact]
-    public async Task AWaitWakesOnTheLineItWantsAndFailsAtOnceWhenTheOutputEnds()
+    public async Task A_wait_wakes_on_the_line_it_wants_and_fails_at_once_when_the_output_ends()
     {
         var output = new GameOutput();
         Task<GameEvent> waiting = Task.Run(() => output.WaitForEvent("round", TimeSpan.FromSeconds(30), e => e["state"] == "ended"));

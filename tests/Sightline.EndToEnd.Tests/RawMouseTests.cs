@@ -6,7 +6,7 @@ namespace Sightline.EndToEnd.Tests;
 public sealed class RawMouseTests(LockedMouseRun run, ITestOutputHelper output) : IClassFixture<LockedMouseRun>
 {
     [Fact]
-    public void RelativeMotionArrivesExactlyWithYUp()
+    public void Relative_motion_arrives_exactly_with_Y_up()
     {
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("鼠标: XInput2", run.Log, StringComparison.Ordinal);
@@ -23,7 +23,7 @@ public sealed class RawMouseTests(LockedMouseRun run, ITestOutputHelper output) 
     }
 
     [Fact]
-    public void ClickInsideOneFrameIsExactlyOnePress()
+    public void Click_inside_one_frame_is_exactly_one_press()
     {
         Assert.Equal(0, run.ExitCode);
         Assert.Equal(1, run.LeftPresses);

@@ -19,7 +19,7 @@ public sealed class BreakableTests : IDisposable
         _test.Host.Objects.FindAll<MeshRenderer>().Select(r => r.GameObject).Where(g => g.Name.StartsWith(GlassShatter.PieceNamePrefix, StringComparison.Ordinal)).ToList();
 
     [Fact]
-    public void ACubeShattersIntoTwelveTrianglesThatAreGoneFiveToTenSecondsLaterAndTheCubeAfterTwo()
+    public void A_cube_shatters_into_twelve_triangles_that_are_gone_five_to_ten_seconds_later_and_the_cube_after_two()
     {
         GameObject cube = _test.Build(() =>
         {
@@ -61,7 +61,7 @@ public sealed class BreakableTests : IDisposable
     }
 
     [Fact]
-    public void AnObjectWithoutAMeshDoesNotShatter()
+    public void An_object_without_a_mesh_does_not_shatter()
     {
         GameObject bare = _test.Build(() =>
         {
@@ -78,7 +78,7 @@ public sealed class BreakableTests : IDisposable
     }
 
     [Fact]
-    public void AShotOnTheGlassPaneShattersItIntoOnePiecePerTriangleWhileTheFrameStays()
+    public void A_shot_on_the_glass_pane_shatters_it_into_one_piece_per_triangle_while_the_frame_stays()
     {
         WeaponRig rig = WeaponRig.Build(_test);
         GameObject pane = _test.Build(() => GlassPaneTemplate.Create().Instantiate(new Vector3(0f, -GlassPaneTemplate.CenterHeight, 4f), Quaternion.Identity));
@@ -96,7 +96,7 @@ public sealed class BreakableTests : IDisposable
     }
 
     [Fact]
-    public void AShotCrateShowsItsPiecesPushesThemAfterThePhysicsDelayAndRemovesThemLater()
+    public void A_shot_crate_shows_its_pieces_pushes_them_after_the_physics_delay_and_removes_them_later()
     {
         WeaponRig rig = WeaponRig.Build(_test);
         GameObject crate = _test.Build(() => BreakableCrateTemplate.Create().Instantiate(new Vector3(0f, 0f, 3f), Quaternion.Identity));
@@ -127,7 +127,7 @@ public sealed class BreakableTests : IDisposable
     }
 
     [Fact]
-    public void TriggeringTwiceStartsOneBreak()
+    public void Triggering_twice_starts_one_break()
     {
         GameObject crate = _test.Build(() => BreakableCrateTemplate.Create().Instantiate(Vector3.Zero, Quaternion.Identity));
         _test.Step();
@@ -141,7 +141,7 @@ public sealed class BreakableTests : IDisposable
     }
 
     [Fact]
-    public void WithoutFragmentsTheBreakPlaysItsParticlesAndHidesTheObject()
+    public void Without_fragments_the_break_plays_its_particles_and_hides_the_object()
     {
         GameObject go = _test.Build(() =>
         {

@@ -35,7 +35,7 @@ public sealed class BulletPoolTests : IDisposable
     }
 
     [Fact]
-    public void WarmUpMakesIdleProjectilesUnderAHolderAndAnEmptyQueueGrowsTheListOnly()
+    public void Warm_up_makes_idle_projectiles_under_a_holder_and_an_empty_queue_grows_the_list_only()
     {
         BulletPool pool = Pool(size: 3);
 
@@ -65,7 +65,7 @@ public sealed class BulletPoolTests : IDisposable
     [Theory]
     [InlineData(0.3f, 0.35f)]
     [InlineData(null, 0.55f)]
-    public void AShotAHundredUnitsAwayFliesTwoSecondsThenReturnsAfterTheTrailHasFaded(float? trailTime, float expectedDelay)
+    public void A_shot_a_hundred_units_away_flies_two_seconds_then_returns_after_the_trail_has_faded(float? trailTime, float expectedDelay)
     {
         BulletPool pool = Pool(size: 1, trailTime: trailTime);
         BulletProjectile bullet = pool.GetBullet()!;
@@ -90,7 +90,7 @@ public sealed class BulletPoolTests : IDisposable
     }
 
     [Fact]
-    public void TheTrailStopsEmittingAfterRecordingTheImpactPoint()
+    public void The_trail_stops_emitting_after_recording_the_impact_point()
     {
         BulletPool pool = Pool(size: 1, trailTime: 0.3f);
         BulletProjectile bullet = pool.GetBullet()!;
@@ -105,7 +105,7 @@ public sealed class BulletPoolTests : IDisposable
     }
 
     [Fact]
-    public void AProjectileSpawnedAtItsTargetEndsItsFlightInTheFirstFrame()
+    public void A_projectile_spawned_at_its_target_ends_its_flight_in_the_first_frame()
     {
         BulletPool pool = Pool(size: 1);
         BulletProjectile bullet = pool.GetBullet()!;
@@ -120,7 +120,7 @@ public sealed class BulletPoolTests : IDisposable
     }
 
     [Fact]
-    public void AProjectileWhosePoolIsGoneDestroysItselfAtTheEndOfItsFade()
+    public void A_projectile_whose_pool_is_gone_destroys_itself_at_the_end_of_its_fade()
     {
         BulletPool pool = Pool(size: 1, trailTime: null);
         BulletProjectile bullet = pool.GetBullet()!;
@@ -135,7 +135,7 @@ public sealed class BulletPoolTests : IDisposable
     }
 
     [Fact]
-    public void WarmPoolReusesItsProjectilesWithoutAllocating()
+    public void Warm_pool_reuses_its_projectiles_without_allocating()
     {
         BulletPool pool = Pool(size: 2, trailTime: 0.05f);
         var seen = new HashSet<BulletProjectile>();

@@ -40,7 +40,7 @@ public sealed class HitEffectPoolTests : IDisposable
     }
 
     [Fact]
-    public void WarmUpFillsOneQueueOfInactiveInstancesPerTemplate()
+    public void Warm_up_fills_one_queue_of_inactive_instances_per_template()
     {
         HitEffectPool pool = Pool(perTemplate: 3);
 
@@ -54,7 +54,7 @@ public sealed class HitEffectPoolTests : IDisposable
     [Theory]
     [InlineData(2)]
     [InlineData(-1)]
-    public void AnUnknownIndexWarnsWithTheIndexAndGivesNoEffect(int index)
+    public void An_unknown_index_warns_with_the_index_and_gives_no_effect(int index)
     {
         HitEffectPool pool = Pool();
 
@@ -68,7 +68,7 @@ public sealed class HitEffectPoolTests : IDisposable
     [Theory]
     [InlineData(0, 0.2f)]
     [InlineData(1, 0.5f)]
-    public void APlayedEffectStandsAtThePoseAndReturnsAfterItsDuration(int index, float duration)
+    public void A_played_effect_stands_at_the_pose_and_returns_after_its_duration(int index, float duration)
     {
         HitEffectPool pool = Pool();
         Quaternion rotation = Rotation.LookRotation(-Vector3.UnitZ);
@@ -88,7 +88,7 @@ public sealed class HitEffectPoolTests : IDisposable
     }
 
     [Fact]
-    public void PlayingFasterThanEffectsReturnGrowsThePoolWhichIsThenReused()
+    public void Playing_faster_than_effects_return_grows_the_pool_which_is_then_reused()
     {
         HitEffectPool pool = Pool(perTemplate: 2);
         for (int i = 0; i < 5; i++) pool.PlayEffectAt(Vector3.Zero, Quaternion.Identity, 1);
@@ -107,7 +107,7 @@ public sealed class HitEffectPoolTests : IDisposable
     }
 
     [Fact]
-    public void WarmPoolPlaysEffectsWithoutAllocating()
+    public void Warm_pool_plays_effects_without_allocating()
     {
         HitEffectPool pool = Pool(perTemplate: 4);
         for (int i = 0; i < 4; i++) pool.PlayEffectAt(Vector3.Zero, Quaternion.Identity, 0);
@@ -122,7 +122,7 @@ public sealed class HitEffectPoolTests : IDisposable
     }
 
     [Fact]
-    public void TheImpactSoundPlaysEachTimeTheEffectIsTakenOutButNotWhenItIsMade()
+    public void The_impact_sound_plays_each_time_the_effect_is_taken_out_but_not_when_it_is_made()
     {
         AudioClip clip = AudioClip.Create("impact", Enumerable.Repeat(0.5f, 4800).ToArray(), 1, 48000);
         HitEffectPool pool = _test.Build(() => new GameObject("Pools").AddComponent<HitEffectPool>(p =>

@@ -19,7 +19,7 @@ public sealed class WeaponPoolTests : IDisposable
     [Theory]
     [InlineData(true, ImpactEffectTemplate.TargetHitName)]
     [InlineData(false, ImpactEffectTemplate.SurfaceHitName)]
-    public void AShotFliesATracerFromThePoolAndPlaysTheImpactOfWhatItMet(bool target, string effectName)
+    public void A_shot_flies_a_tracer_from_the_pool_and_plays_the_impact_of_what_it_met(bool target, string effectName)
     {
         (BulletPool bullets, HitEffectPool impacts) = _test.Build(() => EffectPools.Create());
         WeaponRig rig = WeaponRig.Build(_test);
@@ -39,7 +39,7 @@ public sealed class WeaponPoolTests : IDisposable
     }
 
     [Fact]
-    public void AnImpactPoolThatIsGoneIsNoticedOnceAndShootingGoesOn()
+    public void An_impact_pool_that_is_gone_is_noticed_once_and_shooting_goes_on()
     {
         (BulletPool bullets, HitEffectPool impacts) = _test.Build(() => EffectPools.Create());
         WeaponRig rig = WeaponRig.Build(_test);

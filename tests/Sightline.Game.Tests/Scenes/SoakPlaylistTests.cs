@@ -13,7 +13,7 @@ namespace Sightline.Game.Tests.Scenes;
 public sealed class SoakPlaylistTests
 {
     [Fact]
-    public void PlaysTheModesInTurn_ThroughTheLobby_AndLeavesNoOldSceneAlive()
+    public void Plays_the_modes_in_turn_through_the_lobby_and_leaves_no_old_scene_alive()
     {
         using var test = new TestHost(tempDataDirectory: true);
         new LaunchOptions { Autostart = true, GameDuration = 2f, BenchmarkFire = true }.ApplyTo(test.Host);

@@ -33,7 +33,7 @@ public sealed class TargetHitZoneTests
     }
 
     [Fact]
-    public void A_hit_without_a_known_zone_is_Other_with_factors_of_one()
+    public void A_hit_without_a_known_zone_is_other_with_factors_of_one()
     {
         using var host = new TestHost();
         TargetDummy dummy = TargetFixture.Build(host, null, h => h.damageMultiplier = 3f);

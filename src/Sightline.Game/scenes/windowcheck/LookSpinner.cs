@@ -1,6 +1,6 @@
 using Sightline.Engine;
 
-namespace Sightline.Game.Scenes.StackCheck;
+namespace Sightline.Game.Scenes.WindowCheck;
 
 /// <summary>Turns its object with the mouse while the cursor is locked: the view of the start screen.</summary>
 public sealed class LookSpinner : GameBehaviour

@@ -3,12 +3,12 @@ using Sightline.Engine;
 using Sightline.Engine.UI;
 using Sightline.Game.Audio;
 
-namespace Sightline.Game.Scenes.StackCheck;
+namespace Sightline.Game.Scenes.WindowCheck;
 
 /// <summary>
 /// The window check: proves text, buttons, sliders, sound, input and the frame clock end to end. A right click locks the cursor (desktop look mode) or frees it again.
 /// </summary>
-public sealed class StackCheckPanel : GameBehaviour
+public sealed class WindowCheckPanel : GameBehaviour
 {
     public Text? caption;
     public Text? sliderValue;
@@ -27,7 +27,7 @@ public sealed class StackCheckPanel : GameBehaviour
         _clicks++;
         if (caption != null) caption.Value = string.Format(CultureInfo.InvariantCulture, "已点击 {0} 次", _clicks);
         FXAudioManager.Instance?.PlayUIClickSound();
-        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[StackCheck] 按钮点击: {0}", _clicks));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[WindowCheck] 按钮点击: {0}", _clicks));
     }
 
     public void OnSliderChanged(float value)

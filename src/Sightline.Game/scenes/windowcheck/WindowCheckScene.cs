@@ -7,7 +7,7 @@ using Sightline.Game.Content.Settings;
 using Sightline.Game.Crosshair;
 using Sightline.Game.Widgets;
 
-namespace Sightline.Game.Scenes.StackCheck;
+namespace Sightline.Game.Scenes.WindowCheck;
 
 /// <summary>
 /// A check of the window and its input, reached only from the command line (--scene 4): the
@@ -16,10 +16,10 @@ namespace Sightline.Game.Scenes.StackCheck;
 /// the crosshair colour window; on the left, a stage holding the crosshair with its preview on top,
 /// which shows the picked colour.
 /// </summary>
-public static class StackCheckScene
+public static class WindowCheckScene
 {
     public const int BuildIndex = 4;
-    public const string Name = "StackCheck";
+    public const string Name = "WindowCheck";
     public const string ModeLine = "定位练习 · 多目标 · 跟枪练习";
     public static readonly Vector2 ButtonSize = new(420f, 110f);
     public static readonly Vector2 StageSize = new(360f, 400f);
@@ -35,8 +35,8 @@ public static class StackCheckScene
         eye.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.BackgroundColor = RoomPalette.Sky; });
         eye.AddComponent<LookSpinner>();
 
-        Canvas canvas = UiBuilder.CreateCanvas("StackCheckCanvas");
-        var panel = canvas.GameObject.AddComponent<StackCheckPanel>();
+        Canvas canvas = UiBuilder.CreateCanvas("WindowCheckCanvas");
+        var panel = canvas.GameObject.AddComponent<WindowCheckPanel>();
 
         // A dark band behind the titles keeps them readable over the bright room.
         Image band = UiBuilder.Image(canvas, new Color(0.05f, 0.07f, 0.10f, 0.72f), "TitleBand");

@@ -6,12 +6,12 @@ using Sightline.Engine.UI;
 using Sightline.Game.Crosshair;
 using Sightline.Game.Widgets;
 
-namespace Sightline.Game.Scenes.StackCheck;
+namespace Sightline.Game.Scenes.WindowCheck;
 
 /// <summary>
 /// Joins the window check's colour picker to its crosshair preview: every picked colour is shown
 /// by the preview (the picked alpha as the crosshair's opacity) and logged once per frame in which
-/// it changed, as "[StackCheck] 准心颜色: #RRGGBB 透明度: A". For the end-to-end tests it also
+/// it changed, as "[WindowCheck] 准心颜色: #RRGGBB 透明度: A". For the end-to-end tests it also
 /// reports the window rectangles of the square and the strip, which are no widgets of their own.
 /// </summary>
 public sealed class PickerCheck : GameBehaviour
@@ -53,7 +53,7 @@ public sealed class PickerCheck : GameBehaviour
         {
             _changed = false;
             Color c = picker.currentColor;
-            Debug.Log(string.Format(CultureInfo.InvariantCulture, "[StackCheck] 准心颜色: {0} 透明度: {1:F2}", HexColor.Format(c), c.A));
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "[WindowCheck] 准心颜色: {0} 透明度: {1:F2}", HexColor.Format(c), c.A));
         }
         TestEventProbe? probe = Host.TestEvents;
         if (!_reported && probe is not null && picker?.svRawImage is not null && picker.hueRawImage is not null)
