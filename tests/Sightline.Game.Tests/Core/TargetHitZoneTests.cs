@@ -4,7 +4,7 @@ using Sightline.Game.Core;
 using Sightline.TestSupport;
 using BodyPart = Sightline.Game.Core.TargetHitbox.BodyPart;
 
-namespace Sightline.Game.Tests.Targets;
+namespace Sightline.Game.Tests.Core;
 
 public sealed class TargetHitZoneTests
 {

@@ -5,7 +5,7 @@ using Sightline.Game.Content.Targets;
 using Sightline.Game.Core;
 using Sightline.TestSupport;
 
-namespace Sightline.Game.Tests.Targets;
+namespace Sightline.Game.Tests.Core;
 
 public sealed class AimTrainerModeTests
 {

@@ -4,10 +4,10 @@ using Sightline.Engine.UI;
 using Sightline.Game.Charts;
 using Sightline.Game.Core;
 using Sightline.Game.Records;
-using static Sightline.Game.Tests.Stats.Histories;
+using static Sightline.Game.Tests.Records.Histories;
 using TrendDataType = Sightline.Game.Widgets.DataItem.TrendDataType;
 
-namespace Sightline.Game.Tests.Stats;
+namespace Sightline.Game.Tests.Records;
 
 public sealed class LobbyTrainingChartsTests
 {

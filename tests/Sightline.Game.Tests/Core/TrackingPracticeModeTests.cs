@@ -8,7 +8,7 @@ using Sightline.Game.Hud;
 using Sightline.TestSupport;
 using BodyPart = Sightline.Game.Core.TargetHitbox.BodyPart;
 
-namespace Sightline.Game.Tests.Modes;
+namespace Sightline.Game.Tests.Core;
 
 public sealed class TrackingPracticeModeTests
 {

@@ -1,7 +1,7 @@
 using Sightline.Game.Core;
 using Sightline.Game.Records;
 
-namespace Sightline.Game.Tests.Stats;
+namespace Sightline.Game.Tests.Records;
 
 /// <summary>
 /// Stored histories for the statistics, keyed by mode. Dates are given as local wall-clock

@@ -1,11 +1,11 @@
 using Sightline.Game.Core;
 using Sightline.Game.Records;
-using static Sightline.Game.Tests.Stats.Histories;
+using static Sightline.Game.Tests.Records.Histories;
 using TimeDimensionType = Sightline.Game.Records.LobbyTrainingStats.TimeDimensionType;
 using TrendChartData = Sightline.Game.Records.LobbyTrainingStats.TrendChartData;
 using TrendDataType = Sightline.Game.Widgets.DataItem.TrendDataType;
 
-namespace Sightline.Game.Tests.Stats;
+namespace Sightline.Game.Tests.Records;
 
 public sealed class TrendDataTests
 {

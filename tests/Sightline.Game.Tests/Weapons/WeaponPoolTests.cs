@@ -1,11 +1,10 @@
 using System.Numerics;
 using Sightline.Engine;
 using Sightline.Game.Content.Effects;
-using Sightline.Game.Tests.Weapons;
 using Sightline.Game.Weapons;
 using Sightline.TestSupport;
 
-namespace Sightline.Game.Tests.Effects;
+namespace Sightline.Game.Tests.Weapons;
 
 public sealed class WeaponPoolTests : IDisposable
 {

@@ -2,7 +2,7 @@ using Sightline.Engine;
 using Sightline.Game.Core;
 using Sightline.TestSupport;
 
-namespace Sightline.Game.Tests.Modes;
+namespace Sightline.Game.Tests.Core;
 
 public sealed class TargetSpawnTimesTests
 {

@@ -8,7 +8,7 @@ using Sightline.TestSupport;
 using Sightline.Game.Tests.Audio;
 using BodyPart = Sightline.Game.Core.TargetHitbox.BodyPart;
 
-namespace Sightline.Game.Tests.Targets;
+namespace Sightline.Game.Tests.Core;
 
 public sealed class TargetDummyTests
 {

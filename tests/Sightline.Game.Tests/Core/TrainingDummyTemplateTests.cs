@@ -7,7 +7,7 @@ using Sightline.Game.Core;
 using Sightline.TestSupport;
 using BodyPart = Sightline.Game.Core.TargetHitbox.BodyPart;
 
-namespace Sightline.Game.Tests.Targets;
+namespace Sightline.Game.Tests.Core;
 
 /// <summary>A stand-in for the weapon's hit path: on request it casts one ray in its Update, as the weapon will.</summary>
 internal sealed class RayShooter : Behaviour

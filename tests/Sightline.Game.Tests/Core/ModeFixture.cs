@@ -3,7 +3,7 @@ using Sightline.Engine.Physics;
 using Sightline.Game.Core;
 using Sightline.TestSupport;
 
-namespace Sightline.Game.Tests.Modes;
+namespace Sightline.Game.Tests.Core;
 
 internal static class ModeFixture
 {

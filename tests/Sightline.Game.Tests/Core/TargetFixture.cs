@@ -5,7 +5,7 @@ using Sightline.Engine.Rendering;
 using Sightline.Game.Core;
 using Sightline.TestSupport;
 
-namespace Sightline.Game.Tests.Targets;
+namespace Sightline.Game.Tests.Core;
 
 /// <summary>Writes every hit event of one target as a line, with the health the subscriber saw.</summary>
 internal sealed class HitJournal

@@ -1,6 +1,6 @@
 using Sightline.TestSupport;
 
-namespace Sightline.Engine.Tests.Core;
+namespace Sightline.Engine.Tests.Timing;
 
 public sealed class MonotonicClockTests
 {

@@ -6,7 +6,7 @@ using Sightline.Game.Widgets;
 using Sightline.TestSupport;
 using TrendDataType = Sightline.Game.Widgets.DataItem.TrendDataType;
 
-namespace Sightline.Game.Tests.Stats;
+namespace Sightline.Game.Tests.Records;
 
 /// <summary>
 /// A statistics page on a headless host: the record store (filled through its own recording

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sightline.TestSupport;
 
-namespace Sightline.Engine.Tests.Core;
+namespace Sightline.Engine.Tests.Input;
 
 public sealed class InputStateTests : IDisposable
 {

@@ -1,10 +1,10 @@
 using Sightline.Game.Core;
 using Sightline.Game.Records;
-using static Sightline.Game.Tests.Stats.Histories;
+using static Sightline.Game.Tests.Records.Histories;
 using PeriodStats = Sightline.Game.Records.LobbyTrainingStats.PeriodStats;
 using TimeDimensionType = Sightline.Game.Records.LobbyTrainingStats.TimeDimensionType;
 
-namespace Sightline.Game.Tests.Stats;
+namespace Sightline.Game.Tests.Records;
 
 public sealed class PeriodStatsTests
 {

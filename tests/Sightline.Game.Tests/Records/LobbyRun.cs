@@ -9,7 +9,7 @@ using Sightline.Game.Scenes.Lobby;
 using Sightline.Game.Tests.Audio;
 using Sightline.TestSupport;
 
-namespace Sightline.Game.Tests.Lobby;
+namespace Sightline.Game.Tests.Records;
 
 /// <summary>
 /// The lobby as the game registers and loads it, on a headless 1920 × 1080 host, with the voices

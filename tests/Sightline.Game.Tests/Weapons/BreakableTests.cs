@@ -3,11 +3,10 @@ using Sightline.Engine;
 using Sightline.Engine.Physics;
 using Sightline.Engine.Rendering;
 using Sightline.Game.Content.Effects;
-using Sightline.Game.Tests.Weapons;
 using Sightline.Game.Weapons;
 using Sightline.TestSupport;
 
-namespace Sightline.Game.Tests.Effects;
+namespace Sightline.Game.Tests.Weapons;
 
 public sealed class BreakableTests : IDisposable
 {

@@ -4,7 +4,7 @@ using Sightline.Engine.Rendering;
 using Sightline.Game.Weapons;
 using Sightline.TestSupport;
 
-namespace Sightline.Game.Tests.Effects;
+namespace Sightline.Game.Tests.Weapons;
 
 public sealed class BulletPoolTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Collections;
 using Sightline.TestSupport;
 
-namespace Sightline.Engine.Tests.Core;
+namespace Sightline.Engine.Tests.Timing;
 
 public sealed class TimeAndTasksTests : IDisposable
 {

@@ -4,10 +4,10 @@ using Sightline.Engine.Rendering;
 using Sightline.Engine.UI;
 using Sightline.Game.Core;
 using Sightline.Game.Hud;
-using Sightline.Game.Tests.Targets;
+using Sightline.Game.Tests.Core;
 using Sightline.TestSupport;
 
-namespace Sightline.Game.Tests.Modes;
+namespace Sightline.Game.Tests.Hud;
 
 public sealed class HealthBarTests
 {

@@ -4,11 +4,10 @@ using Sightline.Engine.Physics;
 using Sightline.Engine.Rendering;
 using Sightline.Game.Content.Humanoid;
 using Sightline.Game.Core;
-using Sightline.Game.Tests.Targets;
 using Sightline.TestSupport;
 using BodyPart = Sightline.Game.Core.TargetHitbox.BodyPart;
 
-namespace Sightline.Game.Tests.Modes;
+namespace Sightline.Game.Tests.Core;
 
 public sealed class HumanoidTemplateTests
 {

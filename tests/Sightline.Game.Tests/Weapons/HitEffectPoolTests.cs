@@ -6,7 +6,7 @@ using Sightline.Game.Content.Effects;
 using Sightline.Game.Weapons;
 using Sightline.TestSupport;
 
-namespace Sightline.Game.Tests.Effects;
+namespace Sightline.Game.Tests.Weapons;
 
 public sealed class HitEffectPoolTests : IDisposable
 {

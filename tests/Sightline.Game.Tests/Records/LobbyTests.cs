@@ -10,7 +10,7 @@ using Sightline.Game.Scenes.MultiTarget;
 using Sightline.Game.Widgets;
 using TrendDataType = Sightline.Game.Widgets.DataItem.TrendDataType;
 
-namespace Sightline.Game.Tests.Lobby;
+namespace Sightline.Game.Tests.Records;
 
 /// <summary>The lobby scene driven by pointer clicks: tiles, start, the main tabs and the statistics' reset.</summary>
 public sealed class LobbyTests

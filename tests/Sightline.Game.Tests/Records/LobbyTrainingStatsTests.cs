@@ -4,11 +4,11 @@ using Sightline.Game.Core;
 using Sightline.Game.Records;
 using Sightline.Game.Tests.Audio;
 using Sightline.Game.Widgets;
-using static Sightline.Game.Tests.Stats.Histories;
+using static Sightline.Game.Tests.Records.Histories;
 using TimeDimensionType = Sightline.Game.Records.LobbyTrainingStats.TimeDimensionType;
 using TrendDataType = Sightline.Game.Widgets.DataItem.TrendDataType;
 
-namespace Sightline.Game.Tests.Stats;
+namespace Sightline.Game.Tests.Records;
 
 public sealed class LobbyTrainingStatsTests
 {
