@@ -66,7 +66,7 @@ public sealed class LobbyTests
     {
         using var run = new LobbyRun();
         run.Click(run.Tab(2));
-        Assert.True(run.Test.LogContains("[main] TapTapLeaderboardService 未找到"));
+        Assert.True(run.Test.LogContains("[main] PlatformLeaderboardService 未找到"));
         Assert.True(run.Lobby.mainPlans[0]!.ActiveSelf);
         Assert.True(Lit("Tab0"));
 
@@ -85,7 +85,7 @@ public sealed class LobbyTests
 
         LeaderboardViews.Current = null;
         run.Stats.OpenLeaderboard();
-        Assert.True(run.Test.LogContains("[LobbyTrainingStats] TapTapLeaderboardService 未找到"));
+        Assert.True(run.Test.LogContains("[LobbyTrainingStats] PlatformLeaderboardService 未找到"));
     }
 
     [Fact]
