@@ -27,7 +27,7 @@ string dir = Path.Combine(Path.GetTempPath(), "sightline-platform-bench-" + Guid
 try
 {
     using (PlatformDatabase sqlite = PlatformDatabase.Sqlite(Path.Combine(dir, "platform.db")))
-        Run(sqlite, FillSqlite);
+        await Run(sqlite, FillSqlite);
 }
 finally
 {
@@ -43,7 +43,7 @@ if (postgres is not null)
     {
         string own = new NpgsqlConnectionStringBuilder(postgres) { Database = name }.ConnectionString;
         using PlatformDatabase pg = PlatformDatabase.PostgreSql(own);
-        Run(pg, FillPostgreSql);
+        await Run(pg, FillPostgreSql);
     }
     finally
     {
@@ -51,25 +51,25 @@ if (postgres is not null)
     }
 }
 
-void Run(PlatformDatabase db, Action<PlatformDatabase, int> fill)
+async Task Run(PlatformDatabase db, Func<PlatformDatabase, int, Task> fill)
 {
     Console.WriteLine($"== {db.Dialect.Engine}");
-    db.ApplySchema([new LeaderboardSchema()]);
+    await db.ApplySchemaAsync([new LeaderboardSchema()]);
     var store = new LeaderboardStore(db, TimeProvider.System);
     var tokens = new PageTokenCodec("bench-page-token-key-0123456789"u8.ToArray());
 
     var filling = Stopwatch.StartNew();
-    fill(db, count);
+    await fill(db, count);
     Console.WriteLine($"filled {count:N0} scores in {filling.Elapsed.TotalSeconds:F1} s");
     // The scores went in by bulk insert, past the store; applying the schema again builds their rank buckets.
     var rebuild = Stopwatch.StartNew();
-    db.ApplySchema([new LeaderboardSchema()]);
+    await db.ApplySchemaAsync([new LeaderboardSchema()]);
     Console.WriteLine($"built the rank buckets in {rebuild.Elapsed.TotalSeconds:F1} s");
     if (db.Dialect is PostgreSqlDialect)
     {
         // What autovacuum does soon after a bulk load: planner statistics, and the visibility map
         // that lets the tie counts read the rank index alone.
-        using DbConnection c = db.Open();
+        await using DbConnection c = await db.OpenAsync(default);
         using DbCommand vacuum = c.Command(null, "VACUUM ANALYZE leaderboard_scores, leaderboard_rank_buckets");
         vacuum.CommandTimeout = 0;
         vacuum.ExecuteNonQuery();
@@ -77,31 +77,32 @@ void Run(PlatformDatabase db, Action<PlatformDatabase, int> fill)
 
     // The token a client holds after paging down to rank 500 000 (or the middle of a smaller board).
     long middle = count / 2;
-    PageCursor deep = CursorAtRank(db, middle - 1);
+    PageCursor deep = await CursorAtRank(db, middle - 1);
     string deepToken = tokens.Encode(deep);
     var random = new Random(7);
 
-    Report("first page (25)", () => store.LoadPage(Board, null, 25).Entries.Count);
-    Report($"page at rank {middle:N0} by token", () =>
+    await Report("first page (25)", async () => (await store.LoadPageAsync(Board, null, 25, default)).Entries.Count);
+    await Report($"page at rank {middle:N0} by token", async () =>
     {
         if (!tokens.TryDecode(deepToken, Board, out PageCursor c)) throw new InvalidOperationException("token");
-        ScorePage page = store.LoadPage(Board, c, 25);
+        ScorePage page = await store.LoadPageAsync(Board, c, 25, default);
         if (page.Entries[0].Rank != middle) throw new InvalidOperationException($"rank {page.Entries[0].Rank}");
         return page.Entries.Count;
     });
-    Report("own entry with rank (random player)", () => store.LoadEntry(Board, random.NextInt64(1, count + 1))!.Rank);
-    Report("own entry with rank (middle player)", () => store.LoadEntry(Board, deep.UserId)!.Rank);
-    Report("centred window (10, random player)", () => store.LoadCentred(Board, random.NextInt64(1, count + 1), 10).Entries.Count);
+    await Report("own entry with rank (random player)", async () => (await store.LoadEntryAsync(Board, random.NextInt64(1, count + 1), default))!.Rank);
+    await Report("own entry with rank (middle player)", async () => (await store.LoadEntryAsync(Board, deep.UserId, default))!.Rank);
+    await Report("centred window (10, random player)", async () =>
+        (await store.LoadCentredAsync(Board, random.NextInt64(1, count + 1), 10, default)).Entries.Count);
 }
 
-void Report(string name, Func<long> run)
+async Task Report(string name, Func<Task<long>> run)
 {
-    for (int i = 0; i < 5; i++) run(); // warm the page cache and the statement paths
+    for (int i = 0; i < 5; i++) await run(); // warm the page cache and the statement paths
     var samples = new double[iterations];
     for (int i = 0; i < iterations; i++)
     {
         long start = Stopwatch.GetTimestamp();
-        run();
+        await run();
         samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
     Array.Sort(samples);
@@ -116,10 +117,11 @@ static IEnumerable<(long User, long Score, long At)> Scores(int count)
     for (int i = 1; i <= count; i++) yield return (i, random.Next(0, 200_001), t0 + random.Next(0, 86_400_000));
 }
 
-static void FillSqlite(PlatformDatabase db, int count)
+// The fills are set-up, not measured: one connection and plain calls.
+static async Task FillSqlite(PlatformDatabase db, int count)
 {
-    using DbConnection c = db.Open();
-    using DbTransaction tx = db.BeginWrite(c);
+    await using DbConnection c = await db.OpenAsync(default);
+    await using DbTransaction tx = await db.BeginWriteAsync(c, default);
     using var cmd = (SqliteCommand)c.Command(tx, """
         INSERT INTO leaderboard_scores (board_id, user_id, score, achieved_at, open_id, union_id, nickname, avatar_url)
         VALUES (@board, @user, @score, @at, @open, @union, @nick, '')
@@ -145,9 +147,9 @@ static void FillSqlite(PlatformDatabase db, int count)
     tx.Commit();
 }
 
-static void FillPostgreSql(PlatformDatabase db, int count)
+static async Task FillPostgreSql(PlatformDatabase db, int count)
 {
-    using var c = (NpgsqlConnection)db.Open();
+    await using var c = (NpgsqlConnection)await db.OpenAsync(default);
     using NpgsqlBinaryImporter copy = c.BeginBinaryImport(
         "COPY leaderboard_scores (board_id, user_id, score, achieved_at, open_id, union_id, nickname, avatar_url) FROM STDIN (FORMAT BINARY)");
     foreach ((long u, long s, long a) in Scores(count))
@@ -165,9 +167,9 @@ static void FillPostgreSql(PlatformDatabase db, int count)
     copy.Complete();
 }
 
-static PageCursor CursorAtRank(PlatformDatabase db, long rank)
+static async Task<PageCursor> CursorAtRank(PlatformDatabase db, long rank)
 {
-    using DbConnection c = db.Open();
+    await using DbConnection c = await db.OpenAsync(default);
     using DbCommand cmd = c.Command(null,
         "SELECT score, achieved_at, user_id FROM leaderboard_scores WHERE board_id = 'AimTrainer' ORDER BY score DESC, achieved_at ASC, user_id ASC LIMIT 1 OFFSET @skip");
     cmd.AddParameter("@skip", rank - 1);

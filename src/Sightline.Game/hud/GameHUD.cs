@@ -312,6 +312,7 @@ public sealed class GameHUD : GameBehaviour
         float score = gameController != null ? gameController.totalScore : 0f;
         float accuracy = gameController != null ? gameController.GetAccuracy() : 0f;
         UpdateEvaluation(score, accuracy);
+        Host.TestEvents?.EmitOnPresent("results", "state=shown");
     }
 
     private void OnStatsUpdated(int shots, int hits, int misses, float score, float accuracy, int kills) =>

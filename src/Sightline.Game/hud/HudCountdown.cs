@@ -1,5 +1,6 @@
 using System.Collections;
 using Sightline.Engine;
+using Sightline.Engine.Diagnostics;
 using Sightline.Game.Audio;
 
 namespace Sightline.Game.Hud;
@@ -48,6 +49,7 @@ internal sealed class HudCountdown
         }
         SetText(GameHUD.GoText);
         FXAudioManager.Instance?.PlayGameStartSound();
+        _hud.Host.TestEvents?.EmitOnPresent("countdown", "text=" + TestEventProbe.Quote(GameHUD.GoText));
         yield return new WaitForSeconds(GameHUD.GoSeconds);
         _routine = null;
         SetPanelShown(false);

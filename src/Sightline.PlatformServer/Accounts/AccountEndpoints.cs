@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
+using Sightline.PlatformServer.Avatars;
 using Sightline.PlatformServer.Clients;
+using Sightline.PlatformServer.Limits;
 
 namespace Sightline.PlatformServer.Accounts;
 
@@ -13,61 +15,83 @@ public static partial class AccountEndpoints
 
     public const int MinPasswordLength = 8;
     public const int MaxPasswordLength = 128;
-    public const int MaxNicknameLength = 32;
 
     public static IEndpointRouteBuilder MapPlatformAccounts(this IEndpointRouteBuilder app)
     {
         app.MapPost("/v1/accounts", Create).RequireRateLimiting(Limits.LimitPolicies.Credentials);
-        app.MapGet("/v1/accounts/me", (HttpContext ctx, SessionStore sessions) =>
-            sessions.Validate(ctx.Request.Headers.Authorization) is { } account
+        app.MapGet("/v1/accounts/me", async (HttpContext ctx, SessionStore sessions) =>
+            await sessions.ValidateAsync(ctx.Request.Headers.Authorization, ctx.RequestAborted) is { } account
                 ? PlatformResponse.Ok(AccountView.Of(account))
                 : NotSignedIn());
         app.MapPost("/v1/sessions", SignIn).RequireRateLimiting(Limits.LimitPolicies.Credentials);
         app.MapPost("/v1/sessions/refresh", Refresh).RequireRateLimiting(Limits.LimitPolicies.Credentials);
-        app.MapDelete("/v1/sessions/current", (HttpContext ctx, SessionStore sessions) =>
-            sessions.SignOut(ctx.Request.Headers.Authorization) ? PlatformResponse.Ok(null) : NotSignedIn());
+        app.MapDelete("/v1/sessions/current", async (HttpContext ctx, SessionStore sessions) =>
+            await sessions.SignOutAsync(ctx.Request.Headers.Authorization, ctx.RequestAborted) ? PlatformResponse.Ok(null) : NotSignedIn());
         return app;
     }
 
     public static IResult NotSignedIn() =>
         PlatformResponse.Error(StatusCodes.Status401Unauthorized, PlatformCodes.NotSignedIn, "未登录");
 
-    private static IResult Create(CreateAccountRequest? request, AccountStore accounts)
+    private static async Task<IResult> Create(CreateAccountRequest? request, AccountStore accounts, CancellationToken cancellationToken)
     {
         if (request is null) return PlatformResponse.BadRequest("请求体缺失");
         if (request.UserName is null || !UserNamePattern().IsMatch(request.UserName))
             return PlatformResponse.BadRequest("用户名须为 3–32 个字母、数字、下划线、点或连字符");
         if (request.Password is null || request.Password.Length < MinPasswordLength || request.Password.Length > MaxPasswordLength)
             return PlatformResponse.BadRequest($"密码长度须为 {MinPasswordLength}–{MaxPasswordLength} 个字符");
-        string nickname = request.Nickname?.Trim() ?? "";
-        if (nickname.Length == 0 || nickname.Length > MaxNicknameLength || nickname.Any(char.IsControl))
-            return PlatformResponse.BadRequest($"昵称须为 1–{MaxNicknameLength} 个字符");
-        if (request.AvatarUrl is { } url && !IsWebAddress(url))
-            return PlatformResponse.BadRequest("头像地址须为 http 或 https 地址");
-        PlatformAccount? account = accounts.Create(NormaliseUserName(request.UserName), request.Password, nickname, request.AvatarUrl);
+        if (Nickname.Normalise(request.Nickname) is not { } nickname)
+            return PlatformResponse.BadRequest($"昵称须为 1–{Nickname.MaxLength} 个可见字符，不能含控制字符或不可见的格式字符");
+        if (request.AvatarUrl is { } url && !PublicWebAddress.IsAcceptable(url))
+            return PlatformResponse.BadRequest("头像地址须为公网主机的 http 或 https 地址，且不含用户名或密码");
+        PlatformAccount? account = await accounts.CreateAsync(NormaliseUserName(request.UserName), request.Password, nickname,
+            request.AvatarUrl, cancellationToken);
         if (account is null)
             return PlatformResponse.Error(StatusCodes.Status409Conflict, PlatformCodes.UserNameTaken, "用户名已被占用");
         return Results.Json(new PlatformResponse(PlatformCodes.Success, "ok", AccountView.Of(account)), statusCode: StatusCodes.Status201Created);
     }
 
-    private static IResult SignIn(SignInRequest? request, AccountStore accounts, SessionStore sessions)
+    private static async Task<IResult> SignIn(SignInRequest? request, HttpContext http, AccountStore accounts, SessionStore sessions,
+        SignInThrottle throttle, CancellationToken cancellationToken)
     {
         if (request is null || string.IsNullOrEmpty(request.UserName) || string.IsNullOrEmpty(request.Password))
             return PlatformResponse.BadRequest("需要用户名和密码");
         if (request.Scopes is not { Count: > 0 } scopes || scopes.Any(s => !KnownScopes.Contains(s)))
             return PlatformResponse.BadRequest("scopes 须为 public_profile、basic_info 中的一项或多项");
-        if (request.Password.Length > MaxPasswordLength)
-            return BadCredentials();
-        PlatformAccount? account = accounts.CheckPassword(NormaliseUserName(request.UserName), request.Password);
-        if (account is null) return BadCredentials();
-        return PlatformResponse.Ok(sessions.Open(account, scopes.Distinct().ToArray()));
+        string userName = NormaliseUserName(request.UserName);
+        // Checked before the password, so a guess made while the account backs off learns nothing.
+        if (throttle.Begin(userName) is { } wait)
+        {
+            int seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+            http.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return PlatformResponse.Error(StatusCodes.Status429TooManyRequests, PlatformCodes.TooManyRequests,
+                $"登录失败次数过多，请在{seconds}秒后再试");
+        }
+        SignInOutcome outcome = SignInOutcome.NotCounted;
+        try
+        {
+            PlatformAccount? account = request.Password.Length > MaxPasswordLength ? null
+                : await accounts.CheckPasswordAsync(userName, request.Password, cancellationToken);
+            if (account is null)
+            {
+                // Not cancellable: a guess that has been checked counts even when its caller hangs up.
+                if (await accounts.ExistsAsync(userName, CancellationToken.None)) outcome = SignInOutcome.WrongPassword;
+                return BadCredentials();
+            }
+            outcome = SignInOutcome.Succeeded;
+            return PlatformResponse.Ok(await sessions.OpenAsync(account, scopes.Distinct().ToArray(), cancellationToken));
+        }
+        finally
+        {
+            throttle.End(userName, outcome);
+        }
     }
 
-    private static IResult Refresh(RefreshRequest? request, SessionStore sessions)
+    private static async Task<IResult> Refresh(RefreshRequest? request, SessionStore sessions, CancellationToken cancellationToken)
     {
         if (request is null || string.IsNullOrEmpty(request.RefreshToken))
             return PlatformResponse.BadRequest("需要 refreshToken");
-        (RefreshOutcome outcome, SignInResult? result) = sessions.Refresh(request.RefreshToken);
+        (RefreshOutcome outcome, SignInResult? result) = await sessions.RefreshAsync(request.RefreshToken, cancellationToken);
         return outcome switch
         {
             RefreshOutcome.Rotated => PlatformResponse.Ok(result),
@@ -85,10 +109,6 @@ public static partial class AccountEndpoints
 
     private static IResult BadCredentials() =>
         PlatformResponse.Error(StatusCodes.Status401Unauthorized, PlatformCodes.BadCredentials, "用户名或密码错误");
-
-    private static bool IsWebAddress(string url) =>
-        url.Length <= 512 && Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)
-        && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
 
     [GeneratedRegex("^[A-Za-z0-9_.-]{3,32}$")]
     private static partial Regex UserNamePattern();

@@ -42,5 +42,7 @@ public sealed class AccountSchema : ISchemaPart
             used_at BIGINT NULL)
         """,
         "CREATE INDEX IF NOT EXISTS ix_session_tokens_session ON session_tokens(session_id)",
+        // For the cleanup of expired tokens.
+        "CREATE INDEX IF NOT EXISTS ix_session_tokens_expires ON session_tokens(expires_at)",
     ];
 }

@@ -12,6 +12,8 @@ public static class AccountServices
         services.AddSingleton<ISchemaPart, AccountSchema>();
         services.AddSingleton<AccountStore>();
         services.AddSingleton<SessionStore>();
+        services.AddSingleton<ExpiredSessionPurge>();
+        services.AddHostedService<SessionCleanupService>();
         services.AddSingleton<ISessionValidator>(sp => sp.GetRequiredService<SessionStore>());
         return services;
     }

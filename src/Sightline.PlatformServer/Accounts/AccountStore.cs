@@ -15,14 +15,15 @@ public sealed class AccountStore(PlatformDatabase database, TimeProvider time, I
     private static readonly string s_decoyHash = s_hasher.HashPassword("", SessionTokens.NewToken());
 
     /// <summary>The new account, or null when the user name is taken.</summary>
-    public PlatformAccount? Create(string userName, string password, string nickname, string? avatarUrl)
+    public async Task<PlatformAccount?> CreateAsync(string userName, string password, string nickname, string? avatarUrl,
+        CancellationToken cancellationToken)
     {
         string hash = s_hasher.HashPassword(userName, password);
         string avatar = avatarUrl ?? options.Value.DefaultAvatarUrl;
         string openId = SessionTokens.NewId();
         string unionId = SessionTokens.NewId();
-        using DbConnection c = database.Open();
-        using DbCommand cmd = c.Command(null, """
+        await using DbConnection c = await database.OpenAsync(cancellationToken);
+        await using DbCommand cmd = c.Command(null, """
             INSERT INTO accounts (user_name, password_hash, open_id, union_id, nickname, avatar_url, created_at)
             VALUES (@user, @hash, @open, @union, @nick, @avatar, @now) RETURNING id
             """);
@@ -35,7 +36,7 @@ public sealed class AccountStore(PlatformDatabase database, TimeProvider time, I
         cmd.AddParameter("@now", time.GetUtcNow().ToUnixTimeMilliseconds());
         try
         {
-            long id = (long)cmd.ExecuteScalar()!;
+            long id = (long)(await cmd.ExecuteScalarAsync(cancellationToken))!;
             return new PlatformAccount(id, openId, unionId, nickname, avatar);
         }
         catch (DbException e) when (database.IsUniqueViolation(e)) // the user name exists
@@ -44,16 +45,25 @@ public sealed class AccountStore(PlatformDatabase database, TimeProvider time, I
         }
     }
 
-    /// <summary>The account when the user name and password match, otherwise null.</summary>
-    public PlatformAccount? CheckPassword(string userName, string password)
+    /// <summary>Whether an account has this (normalised) user name.</summary>
+    public async Task<bool> ExistsAsync(string userName, CancellationToken cancellationToken)
     {
-        using DbConnection c = database.Open();
-        using DbCommand cmd = c.Command(null, """
+        await using DbConnection c = await database.OpenAsync(cancellationToken);
+        await using DbCommand cmd = c.Command(null, "SELECT 1 FROM accounts WHERE user_name = @user");
+        cmd.AddParameter("@user", userName);
+        return await cmd.ExecuteScalarAsync(cancellationToken) is not null;
+    }
+
+    /// <summary>The account when the user name and password match, otherwise null.</summary>
+    public async Task<PlatformAccount?> CheckPasswordAsync(string userName, string password, CancellationToken cancellationToken)
+    {
+        await using DbConnection c = await database.OpenAsync(cancellationToken);
+        await using DbCommand cmd = c.Command(null, """
             SELECT id, open_id, union_id, nickname, avatar_url, password_hash FROM accounts WHERE user_name = @user
             """);
         cmd.AddParameter("@user", userName);
-        using DbDataReader r = cmd.ExecuteReader();
-        if (!r.Read())
+        await using DbDataReader r = await cmd.ExecuteReaderAsync(cancellationToken);
+        if (!await r.ReadAsync(cancellationToken))
         {
             s_hasher.VerifyHashedPassword("", s_decoyHash, password);
             return null;

@@ -6,5 +6,5 @@ public sealed record PlatformAccount(long Id, string OpenId, string UnionId, str
 /// <summary>Resolves the account behind a request's access token; null when it is missing, bad or expired.</summary>
 public interface ISessionValidator
 {
-    PlatformAccount? Validate(string? bearerToken);
+    Task<PlatformAccount?> ValidateAsync(string? bearerToken, CancellationToken cancellationToken);
 }

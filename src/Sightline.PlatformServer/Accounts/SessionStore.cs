@@ -12,27 +12,27 @@ namespace Sightline.PlatformServer.Accounts;
 public sealed class SessionStore(PlatformDatabase database, TimeProvider time, IOptions<AccountOptions> options)
     : ISessionValidator
 {
-    public SignInResult Open(PlatformAccount account, IReadOnlyList<string> scopes)
+    public async Task<SignInResult> OpenAsync(PlatformAccount account, IReadOnlyList<string> scopes, CancellationToken cancellationToken)
     {
         long now = Now();
-        using DbConnection c = database.Open();
-        using DbTransaction tx = database.BeginWrite(c);
-        using DbCommand cmd = c.Command(tx, "INSERT INTO account_sessions (account_id, scopes, created_at) VALUES (@a, @s, @now) RETURNING id");
+        await using DbConnection c = await database.OpenAsync(cancellationToken);
+        await using DbTransaction tx = await database.BeginWriteAsync(c, cancellationToken);
+        await using DbCommand cmd = c.Command(tx, "INSERT INTO account_sessions (account_id, scopes, created_at) VALUES (@a, @s, @now) RETURNING id");
         cmd.AddParameter("@a", account.Id);
         cmd.AddParameter("@s", string.Join(' ', scopes));
         cmd.AddParameter("@now", now);
-        long sessionId = (long)cmd.ExecuteScalar()!;
-        SignInResult result = Issue(c, tx, sessionId, account, scopes, now);
-        tx.Commit();
+        long sessionId = (long)(await cmd.ExecuteScalarAsync(cancellationToken))!;
+        SignInResult result = await IssueAsync(c, tx, sessionId, account, scopes, now, cancellationToken);
+        await tx.CommitAsync(cancellationToken);
         return result;
     }
 
-    public (RefreshOutcome Outcome, SignInResult? Result) Refresh(string refreshToken)
+    public async Task<(RefreshOutcome Outcome, SignInResult? Result)> RefreshAsync(string refreshToken, CancellationToken cancellationToken)
     {
         long now = Now();
-        using DbConnection c = database.Open();
-        using DbTransaction tx = database.BeginWrite(c);
-        using DbCommand find = c.Command(tx, """
+        await using DbConnection c = await database.OpenAsync(cancellationToken);
+        await using DbTransaction tx = await database.BeginWriteAsync(c, cancellationToken);
+        await using DbCommand find = c.Command(tx, """
             SELECT t.session_id, t.expires_at, t.used_at, s.revoked_at, s.scopes,
                    a.id, a.open_id, a.union_id, a.nickname, a.avatar_url
             FROM session_tokens t
@@ -45,14 +45,14 @@ public sealed class SessionStore(PlatformDatabase database, TimeProvider time, I
         long sessionId;
         PlatformAccount account;
         string[] scopes;
-        using (DbDataReader r = find.ExecuteReader())
+        await using (DbDataReader r = await find.ExecuteReaderAsync(cancellationToken))
         {
-            if (!r.Read()) return (RefreshOutcome.Unknown, null);
+            if (!await r.ReadAsync(cancellationToken)) return (RefreshOutcome.Unknown, null);
             sessionId = r.GetInt64(0);
             if (!r.IsDBNull(2))
             {
-                r.Close();
-                return Reused(c, tx, sessionId, now);
+                await r.CloseAsync();
+                return await ReusedAsync(c, tx, sessionId, now, cancellationToken);
             }
             // A revoked session answers like an unknown token: nothing about it is worth telling.
             if (!r.IsDBNull(3)) return (RefreshOutcome.Unknown, null);
@@ -60,39 +60,40 @@ public sealed class SessionStore(PlatformDatabase database, TimeProvider time, I
             scopes = r.GetString(4).Split(' ', StringSplitOptions.RemoveEmptyEntries);
             account = new PlatformAccount(r.GetInt64(5), r.GetString(6), r.GetString(7), r.GetString(8), r.GetString(9));
         }
-        using DbCommand use = c.Command(tx, "UPDATE session_tokens SET used_at = @now WHERE token_hash = @h AND used_at IS NULL");
+        await using DbCommand use = c.Command(tx, "UPDATE session_tokens SET used_at = @now WHERE token_hash = @h AND used_at IS NULL");
         use.AddParameter("@now", now);
         use.AddParameter("@h", SessionTokens.Hash(refreshToken));
         // Nothing to mark: a refresh with the same token committed after our read (a writer that
         // does not hold the whole database, as on PostgreSQL, lets that happen). That is a second
         // use of the token like any other.
-        if (use.ExecuteNonQuery() != 1) return Reused(c, tx, sessionId, now);
-        SignInResult result = Issue(c, tx, sessionId, account, scopes, now);
-        tx.Commit();
+        if (await use.ExecuteNonQueryAsync(cancellationToken) != 1) return await ReusedAsync(c, tx, sessionId, now, cancellationToken);
+        SignInResult result = await IssueAsync(c, tx, sessionId, account, scopes, now, cancellationToken);
+        await tx.CommitAsync(cancellationToken);
         return (RefreshOutcome.Rotated, result);
     }
 
     /// <summary>Ends the session of an access token; false when the token is not a live one.</summary>
-    public bool SignOut(string? accessToken)
+    public async Task<bool> SignOutAsync(string? accessToken, CancellationToken cancellationToken)
     {
-        long? sessionId = LiveSession(accessToken)?.SessionId;
+        long? sessionId = (await LiveSessionAsync(accessToken, cancellationToken))?.SessionId;
         if (sessionId is null) return false;
-        using DbConnection c = database.Open();
-        using DbTransaction tx = database.BeginWrite(c);
-        Revoke(c, tx, sessionId.Value, Now());
-        tx.Commit();
+        await using DbConnection c = await database.OpenAsync(cancellationToken);
+        await using DbTransaction tx = await database.BeginWriteAsync(c, cancellationToken);
+        await RevokeAsync(c, tx, sessionId.Value, Now(), cancellationToken);
+        await tx.CommitAsync(cancellationToken);
         return true;
     }
 
-    public PlatformAccount? Validate(string? bearerToken) => LiveSession(bearerToken)?.Account;
+    public async Task<PlatformAccount?> ValidateAsync(string? bearerToken, CancellationToken cancellationToken) =>
+        (await LiveSessionAsync(bearerToken, cancellationToken))?.Account;
 
     /// <summary>The session and account of a live access token (unexpired, session not revoked).</summary>
-    public (long SessionId, PlatformAccount Account)? LiveSession(string? bearerToken)
+    public async Task<(long SessionId, PlatformAccount Account)?> LiveSessionAsync(string? bearerToken, CancellationToken cancellationToken)
     {
         string? token = SessionTokens.FromHeader(bearerToken);
         if (token is null) return null;
-        using DbConnection c = database.Open();
-        using DbCommand cmd = c.Command(null, """
+        await using DbConnection c = await database.OpenAsync(cancellationToken);
+        await using DbCommand cmd = c.Command(null, """
             SELECT s.id, a.id, a.open_id, a.union_id, a.nickname, a.avatar_url
             FROM session_tokens t
             JOIN account_sessions s ON s.id = t.session_id
@@ -102,46 +103,48 @@ public sealed class SessionStore(PlatformDatabase database, TimeProvider time, I
         cmd.AddParameter("@h", SessionTokens.Hash(token));
         cmd.AddParameter("@k", SessionTokens.AccessKind);
         cmd.AddParameter("@now", Now());
-        using DbDataReader r = cmd.ExecuteReader();
-        if (!r.Read()) return null;
+        await using DbDataReader r = await cmd.ExecuteReaderAsync(cancellationToken);
+        if (!await r.ReadAsync(cancellationToken)) return null;
         return (r.GetInt64(0), new PlatformAccount(r.GetInt64(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5)));
     }
 
-    private static (RefreshOutcome, SignInResult?) Reused(DbConnection c, DbTransaction tx, long sessionId, long now)
+    private static async Task<(RefreshOutcome, SignInResult?)> ReusedAsync(DbConnection c, DbTransaction tx, long sessionId, long now,
+        CancellationToken cancellationToken)
     {
-        Revoke(c, tx, sessionId, now);
-        tx.Commit();
+        await RevokeAsync(c, tx, sessionId, now, cancellationToken);
+        await tx.CommitAsync(cancellationToken);
         return (RefreshOutcome.Reused, null);
     }
 
-    private SignInResult Issue(DbConnection c, DbTransaction tx, long sessionId, PlatformAccount account,
-        IReadOnlyList<string> scopes, long now)
+    private async Task<SignInResult> IssueAsync(DbConnection c, DbTransaction tx, long sessionId, PlatformAccount account,
+        IReadOnlyList<string> scopes, long now, CancellationToken cancellationToken)
     {
         string access = SessionTokens.NewToken();
         string refresh = SessionTokens.NewToken();
         long accessExpires = now + (long)options.Value.AccessTokenMinutes * 60_000;
         long refreshExpires = now + (long)options.Value.RefreshTokenDays * 86_400_000;
-        Insert(c, tx, access, sessionId, SessionTokens.AccessKind, accessExpires);
-        Insert(c, tx, refresh, sessionId, SessionTokens.RefreshKind, refreshExpires);
+        await InsertAsync(c, tx, access, sessionId, SessionTokens.AccessKind, accessExpires, cancellationToken);
+        await InsertAsync(c, tx, refresh, sessionId, SessionTokens.RefreshKind, refreshExpires, cancellationToken);
         return new SignInResult(AccountView.Of(account), scopes, access, accessExpires, refresh, refreshExpires);
     }
 
-    private static void Insert(DbConnection c, DbTransaction tx, string token, long sessionId, string kind, long expires)
+    private static async Task InsertAsync(DbConnection c, DbTransaction tx, string token, long sessionId, string kind, long expires,
+        CancellationToken cancellationToken)
     {
-        using DbCommand cmd = c.Command(tx, "INSERT INTO session_tokens (token_hash, session_id, kind, expires_at) VALUES (@h, @s, @k, @e)");
+        await using DbCommand cmd = c.Command(tx, "INSERT INTO session_tokens (token_hash, session_id, kind, expires_at) VALUES (@h, @s, @k, @e)");
         cmd.AddParameter("@h", SessionTokens.Hash(token));
         cmd.AddParameter("@s", sessionId);
         cmd.AddParameter("@k", kind);
         cmd.AddParameter("@e", expires);
-        cmd.ExecuteNonQuery();
+        await cmd.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    private static void Revoke(DbConnection c, DbTransaction tx, long sessionId, long now)
+    private static async Task RevokeAsync(DbConnection c, DbTransaction tx, long sessionId, long now, CancellationToken cancellationToken)
     {
-        using DbCommand cmd = c.Command(tx, "UPDATE account_sessions SET revoked_at = @now WHERE id = @s AND revoked_at IS NULL");
+        await using DbCommand cmd = c.Command(tx, "UPDATE account_sessions SET revoked_at = @now WHERE id = @s AND revoked_at IS NULL");
         cmd.AddParameter("@now", now);
         cmd.AddParameter("@s", sessionId);
-        cmd.ExecuteNonQuery();
+        await cmd.ExecuteNonQueryAsync(cancellationToken);
     }
 
     private long Now() => time.GetUtcNow().ToUnixTimeMilliseconds();

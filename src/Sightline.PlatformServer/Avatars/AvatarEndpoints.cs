@@ -1,3 +1,5 @@
+using Sightline.PlatformServer.Clients;
+
 namespace Sightline.PlatformServer.Avatars;
 
 /// <summary>GET /v1/avatars/{openId}.png: the default picture of any open id (it reveals nothing, so it needs no account).</summary>
@@ -10,7 +12,7 @@ public static class AvatarEndpoints
         app.MapGet("/v1/avatars/{openId}.png", (string openId, HttpContext http) =>
         {
             if (openId.Length == 0 || openId.Length > MaxOpenIdLength)
-                return Results.BadRequest(new { error = "invalid_open_id", message = "open id 无效" });
+                return PlatformResponse.Error(StatusCodes.Status400BadRequest, PlatformCodes.InvalidRequest, "open id 无效", "invalid_open_id");
             http.Response.Headers.CacheControl = "public, max-age=86400";
             return Results.File(DefaultAvatar.Png(openId), "image/png");
         });

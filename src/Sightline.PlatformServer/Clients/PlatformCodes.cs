@@ -30,6 +30,16 @@ public static class PlatformCodes
     /// <summary>No real-name record yet: the client shows its registration form.</summary>
     public const int RealNameRequired = 9001;
 
+    /// <summary>Framework-level refusals: the HTTP status × 1000 + 100, like <see cref="InvalidRequest"/>.</summary>
+    public const int NotFound = 404100;
+    public const int MethodNotAllowed = 405100;
+    public const int PayloadTooLarge = 413100;
+    public const int UnsupportedMediaType = 415100;
+    public const int ServerError = 500100;
+
+    /// <summary>The code of an error answer that has no more specific one: the HTTP status × 1000 + 100.</summary>
+    public static int ForStatus(int httpStatus) => httpStatus * 1000 + 100;
+
     public const int PaymentRefused = 1300;
     public const int AlreadyRegistered = 409101;
     public const int ComplianceNotStarted = 409102;

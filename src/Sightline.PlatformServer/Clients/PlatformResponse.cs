@@ -13,6 +13,10 @@ public sealed record PlatformResponse(int Code, string Message, object? Data = n
     public static IResult Error(int httpStatus, int code, string message) =>
         Results.Json(new PlatformResponse(code, message), statusCode: httpStatus);
 
+    /// <summary>An error that also names its reason in a word a program can switch on (<c>data.error</c>).</summary>
+    public static IResult Error(int httpStatus, int code, string message, string reason) =>
+        Results.Json(new PlatformResponse(code, message, new ErrorDetail(reason)), statusCode: httpStatus);
+
     public static IResult BadRequest(string message) =>
         Error(StatusCodes.Status400BadRequest, PlatformCodes.InvalidRequest, message);
 }

@@ -22,19 +22,14 @@ public static class ComplianceEndpoints
         g.MapPost("/real-name", RealName);
         g.MapPost("/start", Start);
         g.MapPost("/heartbeat", Heartbeat);
-        g.MapPost("/exit", (HttpContext ctx, SessionStore sessions, ComplianceStore store, TimeProvider time) =>
-        {
-            if (sessions.LiveSession(ctx.Request.Headers.Authorization) is not { } live) return AccountEndpoints.NotSignedIn();
-            store.EndSession(live.SessionId, time.GetUtcNow().ToUnixTimeMilliseconds());
-            return PlatformResponse.Ok(null);
-        });
-        g.MapGet("/age-range", (HttpContext ctx, SessionStore sessions, ComplianceRules rules) =>
-            sessions.LiveSession(ctx.Request.Headers.Authorization) is { } live
-                ? PlatformResponse.Ok(new { ageRange = rules.Evaluate(live.Account.Id).AgeRange })
+        g.MapPost("/exit", Exit);
+        g.MapGet("/age-range", async (HttpContext ctx, SessionStore sessions, ComplianceRules rules) =>
+            await sessions.LiveSessionAsync(ctx.Request.Headers.Authorization, ctx.RequestAborted) is { } live
+                ? PlatformResponse.Ok(new AgeRangeAnswer((await rules.EvaluateAsync(live.Account.Id, ctx.RequestAborted)).AgeRange))
                 : AccountEndpoints.NotSignedIn());
-        g.MapGet("/remaining-time", (HttpContext ctx, SessionStore sessions, ComplianceRules rules) =>
-            sessions.LiveSession(ctx.Request.Headers.Authorization) is { } live
-                ? PlatformResponse.Ok(new { remainingSeconds = rules.Evaluate(live.Account.Id).RemainingSeconds })
+        g.MapGet("/remaining-time", async (HttpContext ctx, SessionStore sessions, ComplianceRules rules) =>
+            await sessions.LiveSessionAsync(ctx.Request.Headers.Authorization, ctx.RequestAborted) is { } live
+                ? PlatformResponse.Ok(new RemainingTimeAnswer((await rules.EvaluateAsync(live.Account.Id, ctx.RequestAborted)).RemainingSeconds))
                 : AccountEndpoints.NotSignedIn());
         g.MapPost("/payments/check", CheckPayment);
         g.MapPost("/payments", ReportPayment);
@@ -42,61 +37,96 @@ public static class ComplianceEndpoints
     }
 
     private static IResult Verdict(ComplianceResult r) =>
-        Results.Json(new PlatformResponse(r.Code, r.Message, new { ageRange = r.AgeRange, remainingSeconds = r.RemainingSeconds }));
+        Results.Json(new PlatformResponse(r.Code, r.Message, new ComplianceState(r.AgeRange, r.RemainingSeconds)));
 
-    private static IResult RealName(RealNameRequest? request, HttpContext ctx, SessionStore sessions,
+    private static async Task<IResult> RealName(RealNameRequest? request, HttpContext ctx, SessionStore sessions,
         ComplianceStore store, ComplianceRules rules, TimeProvider time)
     {
-        if (sessions.LiveSession(ctx.Request.Headers.Authorization) is not { } live) return AccountEndpoints.NotSignedIn();
+        CancellationToken ct = ctx.RequestAborted;
+        if (await sessions.LiveSessionAsync(ctx.Request.Headers.Authorization, ct) is not { } live) return AccountEndpoints.NotSignedIn();
         string name = request?.Name?.Trim() ?? "";
         if (name.Length is 0 or > MaxNameLength || name.Any(char.IsControl))
             return PlatformResponse.BadRequest("姓名须为 1–64 个字符");
         if (IdentityNumber.BirthDate(request?.IdNumber, ComplianceRules.Day(rules.BeijingNow)) is not { } birth)
             return PlatformResponse.BadRequest("身份证号码格式或校验位不正确");
-        if (!store.RegisterRealName(live.Account.Id, birth, time.GetUtcNow().ToUnixTimeMilliseconds()))
+        if (!await store.RegisterRealNameAsync(live.Account.Id, birth, time.GetUtcNow().ToUnixTimeMilliseconds(), ct))
             return PlatformResponse.Error(StatusCodes.Status409Conflict, PlatformCodes.AlreadyRegistered, "该账号已完成实名认证");
-        return Verdict(rules.Evaluate(live.Account.Id));
+        return Verdict(await rules.EvaluateAsync(live.Account.Id, ct));
     }
 
-    private static IResult Start(StartComplianceRequest? request, HttpContext ctx, SessionStore sessions,
-        ComplianceStore store, ComplianceRules rules, TimeProvider time)
+    /// <summary>
+    /// Starts the check, or resumes it: a start while it runs counts the play since the last
+    /// heartbeat like a heartbeat would, so starting again never gives time back.
+    /// </summary>
+    private static async Task<IResult> Start(StartComplianceRequest? request, HttpContext ctx, SessionStore sessions,
+        ComplianceStore store, ComplianceRules rules, TimeProvider time, IOptionsMonitor<ComplianceOptions> options)
     {
-        if (sessions.LiveSession(ctx.Request.Headers.Authorization) is not { } live) return AccountEndpoints.NotSignedIn();
+        CancellationToken ct = ctx.RequestAborted;
+        if (await sessions.LiveSessionAsync(ctx.Request.Headers.Authorization, ct) is not { } live) return AccountEndpoints.NotSignedIn();
         if (request?.UserId != live.Account.UnionId)
             return PlatformResponse.BadRequest("userId 须为当前登录账号的 unionId");
-        store.StartSession(live.SessionId, live.Account.Id, time.GetUtcNow().ToUnixTimeMilliseconds());
-        return Verdict(rules.Evaluate(live.Account.Id));
+        ComplianceResult before = await rules.EvaluateAsync(live.Account.Id, ct);
+        PlayInterval? played = await store.StartSessionAsync(live.SessionId, live.Account.Id,
+            time.GetUtcNow().ToUnixTimeMilliseconds(), MaxGap(options), ct);
+        await CountPlayAsync(store, live.Account.Id, before, played, ct);
+        return Verdict(await rules.EvaluateAsync(live.Account.Id, ct));
     }
 
     /// <summary>
     /// Counts the time since the previous heartbeat as play when the account was allowed to play,
     /// then answers the verdict for now, so the client learns when the time has run out.
     /// </summary>
-    private static IResult Heartbeat(HttpContext ctx, SessionStore sessions, ComplianceStore store,
+    private static async Task<IResult> Heartbeat(HttpContext ctx, SessionStore sessions, ComplianceStore store,
         ComplianceRules rules, TimeProvider time, IOptionsMonitor<ComplianceOptions> options)
     {
-        if (sessions.LiveSession(ctx.Request.Headers.Authorization) is not { } live) return AccountEndpoints.NotSignedIn();
-        ComplianceResult before = rules.Evaluate(live.Account.Id);
-        long? elapsed = store.Beat(live.SessionId, time.GetUtcNow().ToUnixTimeMilliseconds(),
-            Math.Max(1, options.CurrentValue.HeartbeatMaxGapSeconds));
-        if (elapsed is null)
+        CancellationToken ct = ctx.RequestAborted;
+        if (await sessions.LiveSessionAsync(ctx.Request.Headers.Authorization, ct) is not { } live) return AccountEndpoints.NotSignedIn();
+        ComplianceResult before = await rules.EvaluateAsync(live.Account.Id, ct);
+        PlayInterval? played = await store.BeatAsync(live.SessionId, time.GetUtcNow().ToUnixTimeMilliseconds(), MaxGap(options), ct);
+        if (played is null)
             return PlatformResponse.Error(StatusCodes.Status409Conflict, PlatformCodes.ComplianceNotStarted, "合规认证未启动");
-        if (before.Code == PlatformCodes.CompliancePassed && before.RemainingSeconds != ComplianceRules.NoLimit)
-            store.AddPlay(live.Account.Id, ComplianceRules.Day(rules.BeijingNow), elapsed.Value);
-        return Verdict(rules.Evaluate(live.Account.Id));
+        await CountPlayAsync(store, live.Account.Id, before, played, ct);
+        return Verdict(await rules.EvaluateAsync(live.Account.Id, ct));
     }
 
-    private static IResult CheckPayment(PaymentRequest? request, HttpContext ctx, SessionStore sessions,
+    /// <summary>Ends the check; the play since the last heartbeat still counts.</summary>
+    private static async Task<IResult> Exit(HttpContext ctx, SessionStore sessions, ComplianceStore store,
+        ComplianceRules rules, TimeProvider time, IOptionsMonitor<ComplianceOptions> options)
+    {
+        CancellationToken ct = ctx.RequestAborted;
+        if (await sessions.LiveSessionAsync(ctx.Request.Headers.Authorization, ct) is not { } live) return AccountEndpoints.NotSignedIn();
+        ComplianceResult before = await rules.EvaluateAsync(live.Account.Id, ct);
+        PlayInterval? played = await store.EndSessionAsync(live.SessionId, time.GetUtcNow().ToUnixTimeMilliseconds(), MaxGap(options), ct);
+        await CountPlayAsync(store, live.Account.Id, before, played, ct);
+        return PlatformResponse.Ok(null);
+    }
+
+    /// <summary>
+    /// Adds the play of an interval to the days it was played on, when the account was allowed to
+    /// play and has a daily limit (adults' time is not counted).
+    /// </summary>
+    private static async Task CountPlayAsync(ComplianceStore store, long accountId, ComplianceResult before,
+        PlayInterval? played, CancellationToken ct)
+    {
+        if (played is null || before.Code != PlatformCodes.CompliancePassed || before.RemainingSeconds == ComplianceRules.NoLimit) return;
+        foreach ((DateOnly day, long seconds) in played.ByBeijingDay())
+            await store.AddPlayAsync(accountId, day, seconds, ct);
+    }
+
+    private static int MaxGap(IOptionsMonitor<ComplianceOptions> options) => Math.Max(1, options.CurrentValue.HeartbeatMaxGapSeconds);
+
+    private static async Task<IResult> CheckPayment(PaymentRequest? request, HttpContext ctx, SessionStore sessions,
         ComplianceStore store, ComplianceRules rules)
     {
-        if (sessions.LiveSession(ctx.Request.Headers.Authorization) is not { } live) return AccountEndpoints.NotSignedIn();
+        CancellationToken ct = ctx.RequestAborted;
+        if (await sessions.LiveSessionAsync(ctx.Request.Headers.Authorization, ct) is not { } live) return AccountEndpoints.NotSignedIn();
         if (request?.AmountInCents is not long amount || amount is <= 0 or > MaxPaymentCents)
             return PlatformResponse.BadRequest($"amountInCents 须在 1–{MaxPaymentCents} 之间");
-        int range = rules.Evaluate(live.Account.Id).AgeRange;
+        int range = (await rules.EvaluateAsync(live.Account.Id, ct)).AgeRange;
         if (range == -1)
             return Results.Json(new PlatformResponse(PlatformCodes.RealNameRequired, "请先完成实名认证",
                 new PaymentCheck(false, 0, 0, 0)));
-        long spent = store.MonthPayments(live.Account.Id, ComplianceRules.Month(rules.BeijingNow));
+        long spent = await store.MonthPaymentsAsync(live.Account.Id, ComplianceRules.Month(rules.BeijingNow), ct);
         if (AgeBand.PaymentLimit(range) is not { } limit)
             return PlatformResponse.Ok(new PaymentCheck(true, null, null, spent));
         var check = new PaymentCheck(false, limit.SingleCents, limit.MonthlyCents, spent);
@@ -109,15 +139,16 @@ public static class ComplianceEndpoints
             : Results.Json(new PlatformResponse(PlatformCodes.PaymentRefused, refusal, check));
     }
 
-    private static IResult ReportPayment(PaymentRequest? request, HttpContext ctx, SessionStore sessions,
+    private static async Task<IResult> ReportPayment(PaymentRequest? request, HttpContext ctx, SessionStore sessions,
         ComplianceStore store, ComplianceRules rules, TimeProvider time)
     {
-        if (sessions.LiveSession(ctx.Request.Headers.Authorization) is not { } live) return AccountEndpoints.NotSignedIn();
+        CancellationToken ct = ctx.RequestAborted;
+        if (await sessions.LiveSessionAsync(ctx.Request.Headers.Authorization, ct) is not { } live) return AccountEndpoints.NotSignedIn();
         if (request?.AmountInCents is not long amount || amount is <= 0 or > MaxPaymentCents)
             return PlatformResponse.BadRequest($"amountInCents 须在 1–{MaxPaymentCents} 之间");
         // A report is of money already paid: it is always recorded so the month's total stays true.
         string month = ComplianceRules.Month(rules.BeijingNow);
-        store.AddPayment(live.Account.Id, month, amount, time.GetUtcNow().ToUnixTimeMilliseconds());
-        return PlatformResponse.Ok(new { monthlySpentCents = store.MonthPayments(live.Account.Id, month) });
+        await store.AddPaymentAsync(live.Account.Id, month, amount, time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+        return PlatformResponse.Ok(new PaymentReportAnswer(await store.MonthPaymentsAsync(live.Account.Id, month, ct)));
     }
 }

@@ -5,8 +5,11 @@ public sealed class ComplianceOptions
 {
     public const string Section = "Platform:Compliance";
 
-    /// <summary>The game's age rating: players younger than this may not enter (0: no limit).</summary>
-    public int MinimumAge { get; set; }
+    /// <summary>
+    /// The game's age rating: players younger than this may not enter (0: no limit). The default is
+    /// the game's rating, so a service that finds no settings file still keeps young children out.
+    /// </summary>
+    public int MinimumAge { get; set; } = 12;
 
     /// <summary>Start and end of the minors' play window, Beijing time, "HH:mm".</summary>
     public string MinorWindowStart { get; set; } = "20:00";

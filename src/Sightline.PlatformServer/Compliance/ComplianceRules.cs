@@ -23,11 +23,11 @@ public sealed class ComplianceRules(ComplianceStore store, HolidayCalendar calen
 
     public static string Month(DateTimeOffset beijing) => beijing.ToString("yyyy-MM", CultureInfo.InvariantCulture);
 
-    public ComplianceResult Evaluate(long accountId)
+    public async Task<ComplianceResult> EvaluateAsync(long accountId, CancellationToken cancellationToken)
     {
         DateTimeOffset now = BeijingNow;
         DateOnly today = Day(now);
-        if (store.BirthDate(accountId) is not { } birth)
+        if (await store.BirthDateAsync(accountId, cancellationToken) is not { } birth)
             return new ComplianceResult(PlatformCodes.RealNameRequired, "请先完成实名认证", -1, 0);
         int age = AgeBand.Age(birth, today);
         int range = AgeBand.Range(age);
@@ -44,7 +44,7 @@ public sealed class ComplianceRules(ComplianceStore store, HolidayCalendar calen
             return new ComplianceResult(PlatformCodes.PeriodRestricted,
                 $"未成年人仅可在周五、周六、周日和法定节假日的 {start:HH\\:mm}–{end:HH\\:mm} 游戏", range, 0);
         long toWindowEnd = (long)(end - clock).TotalSeconds;
-        long allowanceLeft = (long)o.MinorDailyMinutes * 60 - store.PlaySeconds(accountId, today);
+        long allowanceLeft = (long)o.MinorDailyMinutes * 60 - await store.PlaySecondsAsync(accountId, today, cancellationToken);
         long remaining = Math.Min(toWindowEnd, allowanceLeft);
         if (remaining <= 0)
             return new ComplianceResult(PlatformCodes.DurationLimited, "今日可玩时长已用完", range, 0);

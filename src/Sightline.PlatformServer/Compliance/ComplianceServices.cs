@@ -12,6 +12,7 @@ public static class ComplianceServices
         services.AddSingleton<ISchemaPart, ComplianceSchema>();
         services.AddSingleton<ComplianceStore>();
         services.AddSingleton<HolidayCalendar>();
+        services.AddHostedService<CalendarCoverageCheck>();
         services.AddSingleton<ComplianceRules>();
         return services;
     }

@@ -21,6 +21,3 @@ public sealed record ScorePageResponse(IReadOnlyList<ScoreEntry> Entries, string
 public sealed record MyScoreResponse(ScoreEntry? Entry);
 
 public sealed record LeaderboardInfo(string Id, string Name, long MaxScore);
-
-/// <summary>Every error the leaderboard endpoints answer with; <see cref="Code"/> is set where the game knows a platform code.</summary>
-public sealed record ApiError(string Error, string Message, int? Code = null);

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Sightline.PlatformServer.Accounts;
 using Sightline.PlatformServer.Avatars;
+using Sightline.PlatformServer.Clients;
 using Sightline.PlatformServer.Storage;
 
 namespace Sightline.PlatformServer.Leaderboards;
@@ -20,7 +21,7 @@ public static class LeaderboardEndpoints
     public const int DefaultCentredCount = 10;
 
     /// <summary>The platform's code for "not signed in", which the game's leaderboard handler looks for.</summary>
-    public const int NotSignedInCode = 500102;
+    public const int NotSignedInCode = PlatformCodes.NotSignedIn;
 
     public static IServiceCollection AddLeaderboards(this IServiceCollection services, IConfiguration configuration)
     {
@@ -37,7 +38,8 @@ public static class LeaderboardEndpoints
         RouteGroupBuilder g = app.MapGroup("/v1/leaderboards");
         g.MapGet("", (LeaderboardCatalog catalog) =>
             Results.Ok(catalog.Boards.Select(b => new LeaderboardInfo(b.Id, b.DisplayName, b.MaxScore)).ToList()));
-        g.MapPost("/scores", SubmitAsync);
+        // The body is read by hand (its errors have reasons of their own), so it is declared here.
+        g.MapPost("/scores", SubmitAsync).Accepts<SubmitScoresRequest>(Errors.JsonBodies.MediaType);
         g.MapGet("/{boardId}/scores", LoadScores);
         g.MapGet("/{boardId}/scores/me", LoadMine);
         g.MapGet("/{boardId}/scores/centered", LoadCentred);
@@ -46,7 +48,7 @@ public static class LeaderboardEndpoints
 
     private static async Task<IResult> SubmitAsync(HttpContext http, LeaderboardCatalog catalog, LeaderboardStore store)
     {
-        if (Account(http) is not { } account) return NotSignedIn();
+        if (await AccountAsync(http) is not { } account) return NotSignedIn();
         SubmitScoresRequest? body;
         try
         {
@@ -70,14 +72,15 @@ public static class LeaderboardEndpoints
             if (score > board.MaxScore) return Bad("score_too_high", $"第{i + 1}项：分数超过排行榜 {board.Id} 的上限 {board.MaxScore}");
             items.Add((board.Id, score));
         }
-        IReadOnlyList<SubmitOutcome> outcomes = store.Submit(account, items);
+        IReadOnlyList<SubmitOutcome> outcomes = await store.SubmitAsync(account, items, http.RequestAborted);
         var results = new List<SubmitScoreResult>(outcomes.Count);
         foreach (SubmitOutcome o in outcomes)
             results.Add(new SubmitScoreResult(o.BoardId, o.NewBest, o.Score, LeaderboardText.Score(o.Score), o.Rank, LeaderboardText.Rank(o.Rank)));
         return Results.Ok(new SubmitScoresResponse(results));
     }
 
-    private static IResult LoadScores(string boardId, HttpRequest request, LeaderboardCatalog catalog, LeaderboardStore store, PageTokenCodec tokens)
+    private static async Task<IResult> LoadScores(string boardId, HttpRequest request, LeaderboardCatalog catalog, LeaderboardStore store,
+        PageTokenCodec tokens)
     {
         if (CheckBoard(boardId, request, catalog) is { } error) return error;
         if (ReadCount(request, "limit", DefaultPageSize, MaxPageSize, out int limit) is { } badLimit) return badLimit;
@@ -88,23 +91,24 @@ public static class LeaderboardEndpoints
             if (!tokens.TryDecode(token, boardId, out PageCursor cursor)) return Bad("invalid_page_token", "翻页令牌无效");
             after = cursor;
         }
-        return Results.Ok(ToResponse(request, store.LoadPage(boardId, after, limit), tokens));
+        return Results.Ok(ToResponse(request, await store.LoadPageAsync(boardId, after, limit, request.HttpContext.RequestAborted), tokens));
     }
 
-    private static IResult LoadMine(string boardId, HttpContext http, LeaderboardCatalog catalog, LeaderboardStore store)
+    private static async Task<IResult> LoadMine(string boardId, HttpContext http, LeaderboardCatalog catalog, LeaderboardStore store)
     {
-        if (Account(http) is not { } account) return NotSignedIn();
+        if (await AccountAsync(http) is not { } account) return NotSignedIn();
         if (CheckBoard(boardId, http.Request, catalog) is { } error) return error;
-        RankedScore? mine = store.LoadEntry(boardId, account.Id);
+        RankedScore? mine = await store.LoadEntryAsync(boardId, account.Id, http.RequestAborted);
         return Results.Ok(new MyScoreResponse(mine is null ? null : ToEntry(http.Request, mine)));
     }
 
-    private static IResult LoadCentred(string boardId, HttpContext http, LeaderboardCatalog catalog, LeaderboardStore store, PageTokenCodec tokens)
+    private static async Task<IResult> LoadCentred(string boardId, HttpContext http, LeaderboardCatalog catalog, LeaderboardStore store,
+        PageTokenCodec tokens)
     {
-        if (Account(http) is not { } account) return NotSignedIn();
+        if (await AccountAsync(http) is not { } account) return NotSignedIn();
         if (CheckBoard(boardId, http.Request, catalog) is { } error) return error;
         if (ReadCount(http.Request, "maxCount", DefaultCentredCount, MaxPageSize, out int max) is { } badMax) return badMax;
-        return Results.Ok(ToResponse(http.Request, store.LoadCentred(boardId, account.Id, max), tokens));
+        return Results.Ok(ToResponse(http.Request, await store.LoadCentredAsync(boardId, account.Id, max, http.RequestAborted), tokens));
     }
 
     internal static ScoreEntry ToEntry(HttpRequest request, RankedScore s) =>
@@ -118,20 +122,23 @@ public static class LeaderboardEndpoints
         return new ScorePageResponse(entries, page.Next is { } next ? tokens.Encode(next) : "");
     }
 
-    private static PlatformAccount? Account(HttpContext http)
+    private static async Task<PlatformAccount?> AccountAsync(HttpContext http)
     {
         string? header = http.Request.Headers.Authorization;
         const string Scheme = "Bearer ";
         if (header is null || !header.StartsWith(Scheme, StringComparison.OrdinalIgnoreCase)) return null;
         string token = header[Scheme.Length..].Trim();
         if (token.Length == 0) return null;
-        return http.RequestServices.GetService<ISessionValidator>()?.Validate(token);
+        return http.RequestServices.GetService<ISessionValidator>() is { } sessions
+            ? await sessions.ValidateAsync(token, http.RequestAborted)
+            : null;
     }
 
     /// <summary>The game passes an empty collection and no period; "public" is accepted as the same board.</summary>
     private static IResult? CheckBoard(string boardId, HttpRequest request, LeaderboardCatalog catalog)
     {
-        if (catalog.Find(boardId) is null) return Results.NotFound(new ApiError("unknown_leaderboard", "排行榜不存在"));
+        if (catalog.Find(boardId) is null)
+            return PlatformResponse.Error(StatusCodes.Status404NotFound, PlatformCodes.NotFound, "排行榜不存在", "unknown_leaderboard");
         string? collection = request.Query["collection"];
         if (!string.IsNullOrEmpty(collection) && collection != "public") return Bad("unknown_collection", "不支持的集合");
         if (!string.IsNullOrEmpty(request.Query["periodToken"])) return Bad("unknown_period", "不支持的周期");
@@ -159,7 +166,8 @@ public static class LeaderboardEndpoints
     }
 
     private static IResult NotSignedIn() =>
-        Results.Json(new ApiError("not_signed_in", "用户未登录", NotSignedInCode), statusCode: StatusCodes.Status401Unauthorized);
+        PlatformResponse.Error(StatusCodes.Status401Unauthorized, NotSignedInCode, "用户未登录", "not_signed_in");
 
-    private static IResult Bad(string error, string message) => Results.BadRequest(new ApiError(error, message));
+    private static IResult Bad(string error, string message) =>
+        PlatformResponse.Error(StatusCodes.Status400BadRequest, PlatformCodes.InvalidRequest, message, error);
 }

@@ -56,25 +56,26 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
         SameScoreBefore(s_player), HigherScores(s_player), SameScoreAfter(s_player), LowerScores(s_player));
 
     /// <summary>Keeps each item's score when it beats the player's best; items are applied in order in one transaction.</summary>
-    public IReadOnlyList<SubmitOutcome> Submit(PlatformAccount account, IReadOnlyList<(string BoardId, long Score)> items)
+    public async Task<IReadOnlyList<SubmitOutcome>> SubmitAsync(PlatformAccount account, IReadOnlyList<(string BoardId, long Score)> items,
+        CancellationToken cancellationToken)
     {
-        using DbConnection c = database.Open();
-        using DbTransaction tx = database.BeginWrite(c);
+        await using DbConnection c = await database.OpenAsync(cancellationToken);
+        await using DbTransaction tx = await database.BeginWriteAsync(c, cancellationToken);
         // A submit reads the player's best before it moves it and the rank buckets, so writers of
         // one board take turns (as every SQLite writer does anyway); a player's first score has no
         // row yet that a row lock could hold. Boards in one fixed order, so that two batches never
         // wait for each other in a circle.
         foreach (string board in items.Select(i => i.BoardId).Distinct().Order(StringComparer.Ordinal))
-            database.Lock(c, tx, "leaderboard:" + board);
+            await database.LockAsync(c, tx, "leaderboard:" + board, cancellationToken);
         var outcomes = new List<SubmitOutcome>(items.Count);
         foreach ((string boardId, long score) in items)
         {
             ArgumentOutOfRangeException.ThrowIfNegative(score);
-            (long Score, long AchievedAt)? before = FindBest(c, tx, boardId, account.Id);
+            (long Score, long AchievedAt)? before = await FindBestAsync(c, tx, boardId, account.Id, cancellationToken);
             bool newBest = before is null || score > before.Value.Score;
             long at = newBest ? time.GetUtcNow().ToUnixTimeMilliseconds() : before!.Value.AchievedAt;
             long best = newBest ? score : before!.Value.Score;
-            using (DbCommand cmd = c.Command(tx, """
+            await using (DbCommand cmd = c.Command(tx, """
                 INSERT INTO leaderboard_scores (board_id, user_id, score, achieved_at, open_id, union_id, nickname, avatar_url)
                 VALUES (@board, @user, @score, @at, @open, @union, @nick, @avatar)
                 ON CONFLICT (board_id, user_id) DO UPDATE SET
@@ -91,43 +92,43 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
                 cmd.AddParameter("@union", account.UnionId ?? "");
                 cmd.AddParameter("@nick", account.Nickname ?? "");
                 cmd.AddParameter("@avatar", account.AvatarUrl ?? "");
-                cmd.ExecuteNonQuery();
+                await cmd.ExecuteNonQueryAsync(cancellationToken);
             }
-            if (newBest) RankBuckets.Move(c, tx, boardId, before?.Score, best);
+            if (newBest) await RankBuckets.MoveAsync(c, tx, boardId, before?.Score, best, cancellationToken);
             long rank;
-            using (DbCommand cmd = c.Command(tx, s_rankAtCursorSql))
+            await using (DbCommand cmd = c.Command(tx, s_rankAtCursorSql))
             {
                 Bind(cmd, new PageCursor(boardId, best, at, account.Id));
-                rank = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+                rank = Convert.ToInt64(await cmd.ExecuteScalarAsync(cancellationToken), CultureInfo.InvariantCulture);
             }
             outcomes.Add(new SubmitOutcome(boardId, newBest, best, rank));
         }
-        tx.Commit();
+        await tx.CommitAsync(cancellationToken);
         return outcomes;
     }
 
     /// <summary>Up to <paramref name="limit"/> entries after <paramref name="after"/> (from the top when null).</summary>
-    public ScorePage LoadPage(string boardId, PageCursor? after, int limit)
+    public async Task<ScorePage> LoadPageAsync(string boardId, PageCursor? after, int limit, CancellationToken cancellationToken)
     {
-        using DbConnection c = database.Open();
+        await using DbConnection c = await database.OpenAsync(cancellationToken);
         var rows = new List<Row>(limit + 1);
         if (after is not { } at)
         {
-            using DbCommand top = c.Command(null, s_topSql);
+            await using DbCommand top = c.Command(null, s_topSql);
             top.AddParameter("@board", boardId);
             top.AddParameter("@limit", limit + 1);
-            using DbDataReader r = top.ExecuteReader();
-            while (r.Read()) rows.Add(Row.Read(r));
+            await using DbDataReader r = await top.ExecuteReaderAsync(cancellationToken);
+            while (await r.ReadAsync(cancellationToken)) rows.Add(Row.Read(r));
             return ToPage(boardId, rows, 1, limit); // nothing stands ahead of the board's first entry
         }
         var parts = new List<Row>[] { [], rows, [] };
         long firstRank;
-        using (DbCommand cmd = c.Command(null, s_pageAfterSql))
+        await using (DbCommand cmd = c.Command(null, s_pageAfterSql))
         {
             Bind(cmd, at);
             cmd.AddParameter("@limit", limit + 1);
-            using DbDataReader r = cmd.ExecuteReader();
-            firstRank = ReadParts(r, parts)[0] ?? 0;
+            await using DbDataReader r = await cmd.ExecuteReaderAsync(cancellationToken);
+            firstRank = (await ReadPartsAsync(r, parts, cancellationToken))[0] ?? 0;
         }
         // The rest of the cursor's score comes before the lower scores.
         SortInBoardOrder(rows);
@@ -137,14 +138,14 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
     }
 
     /// <summary>The player's entry with its rank, or null when the player has no score on the board.</summary>
-    public RankedScore? LoadEntry(string boardId, long userId)
+    public async Task<RankedScore?> LoadEntryAsync(string boardId, long userId, CancellationToken cancellationToken)
     {
-        using DbConnection c = database.Open();
-        using DbCommand cmd = c.Command(null, s_entrySql);
+        await using DbConnection c = await database.OpenAsync(cancellationToken);
+        await using DbCommand cmd = c.Command(null, s_entrySql);
         cmd.AddParameter("@board", boardId);
         cmd.AddParameter("@user", userId);
-        using DbDataReader r = cmd.ExecuteReader();
-        return r.Read() ? Row.Read(r).Ranked(boardId, r.GetInt64(8)) : null;
+        await using DbDataReader r = await cmd.ExecuteReaderAsync(cancellationToken);
+        return await r.ReadAsync(cancellationToken) ? Row.Read(r).Ranked(boardId, r.GetInt64(8)) : null;
     }
 
     /// <summary>
@@ -153,20 +154,20 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
     /// window shifts so that it still holds as many entries as the board allows. Empty when the
     /// player has no score on the board.
     /// </summary>
-    public ScorePage LoadCentred(string boardId, long userId, int maxCount)
+    public async Task<ScorePage> LoadCentredAsync(string boardId, long userId, int maxCount, CancellationToken cancellationToken)
     {
         int others = maxCount - 1;
         var parts = new List<Row>[] { [], [], [], [], [] };
         long? rank;
-        using (DbConnection c = database.Open())
-        using (DbCommand cmd = c.Command(null, s_centredSql))
+        await using (DbConnection c = await database.OpenAsync(cancellationToken))
+        await using (DbCommand cmd = c.Command(null, s_centredSql))
         {
             cmd.AddParameter("@board", boardId);
             cmd.AddParameter("@user", userId);
             cmd.AddParameter("@before", others);
             cmd.AddParameter("@limit", others + 1);
-            using DbDataReader r = cmd.ExecuteReader();
-            rank = ReadParts(r, parts)[0];
+            await using DbDataReader r = await cmd.ExecuteReaderAsync(cancellationToken);
+            rank = (await ReadPartsAsync(r, parts, cancellationToken))[0];
         }
         if (rank is not { } myRank || parts[0].Count == 0) return new ScorePage([], null);
         RankedScore me = parts[0][0].Ranked(boardId, myRank);
@@ -188,15 +189,15 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
     }
 
     /// <summary>Every board entry of the player with that open id, in board-id order.</summary>
-    public IReadOnlyList<RankedScore> LoadUserEntries(string openId)
+    public async Task<IReadOnlyList<RankedScore>> LoadUserEntriesAsync(string openId, CancellationToken cancellationToken)
     {
         var entries = new List<RankedScore>();
-        using (DbConnection c = database.Open())
-        using (DbCommand cmd = c.Command(null, s_userEntriesSql))
+        await using (DbConnection c = await database.OpenAsync(cancellationToken))
+        await using (DbCommand cmd = c.Command(null, s_userEntriesSql))
         {
             cmd.AddParameter("@open", openId);
-            using DbDataReader r = cmd.ExecuteReader();
-            while (r.Read()) entries.Add(Row.Read(r).Ranked(r.GetString(0), r.GetInt64(8)));
+            await using DbDataReader r = await cmd.ExecuteReaderAsync(cancellationToken);
+            while (await r.ReadAsync(cancellationToken)) entries.Add(Row.Read(r).Ranked(r.GetString(0), r.GetInt64(8)));
         }
         // Sorted here: an ORDER BY would follow the PostgreSQL database's collation.
         entries.Sort((a, b) => string.CompareOrdinal(a.BoardId, b.BoardId));
@@ -244,13 +245,14 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
         return new ScorePage(entries, next);
     }
 
-    private static (long Score, long AchievedAt)? FindBest(DbConnection c, DbTransaction tx, string boardId, long userId)
+    private static async Task<(long Score, long AchievedAt)?> FindBestAsync(DbConnection c, DbTransaction tx, string boardId, long userId,
+        CancellationToken cancellationToken)
     {
-        using DbCommand cmd = c.Command(tx, "SELECT score, achieved_at FROM leaderboard_scores WHERE board_id = @board AND user_id = @user");
+        await using DbCommand cmd = c.Command(tx, "SELECT score, achieved_at FROM leaderboard_scores WHERE board_id = @board AND user_id = @user");
         cmd.AddParameter("@board", boardId);
         cmd.AddParameter("@user", userId);
-        using DbDataReader r = cmd.ExecuteReader();
-        return r.Read() ? (r.GetInt64(0), r.GetInt64(1)) : null;
+        await using DbDataReader r = await cmd.ExecuteReaderAsync(cancellationToken);
+        return await r.ReadAsync(cancellationToken) ? (r.GetInt64(0), r.GetInt64(1)) : null;
     }
 
     /// <summary>
@@ -262,10 +264,10 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
         first + string.Concat(rest.Select((sql, i) => $"\nUNION ALL SELECT {i + 1}, p{i}.*, NULL FROM ({sql}) p{i}"));
 
     /// <summary>Sorts the rows of a <see cref="Parts"/> statement into their parts; returns each part's rank (null: none).</summary>
-    private static long?[] ReadParts(DbDataReader r, List<Row>[] parts)
+    private static async Task<long?[]> ReadPartsAsync(DbDataReader r, List<Row>[] parts, CancellationToken cancellationToken)
     {
         var ranks = new long?[parts.Length];
-        while (r.Read())
+        while (await r.ReadAsync(cancellationToken))
         {
             int part = Convert.ToInt32(r.GetValue(0), CultureInfo.InvariantCulture);
             if (!r.IsDBNull(9)) ranks[part] = r.GetInt64(9);

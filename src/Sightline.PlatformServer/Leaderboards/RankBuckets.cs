@@ -63,7 +63,7 @@ internal static class RankBuckets
     /// of <paramref name="to"/>, in one statement. The two paths usually meet below the top, and
     /// the levels where they share a bucket are left alone, so most moves write only a few rows.
     /// </summary>
-    public static void Move(DbConnection c, DbTransaction tx, string boardId, long? from, long to)
+    public static async Task MoveAsync(DbConnection c, DbTransaction tx, string boardId, long? from, long to, CancellationToken cancellationToken)
     {
         var deltas = new List<(int Level, long Bucket, long Delta)>(2 * Levels);
         for (int l = 0; l < Levels; l++)
@@ -78,7 +78,7 @@ internal static class RankBuckets
         }
         if (deltas.Count == 0) return;
         var sql = new StringBuilder("INSERT INTO leaderboard_rank_buckets (board_id, level, bucket, entries) VALUES ");
-        using DbCommand cmd = c.Command(tx, "");
+        await using DbCommand cmd = c.Command(tx, "");
         cmd.AddParameter("@board", boardId);
         for (int i = 0; i < deltas.Count; i++)
         {
@@ -91,7 +91,7 @@ internal static class RankBuckets
         // Each (level, bucket) appears once, as PostgreSQL requires of one upsert.
         sql.Append(" ON CONFLICT (board_id, level, bucket) DO UPDATE SET entries = leaderboard_rank_buckets.entries + excluded.entries");
         cmd.CommandText = sql.ToString();
-        cmd.ExecuteNonQuery();
+        await cmd.ExecuteNonQueryAsync(cancellationToken);
     }
 
     /// <summary>

@@ -18,12 +18,12 @@ public sealed class AccountKeyCache(ISessionValidator sessions) : IDisposable
     private readonly MemoryCache _cache = new(new MemoryCacheOptions { SizeLimit = MaxEntries });
 
     /// <summary>The account id behind the Authorization header, or null when it names none.</summary>
-    public long? AccountOf(string? authorization)
+    public async ValueTask<long?> AccountOfAsync(string? authorization, CancellationToken cancellationToken)
     {
         string? token = Token(authorization);
         if (token is null) return null;
         if (_cache.TryGetValue(token, out long? known)) return known;
-        long? id = sessions.Validate(token)?.Id;
+        long? id = (await sessions.ValidateAsync(token, cancellationToken))?.Id;
         _cache.Set(token, id, new MemoryCacheEntryOptions { Size = 1, AbsoluteExpirationRelativeToNow = Lifetime });
         return id;
     }

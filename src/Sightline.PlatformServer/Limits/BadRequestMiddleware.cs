@@ -1,10 +1,12 @@
 using Sightline.PlatformServer.Clients;
+using Sightline.PlatformServer.Errors;
 
 namespace Sightline.PlatformServer.Limits;
 
 /// <summary>
 /// Turns a request the framework could not read (malformed JSON, a wrong type, a body over the
-/// size limit) into this service's JSON error instead of an empty 400 or a 500.
+/// size limit, a body that is not JSON) into this service's JSON error instead of an empty answer
+/// or a 500.
 /// </summary>
 public sealed class BadRequestMiddleware(RequestDelegate next)
 {
@@ -17,9 +19,9 @@ public sealed class BadRequestMiddleware(RequestDelegate next)
         catch (BadHttpRequestException e) when (!context.Response.HasStarted)
         {
             context.Response.Clear();
-            bool tooLarge = e.StatusCode == StatusCodes.Status413PayloadTooLarge;
-            await PlatformResponse.Error(tooLarge ? StatusCodes.Status413PayloadTooLarge : StatusCodes.Status400BadRequest,
-                PlatformCodes.InvalidRequest, tooLarge ? "请求体过大" : "请求格式错误").ExecuteAsync(context);
+            // The framework's own status where it gives one (413 too large, 415 not JSON, 408 too slow).
+            int status = e.StatusCode is >= 400 and < 500 ? e.StatusCode : StatusCodes.Status400BadRequest;
+            await PlatformResponse.Error(status, PlatformCodes.ForStatus(status), PlatformErrors.MessageFor(status)).ExecuteAsync(context);
         }
     }
 }

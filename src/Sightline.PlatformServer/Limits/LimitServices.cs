@@ -10,10 +10,14 @@ namespace Sightline.PlatformServer.Limits;
 /// <summary>Registration of the request limits and of the JSON answer to unreadable requests.</summary>
 public static class LimitServices
 {
+    /// <summary>The item under which the account id a request is counted against is kept (absent: none).</summary>
+    private const string AccountKeyItem = "Sightline.LimitAccount";
+
     public static IServiceCollection AddPlatformLimits(this IServiceCollection services, IConfiguration configuration)
     {
         services.Configure<LimitOptions>(configuration.GetSection(LimitOptions.Section));
         services.AddSingleton<AccountKeyCache>();
+        services.AddSingleton<SignInThrottle>();
         // Unreadable bodies throw in every environment so BadRequestMiddleware can answer them.
         services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
         services.AddRateLimiter(o =>
@@ -37,9 +41,7 @@ public static class LimitServices
                 PartitionedRateLimiter.Create<HttpContext, string>(context =>
                 {
                     if (!IsLimited(context)) return RateLimitPartition.GetNoLimiter("");
-                    long? account = context.RequestServices.GetRequiredService<AccountKeyCache>()
-                        .AccountOf(context.Request.Headers.Authorization);
-                    if (account is not { } id) return RateLimitPartition.GetNoLimiter("");
+                    if (context.Items[AccountKeyItem] is not long id) return RateLimitPartition.GetNoLimiter("");
                     LimitOptions limits = Options(context);
                     return RateLimitPartition.GetFixedWindowLimiter("account:" + id.ToString(CultureInfo.InvariantCulture),
                         _ => Window(limits.RequestsPerAccount, WindowOf(limits)));
@@ -71,11 +73,23 @@ public static class LimitServices
                 throw new BadHttpRequestException("body too large", StatusCodes.Status413PayloadTooLarge);
             return next(context);
         });
+        // The limiter picks partitions synchronously; the account behind the token is looked up
+        // here beforehand, so that the lookup waits for the database without holding a thread.
+        app.Use(async (context, next) =>
+        {
+            if (IsLimited(context))
+                context.Items[AccountKeyItem] = await context.RequestServices.GetRequiredService<AccountKeyCache>()
+                    .AccountOfAsync(context.Request.Headers.Authorization, context.RequestAborted);
+            await next(context);
+        });
         app.UseRateLimiter();
         return app;
     }
 
-    private static bool IsLimited(HttpContext context) => context.Request.Path.StartsWithSegments("/v1");
+    // Health checks come from monitors and load balancers at their own pace; refusing them would
+    // report a busy service as a dead one.
+    private static bool IsLimited(HttpContext context) =>
+        context.Request.Path.StartsWithSegments("/v1") && !context.Request.Path.StartsWithSegments("/v1/health");
 
     private static LimitOptions Options(HttpContext context) =>
         context.RequestServices.GetRequiredService<IOptionsMonitor<LimitOptions>>().CurrentValue;

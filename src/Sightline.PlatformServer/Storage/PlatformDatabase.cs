@@ -29,13 +29,15 @@ public sealed class PlatformDatabase(SqlDialect dialect) : IDisposable
     public string Description => $"{Dialect.Engine} at {Dialect.Location}";
 
     /// <summary>An open connection, ready for use (SQLite: foreign keys on, busy timeout set).</summary>
-    public DbConnection Open() => Dialect.Open();
+    public ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken) => Dialect.OpenAsync(cancellationToken);
 
-    /// <inheritdoc cref="SqlDialect.BeginWrite"/>
-    public DbTransaction BeginWrite(DbConnection connection) => Dialect.BeginWrite(connection);
+    /// <inheritdoc cref="SqlDialect.BeginWriteAsync"/>
+    public ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancellationToken) =>
+        Dialect.BeginWriteAsync(connection, cancellationToken);
 
-    /// <inheritdoc cref="SqlDialect.Lock"/>
-    public void Lock(DbConnection connection, DbTransaction transaction, string key) => Dialect.Lock(connection, transaction, key);
+    /// <inheritdoc cref="SqlDialect.LockAsync"/>
+    public Task LockAsync(DbConnection connection, DbTransaction transaction, string key, CancellationToken cancellationToken) =>
+        Dialect.LockAsync(connection, transaction, key, cancellationToken);
 
     public bool IsUniqueViolation(DbException exception) => Dialect.IsUniqueViolation(exception);
 
@@ -43,19 +45,19 @@ public sealed class PlatformDatabase(SqlDialect dialect) : IDisposable
     /// Applies every schema part in one transaction; instances starting together on one
     /// PostgreSQL database take turns.
     /// </summary>
-    public void ApplySchema(IEnumerable<ISchemaPart> parts)
+    public async Task ApplySchemaAsync(IEnumerable<ISchemaPart> parts, CancellationToken cancellationToken = default)
     {
-        using DbConnection c = Open();
-        Dialect.Prepare(c);
-        using DbTransaction tx = BeginWrite(c);
-        Lock(c, tx, "schema");
+        await using DbConnection c = await OpenAsync(cancellationToken);
+        await Dialect.PrepareAsync(c, cancellationToken);
+        await using DbTransaction tx = await BeginWriteAsync(c, cancellationToken);
+        await LockAsync(c, tx, "schema", cancellationToken);
         foreach (ISchemaPart part in parts)
         foreach (string sql in part.Statements(Dialect))
         {
-            using DbCommand cmd = c.Command(tx, sql);
-            cmd.ExecuteNonQuery();
+            await using DbCommand cmd = c.Command(tx, sql);
+            await cmd.ExecuteNonQueryAsync(cancellationToken);
         }
-        tx.Commit();
+        await tx.CommitAsync(cancellationToken);
     }
 
     public void Dispose() => Dialect.Dispose();

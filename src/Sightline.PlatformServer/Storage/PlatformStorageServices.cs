@@ -29,12 +29,11 @@ public static class PlatformStorageServices
 
     private sealed class SchemaApplier(PlatformDatabase database, IEnumerable<ISchemaPart> parts, ILogger<PlatformDatabase> log) : IHostedService
     {
-        public Task StartAsync(CancellationToken cancellationToken)
+        public async Task StartAsync(CancellationToken cancellationToken)
         {
             // The description names the engine, host and database only, never the credentials.
             log.LogInformation("[Storage] {Database}", database.Description);
-            database.ApplySchema(parts);
-            return Task.CompletedTask;
+            await database.ApplySchemaAsync(parts, cancellationToken);
         }
 
         public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;

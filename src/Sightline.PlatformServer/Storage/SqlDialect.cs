@@ -19,25 +19,23 @@ public abstract class SqlDialect : IDisposable
     /// <summary>Column definition of a 64-bit primary key the database assigns on insert (read back with RETURNING).</summary>
     public abstract string GeneratedKey { get; }
 
-    /// <summary>An open connection, set up for use.</summary>
-    public abstract DbConnection Open();
+    /// <summary>An open connection, set up for use. Waiting for a pooled connection does not hold a thread.</summary>
+    public abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken);
 
     /// <summary>A transaction for changes.</summary>
-    public abstract DbTransaction BeginWrite(DbConnection connection);
+    public abstract ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancellationToken);
 
     /// <summary>
     /// Makes every other write transaction that locks <paramref name="key"/> wait until this one
     /// ends, for read-modify-write sequences that a row lock cannot cover (a row that does not exist
     /// yet, or several rows that must move together).
     /// </summary>
-    public abstract void Lock(DbConnection connection, DbTransaction transaction, string key);
+    public abstract Task LockAsync(DbConnection connection, DbTransaction transaction, string key, CancellationToken cancellationToken);
 
     public abstract bool IsUniqueViolation(DbException exception);
 
     /// <summary>Once per start, before the schema: engine-wide settings of the database itself.</summary>
-    public virtual void Prepare(DbConnection connection)
-    {
-    }
+    public virtual Task PrepareAsync(DbConnection connection, CancellationToken cancellationToken) => Task.CompletedTask;
 
     public virtual void Dispose() => GC.SuppressFinalize(this);
 }

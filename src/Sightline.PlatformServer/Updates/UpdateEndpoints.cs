@@ -34,7 +34,7 @@ public static class UpdateEndpoints
             }
             if (current >= latest) return PlatformResponse.Ok(null, UpToDate);
             string message = o.Message.Length > 0 ? o.Message : $"发现新版本 {o.LatestVersion.Trim()}，请更新后继续游戏";
-            return PlatformResponse.Ok(new { latestVersion = o.LatestVersion.Trim(), downloadUrl = o.DownloadUrl, forced = o.Forced }, message);
+            return PlatformResponse.Ok(new UpdateInfo(o.LatestVersion.Trim(), o.DownloadUrl, o.Forced), message);
         });
         return app;
     }

@@ -28,6 +28,17 @@ internal sealed class HtmlPage
         return this;
     }
 
+    /// <summary>The pages' one style sheet, inline so a page is one request; the policy allows exactly this text.</summary>
+    internal const string Style = """
+
+        body { font-family: sans-serif; margin: 2em auto; max-width: 40em; color: #222; }
+        table { border-collapse: collapse; width: 100%; }
+        td, th { padding: .4em; border-bottom: 1px solid #ddd; text-align: left; }
+        img.avatar { width: 32px; height: 32px; border-radius: 50%; vertical-align: middle; }
+        img.avatar.large { width: 96px; height: 96px; }
+
+        """;
+
     public IResult ToResult(int statusCode = StatusCodes.Status200OK)
     {
         string html = $"""
@@ -37,19 +48,13 @@ internal sealed class HtmlPage
             <meta charset="utf-8">
             <meta name="viewport" content="width=device-width, initial-scale=1">
             <title>{Encode(Title)}</title>
-            <style>
-            body {"{"} font-family: sans-serif; margin: 2em auto; max-width: 40em; color: #222; {"}"}
-            table {"{"} border-collapse: collapse; width: 100%; {"}"}
-            td, th {"{"} padding: .4em; border-bottom: 1px solid #ddd; text-align: left; {"}"}
-            img.avatar {"{"} width: 32px; height: 32px; border-radius: 50%; vertical-align: middle; {"}"}
-            img.avatar.large {"{"} width: 96px; height: 96px; {"}"}
-            </style>
+            <style>{Style}</style>
             </head>
             <body>
             {_body}
             </body>
             </html>
             """;
-        return Results.Content(html, "text/html; charset=utf-8", Encoding.UTF8, statusCode);
+        return new HtmlResult(html, statusCode);
     }
 }

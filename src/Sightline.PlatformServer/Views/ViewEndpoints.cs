@@ -17,7 +17,8 @@ public static class ViewEndpoints
         return app;
     }
 
-    private static IResult BoardPage(string boardId, HttpRequest request, LeaderboardCatalog catalog, LeaderboardStore store, PageTokenCodec tokens)
+    private static async Task<IResult> BoardPage(string boardId, HttpRequest request, LeaderboardCatalog catalog, LeaderboardStore store,
+        PageTokenCodec tokens)
     {
         if (catalog.Find(boardId) is not { } board)
             return new HtmlPage("排行榜不存在").Raw("<h1>排行榜不存在</h1>").ToResult(StatusCodes.Status404NotFound);
@@ -29,7 +30,7 @@ public static class ViewEndpoints
                 return new HtmlPage("翻页令牌无效").Raw("<h1>翻页令牌无效</h1>").ToResult(StatusCodes.Status400BadRequest);
             after = cursor;
         }
-        ScorePage page = store.LoadPage(boardId, after, LeaderboardEndpoints.DefaultPageSize);
+        ScorePage page = await store.LoadPageAsync(boardId, after, LeaderboardEndpoints.DefaultPageSize, request.HttpContext.RequestAborted);
 
         var html = new HtmlPage(board.DisplayName + " · 排行榜");
         html.Raw("<h1>").Text(board.DisplayName).Raw("</h1>\n");
@@ -57,9 +58,9 @@ public static class ViewEndpoints
         return html.ToResult();
     }
 
-    private static IResult ProfilePage(string openId, HttpRequest request, LeaderboardCatalog catalog, LeaderboardStore store)
+    private static async Task<IResult> ProfilePage(string openId, HttpRequest request, LeaderboardCatalog catalog, LeaderboardStore store)
     {
-        IReadOnlyList<RankedScore> entries = store.LoadUserEntries(openId);
+        IReadOnlyList<RankedScore> entries = await store.LoadUserEntriesAsync(openId, request.HttpContext.RequestAborted);
         string? unionId = request.Query["unionId"];
         if (entries.Count == 0 || (!string.IsNullOrEmpty(unionId) && entries[0].UnionId != unionId))
             return new HtmlPage("未找到该玩家").Raw("<h1>未找到该玩家</h1>").ToResult(StatusCodes.Status404NotFound);

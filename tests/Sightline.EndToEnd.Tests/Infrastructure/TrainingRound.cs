@@ -27,14 +27,15 @@ public static partial class TrainingRound
 
     /// <summary>
     /// Clicks the start panel's button (reported at or after line <paramref name="from"/>) and waits
-    /// through the countdown until the round has started and the cursor is locked for play. The
+    /// through the countdown (its "GO!") until the round has started and the cursor is locked for play. The
     /// output line from which the round's own events follow.
     /// </summary>
     public static int Start(GameSession session, int from = 0)
     {
         int mark = session.Output.Mark();
         session.Click(StartCaption, from);
-        GameEvent started = session.Output.WaitForEvent("round", GameSession.StepTimeout, e => e["state"] == "started", mark);
+        GameEvent go = session.Output.WaitForEvent("countdown", GameSession.StepTimeout, e => e["text"] == "GO!", mark);
+        GameEvent started = session.Output.WaitForEvent("round", GameSession.StepTimeout, e => e["state"] == "started", go.Line);
         session.WaitForCursor(locked: true, started.Line);
         return started.Line;
     }
@@ -43,6 +44,7 @@ public static partial class TrainingRound
     public static GameEvent WaitForResults(GameSession session, int from, TimeSpan timeout)
     {
         GameEvent ended = session.Output.WaitForEvent("round", timeout, e => e["state"] == "ended", from);
+        session.Output.WaitForEvent("results", GameSession.StepTimeout, e => e["state"] == "shown", from);
         session.Output.WaitForWidget(RestartCaption, GameSession.StepTimeout, ended.Line);
         session.WaitForNextFrame();
         return ended;

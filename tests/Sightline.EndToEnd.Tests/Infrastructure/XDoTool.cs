@@ -19,6 +19,17 @@ public sealed class XDoTool(string display)
 
     public void Key(string keysym) => Run("key", keysym);
 
+    /// <summary>Holds a button down (1 left) until <see cref="MouseUp"/>: the start of a drag.</summary>
+    public void MouseDown(int button) => Run("mousedown", I(button));
+
+    public void MouseUp(int button) => Run("mouseup", I(button));
+
+    /// <summary>Keys one after another, <paramref name="delayMs"/> apart, so a game reading one press a frame sees each.</summary>
+    public void Keys(int delayMs, params string[] keysyms) => Run(["key", "--delay", I(delayMs), .. keysyms]);
+
+    /// <summary>Types <paramref name="text"/> as key presses, <paramref name="delayMs"/> apart.</summary>
+    public void Type(string text, int delayMs) => Run("type", "--delay", I(delayMs), text);
+
     /// <summary>Ids of visible windows whose name matches; empty when none.</summary>
     public IReadOnlyList<string> SearchWindow(string name)
     {

@@ -54,11 +54,11 @@ public abstract class AccountTests : IDisposable
     public async Task Only_hashes_of_passwords_and_tokens_are_stored()
     {
         (string access, string refresh, _) = await _host.SignUp("hash.check", "a password only I know");
-        using DbConnection c = _host.Services.GetRequiredService<PlatformDatabase>().Open();
-        using DbCommand cmd = c.Command(null, "SELECT password_hash FROM accounts UNION ALL SELECT token_hash FROM session_tokens");
-        using DbDataReader r = cmd.ExecuteReader();
+        await using DbConnection c = await _host.Services.GetRequiredService<PlatformDatabase>().OpenAsync(default);
+        await using DbCommand cmd = c.Command(null, "SELECT password_hash FROM accounts UNION ALL SELECT token_hash FROM session_tokens");
+        await using DbDataReader r = await cmd.ExecuteReaderAsync();
         int rows = 0;
-        while (r.Read())
+        while (await r.ReadAsync())
         {
             string stored = r.GetString(0);
             Assert.DoesNotContain("a password only I know", stored);
@@ -76,11 +76,22 @@ public abstract class AccountTests : IDisposable
     [InlineData("fine_name", "long enough 1", "")]
     [InlineData("fine_name", "long enough 1", null)]
     [InlineData(null, "long enough 1", "昵称")]
+    [InlineData("fine_name", "long enough 1", "\u202Enimda")] // right-to-left override: shows as "admin"
     public async Task Account_creation_refuses_bad_fields_with_400(string? userName, string? password, string? nickname)
     {
         (int status, JsonElement body) = await _host.Post("/v1/accounts", new { userName, password, nickname });
         Assert.Equal(400, status);
         Assert.Equal(400100, body.Code());
+    }
+
+    [StorageFact]
+    public async Task A_nickname_of_joined_emoji_longer_than_its_shown_length_is_kept_whole()
+    {
+        // Twelve shown characters of five code points (eight UTF-16 units) each.
+        string family = string.Concat(Enumerable.Repeat("👨\u200D👩\u200D👧", 12));
+        (int status, JsonElement body) = await _host.Post("/v1/accounts", new { userName = "family", password = "long enough 1", nickname = family });
+        Assert.Equal(201, status);
+        Assert.Equal(family, body.GetProperty("data").GetProperty("nickname").GetString());
     }
 
     [StorageFact]
@@ -90,8 +101,8 @@ public abstract class AccountTests : IDisposable
         (int status, JsonElement body) = await _host.Post("/v1/accounts", new { userName = "Taken", password = "another one 2", nickname = "x" });
         Assert.Equal(409, status);
         Assert.Equal(409100, body.Code());
-        (status, _) = await _host.Post("/v1/accounts", new { userName = "fresh", password = "another one 2", nickname = "x", avatarUrl = "javascript:alert(1)" });
-        Assert.Equal(400, status);
+        foreach (string avatarUrl in new[] { "javascript:alert(1)", "http://192.168.0.1/a.png", "http://[::ffff:10.0.0.1]/a.png" })
+            Assert.Equal(400, (await _host.Post("/v1/accounts", new { userName = "fresh", password = "another one 2", nickname = "x", avatarUrl })).Status);
     }
 
     [StorageTheory]
@@ -185,13 +196,13 @@ public abstract class AccountTests : IDisposable
     {
         (string access, string refresh, JsonElement account) = await _host.SignUp("validated");
         ISessionValidator validator = _host.Services.GetRequiredService<ISessionValidator>();
-        Assert.Equal(account.GetProperty("unionId").GetString(), validator.Validate(access)?.UnionId);
-        Assert.Equal(account.GetProperty("unionId").GetString(), validator.Validate("Bearer " + access)?.UnionId);
-        Assert.Null(validator.Validate(refresh));
-        Assert.Null(validator.Validate(null));
-        Assert.Null(validator.Validate("   "));
+        Assert.Equal(account.GetProperty("unionId").GetString(), (await validator.ValidateAsync(access, default))?.UnionId);
+        Assert.Equal(account.GetProperty("unionId").GetString(), (await validator.ValidateAsync("Bearer " + access, default))?.UnionId);
+        Assert.Null(await validator.ValidateAsync(refresh, default));
+        Assert.Null(await validator.ValidateAsync(null, default));
+        Assert.Null(await validator.ValidateAsync("   ", default));
         await _host.Send(HttpMethod.Delete, "/v1/sessions/current", bearer: access);
-        Assert.Null(validator.Validate(access));
+        Assert.Null(await validator.ValidateAsync(access, default));
     }
 
     [StorageFact]

@@ -87,6 +87,6 @@ public sealed class ClientCheckTests : IDisposable
             System.Text.Encoding.UTF8, "application/json");
         HttpResponseMessage response = await _host.Client.PostAsync("/v1/clients/initialise", content);
         Assert.Equal(413, (int)response.StatusCode);
-        Assert.Equal(400100, JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Code());
+        Assert.Equal(413100, JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Code());
     }
 }

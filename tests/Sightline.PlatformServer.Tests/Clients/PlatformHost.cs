@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Sightline.PlatformServer.Tests.Storage;
 
 namespace Sightline.PlatformServer.Tests.Clients;
@@ -33,7 +34,8 @@ public sealed class PlatformHost : IDisposable
     private readonly WebApplicationFactory<Program> _factory;
     private readonly TestStorage _storage;
 
-    public PlatformHost(IDictionary<string, string?>? settings = null, DateTimeOffset? start = null, TestEngine engine = TestEngine.Sqlite)
+    public PlatformHost(IDictionary<string, string?>? settings = null, DateTimeOffset? start = null, TestEngine engine = TestEngine.Sqlite,
+        LogCapture? logs = null)
     {
         Clock = new ManualClock(start ?? new DateTimeOffset(2026, 3, 2, 4, 0, 0, TimeSpan.Zero));
         _storage = TestStorage.Create(engine);
@@ -53,6 +55,7 @@ public sealed class PlatformHost : IDisposable
         {
             b.ConfigureAppConfiguration((_, config) => config.AddInMemoryCollection(all));
             b.ConfigureTestServices(s => s.AddSingleton<TimeProvider>(Clock));
+            if (logs is not null) b.ConfigureLogging(l => l.AddProvider(logs));
         });
         Client = Raw();
         Client.DefaultRequestHeaders.Add("X-Client-Id", ClientId);
@@ -107,4 +110,7 @@ public sealed class PlatformHost : IDisposable
 public static class JsonExtensions
 {
     public static int Code(this JsonElement body) => body.GetProperty("code").GetInt32();
+
+    /// <summary>The reason word of an error answer (<c>data.error</c>).</summary>
+    public static string? Reason(this JsonElement body) => body.GetProperty("data").GetProperty("error").GetString();
 }

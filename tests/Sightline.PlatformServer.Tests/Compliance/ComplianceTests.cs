@@ -129,6 +129,47 @@ public abstract class ComplianceTests
         Assert.Equal(1800 - 120, Remaining(beat));
     }
 
+    private PlatformHost TenMinuteHost() => new(new Dictionary<string, string?>
+    {
+        ["Platform:Compliance:MinorDailyMinutes"] = "10",
+        ["Platform:Accounts:AccessTokenMinutes"] = "120",
+    }, Beijing("2026-03-06 20:00"), Engine);
+
+    [StorageFact]
+    public async Task Starting_again_before_every_heartbeat_still_uses_up_the_play_time()
+    {
+        using PlatformHost host = TenMinuteHost();
+        (string access, JsonElement start) = await Registered(host, "restarter", Minor14);
+        Assert.Equal(600, Remaining(start));
+        var again = new { userId = (await host.Get("/v1/accounts/me", access)).Body.GetProperty("data").GetProperty("unionId").GetString() };
+
+        // Never a heartbeat: a start every 59.5 s, so parts of a second must carry over as well.
+        JsonElement answer = default;
+        for (int call = 1; call <= 10; call++)
+        {
+            host.Clock.Advance(TimeSpan.FromSeconds(59.5));
+            answer = (await host.Post("/v1/compliance/start", again, access)).Body;
+        }
+        Assert.Equal((500, 5), (answer.Code(), Remaining(answer))); // 595 s counted
+        host.Clock.Advance(TimeSpan.FromSeconds(59.5));
+        Assert.Equal(1050, (await host.Post("/v1/compliance/start", again, access)).Body.Code());
+    }
+
+    [StorageFact]
+    public async Task Play_up_to_an_exit_counts_and_the_time_between_exit_and_start_does_not()
+    {
+        using PlatformHost host = TenMinuteHost();
+        (string access, _) = await Registered(host, "leaver", Minor14);
+        string? union = (await host.Get("/v1/accounts/me", access)).Body.GetProperty("data").GetProperty("unionId").GetString();
+        host.Clock.Advance(TimeSpan.FromSeconds(45));
+        Assert.Equal(200, (await host.Post("/v1/compliance/exit", null, access)).Status);
+        host.Clock.Advance(TimeSpan.FromMinutes(5));
+        JsonElement resumed = (await host.Post("/v1/compliance/start", new { userId = union }, access)).Body;
+        Assert.Equal(600 - 45, Remaining(resumed));
+        host.Clock.Advance(TimeSpan.FromSeconds(30));
+        Assert.Equal(600 - 75, Remaining((await host.Post("/v1/compliance/heartbeat", null, access)).Body));
+    }
+
     [StorageFact]
     public async Task Heartbeats_need_a_started_check_and_stop_after_exit()
     {

@@ -26,6 +26,38 @@ public sealed class IdentityNumberTests
     public void Malformed_numbers_are_refused(string? number) =>
         Assert.Null(IdentityNumber.BirthDate(number, s_today));
 
+    /// <summary>A number of the given area code, born 2000-01-01, with its right check character.</summary>
+    private static string NumberIn(string area)
+    {
+        string body = area + "0101" + "20000101" + "123";
+        int[] weights = [7, 9, 10, 5, 8, 4, 2, 1, 6, 3, 7, 9, 10, 5, 8, 4, 2];
+        int sum = body.Select((c, i) => (c - '0') * weights[i]).Sum();
+        return body + "10X98765432"[sum % 11];
+    }
+
+    [Theory]
+    [InlineData("11", true)]  // Beijing
+    [InlineData("46", true)]  // Hainan
+    [InlineData("50", true)]  // Chongqing
+    [InlineData("65", true)]  // Xinjiang
+    [InlineData("71", true)]  // Taiwan
+    [InlineData("81", true)]  // Hong Kong
+    [InlineData("82", true)]  // Macao
+    [InlineData("00", false)]
+    [InlineData("10", false)]
+    [InlineData("16", false)]
+    [InlineData("24", false)]
+    [InlineData("38", false)]
+    [InlineData("47", false)]
+    [InlineData("55", false)]
+    [InlineData("66", false)]
+    [InlineData("70", false)]
+    [InlineData("83", false)]
+    [InlineData("91", false)]
+    [InlineData("99", false)]
+    public void Only_province_level_area_codes_are_accepted(string province, bool accepted) =>
+        Assert.Equal(accepted ? new DateOnly(2000, 1, 1) : null, IdentityNumber.BirthDate(NumberIn(province), s_today));
+
     [Theory]
     [InlineData("2012-03-06", 14, 8)]  // birthday today
     [InlineData("2012-03-07", 13, 8)]  // birthday tomorrow

@@ -51,6 +51,11 @@ public abstract class KillDuringSubmitsTest(ITestOutputHelper output)
     {
         using TestStorage storage = TestStorage.Create(TestStorage.EngineOf(GetType()));
         IReadOnlyDictionary<string, string> settings = Settings(storage);
+        // The service warns when its holiday calendar lacks the current year, which would be a
+        // complaint about the real date, not about the restart: give it one that covers this year.
+        int year = DateTimeOffset.UtcNow.ToOffset(TimeSpan.FromHours(8)).Year;
+        File.WriteAllText(Path.Combine(storage.DataDir, "holidays-cn.json"),
+            $$"""{"years": [{{year}}, {{year + 1}}], "holidays": [], "workdays": []}""");
 
         Player[] players;
         var run = new SubmitRun();

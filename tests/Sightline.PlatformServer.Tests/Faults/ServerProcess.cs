@@ -46,10 +46,16 @@ public sealed class ServerProcess : IDisposable
 
     public int ExitCode => _process.ExitCode;
 
-    /// <summary>Starts the service on <paramref name="dataDir"/> with the given environment (names like <c>Platform__Section__Key</c>).</summary>
-    public static ServerProcess Start(string dataDir, IReadOnlyDictionary<string, string> environment)
+    /// <summary>
+    /// Starts the service on <paramref name="dataDir"/> with the given environment (names like
+    /// <c>Platform__Section__Key</c>). By default the service runs from beside the test assembly with
+    /// that folder as its working folder; <paramref name="serviceFolder"/> and
+    /// <paramref name="workingDirectory"/> run another installed copy, or from somewhere else.
+    /// </summary>
+    public static ServerProcess Start(string dataDir, IReadOnlyDictionary<string, string> environment,
+        string? serviceFolder = null, string? workingDirectory = null)
     {
-        string folder = AppContext.BaseDirectory;
+        string folder = serviceFolder ?? AppContext.BaseDirectory;
         string assembly = Path.Combine(folder, AssemblyName);
         if (!File.Exists(assembly))
             throw new InvalidOperationException($"{assembly} is missing: the test project's reference to the service copies it there when it builds");
@@ -57,7 +63,7 @@ public sealed class ServerProcess : IDisposable
         var info = new ProcessStartInfo(DotnetHost())
         {
             // The content root, so the service finds its appsettings.json as it does when deployed.
-            WorkingDirectory = folder,
+            WorkingDirectory = workingDirectory ?? folder,
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -21,6 +21,9 @@ public sealed class BoardsHost : IDisposable
 {
     public const long AimCeiling = 1_000_000;
 
+    /// <summary>The service's configured public address; default avatars are built from it.</summary>
+    public const string PublicBaseUrl = "https://platform.example/game/";
+
     private readonly TestStorage _storage;
     private readonly WebApplicationFactory<Program> _factory;
 
@@ -33,6 +36,7 @@ public sealed class BoardsHost : IDisposable
             b.UseSetting("Platform:Clients:Allowed:0:Id", ClientId);
             b.UseSetting("Platform:Clients:Allowed:0:Token", ClientToken);
             b.UseSetting("Leaderboards:PageTokenKey", "test-page-token-key-0123456789");
+            b.UseSetting("Platform:PublicBaseUrl", PublicBaseUrl);
             b.UseSetting("Leaderboards:Boards:AimTrainer:MaxScore", AimCeiling.ToString(System.Globalization.CultureInfo.InvariantCulture));
             b.UseSetting("Leaderboards:Boards:AimTrainer:Name", "单目标射击");
             b.UseSetting("Leaderboards:Boards:MultiTarget:MaxScore", "5000");
@@ -101,12 +105,12 @@ public sealed class BoardsHost : IDisposable
 
         public void Set(PlatformAccount account) => _overrides[account.Id] = account;
 
-        public PlatformAccount? Validate(string? bearerToken)
+        public Task<PlatformAccount?> ValidateAsync(string? bearerToken, CancellationToken cancellationToken)
         {
             if (bearerToken is null || !bearerToken.StartsWith("user-", StringComparison.Ordinal)
                 || !long.TryParse(bearerToken.AsSpan(5), out long id))
-                return null;
-            return _overrides.TryGetValue(id, out PlatformAccount? a) ? a : Default(id);
+                return Task.FromResult<PlatformAccount?>(null);
+            return Task.FromResult<PlatformAccount?>(_overrides.TryGetValue(id, out PlatformAccount? a) ? a : Default(id));
         }
     }
 }

@@ -10,7 +10,7 @@ namespace Sightline.PlatformServer.Tests.Leaderboards;
 /// Ranks come from bucket counts, so every rank is checked against the board order itself, with
 /// scores on both sides of each bucket edge and bests that move across them, on each storage engine.
 /// </summary>
-public abstract class RankBucketsTests : IDisposable
+public abstract class RankBucketsTests : IAsyncLifetime
 {
     private const string Board = "AimTrainer";
     private readonly TestStorage _storage;
@@ -21,14 +21,16 @@ public abstract class RankBucketsTests : IDisposable
     {
         _storage = TestStorage.Create(TestStorage.EngineOf(GetType()));
         _db = _storage.OpenDatabase();
-        _db.ApplySchema([new LeaderboardSchema()]);
         _store = new LeaderboardStore(_db, new BoardsHost.SteppingClock());
     }
 
-    public void Dispose()
+    public Task InitializeAsync() => _db.ApplySchemaAsync([new LeaderboardSchema()]);
+
+    public Task DisposeAsync()
     {
         _db.Dispose();
         _storage.Dispose();
+        return Task.CompletedTask;
     }
 
     private static readonly long[] s_edges =
@@ -40,12 +42,12 @@ public abstract class RankBucketsTests : IDisposable
     private static PlatformAccount Player(long id) => BoardsHost.TestSessions.Default(id);
 
     /// <summary>Every player's rank is 1 + the players ahead of it in (score desc, instant asc, user asc).</summary>
-    private void AssertRanksFollowTheOrder(int players, Dictionary<long, long> best, string board = Board)
+    private async Task AssertRanksFollowTheOrder(int players, Dictionary<long, long> best, string board = Board)
     {
         var entries = new List<RankedScore>();
         for (long id = 1; id <= players; id++)
         {
-            RankedScore? e = _store.LoadEntry(board, id);
+            RankedScore? e = await _store.LoadEntryAsync(board, id, default);
             if (!best.TryGetValue(id, out long expected)) { Assert.Null(e); continue; }
             Assert.NotNull(e);
             Assert.Equal(expected, e.Score);
@@ -60,7 +62,7 @@ public abstract class RankBucketsTests : IDisposable
         int seen = 0;
         do
         {
-            ScorePage page = _store.LoadPage(board, after, 7);
+            ScorePage page = await _store.LoadPageAsync(board, after, 7, default);
             foreach (RankedScore e in page.Entries)
             {
                 Assert.Equal(entries[seen].UserId, e.UserId);
@@ -72,7 +74,7 @@ public abstract class RankBucketsTests : IDisposable
     }
 
     [StorageFact]
-    public void Ranks_stay_exact_as_bests_cross_bucket_edges()
+    public async Task Ranks_stay_exact_as_bests_cross_bucket_edges()
     {
         const int Players = 60;
         var random = new Random(11);
@@ -84,13 +86,13 @@ public abstract class RankBucketsTests : IDisposable
                 long id = random.Next(1, Players + 1);
                 // Mostly edge scores, so several players tie on them; some improvements are refused.
                 long score = random.Next(4) == 0 ? random.NextInt64(0, 1L << 41) : s_edges[random.Next(s_edges.Length)];
-                SubmitOutcome o = _store.Submit(Player(id), [(Board, score)])[0];
+                SubmitOutcome o = (await _store.SubmitAsync(Player(id), [(Board, score)], default))[0];
                 bool improves = !best.TryGetValue(id, out long old) || score > old;
                 Assert.Equal(improves, o.NewBest);
                 if (improves) best[id] = score;
-                Assert.Equal(_store.LoadEntry(Board, id)!.Rank, o.Rank);
+                Assert.Equal((await _store.LoadEntryAsync(Board, id, default))!.Rank, o.Rank);
             }
-            AssertRanksFollowTheOrder(Players, best);
+            await AssertRanksFollowTheOrder(Players, best);
         }
     }
 
@@ -103,30 +105,29 @@ public abstract class RankBucketsTests : IDisposable
         var random = new Random(5);
         (long Id, long A, long B, bool Swap)[] batches = [.. Enumerable.Range(0, 240).Select(_ =>
             (random.NextInt64(1, Players + 1), s_edges[random.Next(s_edges.Length)], random.NextInt64(0, 1L << 33), random.Next(2) == 0))];
-        // Eight at a time: the store's calls block their thread, and a test that parks hundreds of
-        // them starves the thread pool that the other tests running beside it need.
-        await Parallel.ForEachAsync(batches, new ParallelOptions { MaxDegreeOfParallelism = 8 }, (b, _) =>
+        // All at once: the store's calls wait for connections and locks without holding threads.
+        await Task.WhenAll(batches.Select(async b =>
         {
+            await Task.Yield();
             (string, long)[] items = b.Swap ? [("MultiTarget", b.B), (Board, b.A)] : [(Board, b.A), ("MultiTarget", b.B)];
-            _store.Submit(Player(b.Id), items);
-            return ValueTask.CompletedTask;
-        });
+            await _store.SubmitAsync(Player(b.Id), items, default);
+        }));
 
-        AssertRanksFollowTheOrder(Players, batches.GroupBy(b => b.Id).ToDictionary(g => g.Key, g => g.Max(b => b.A)));
-        AssertRanksFollowTheOrder(Players, batches.GroupBy(b => b.Id).ToDictionary(g => g.Key, g => g.Max(b => b.B)), "MultiTarget");
+        await AssertRanksFollowTheOrder(Players, batches.GroupBy(b => b.Id).ToDictionary(g => g.Key, g => g.Max(b => b.A)));
+        await AssertRanksFollowTheOrder(Players, batches.GroupBy(b => b.Id).ToDictionary(g => g.Key, g => g.Max(b => b.B)), "MultiTarget");
     }
 
     [StorageFact]
-    public void Scores_loaded_past_the_store_get_their_buckets_when_the_schema_is_applied_once_more()
+    public async Task Scores_loaded_past_the_store_get_their_buckets_when_the_schema_is_applied_once_more()
     {
         var best = new Dictionary<long, long>();
-        using (DbConnection c = _db.Open())
+        await using (DbConnection c = await _db.OpenAsync(default))
         {
             for (int i = 0; i < s_edges.Length * 2; i++)
             {
                 long id = i + 1;
                 best[id] = s_edges[i % s_edges.Length];
-                using DbCommand cmd = c.Command(null, """
+                await using DbCommand cmd = c.Command(null, """
                     INSERT INTO leaderboard_scores (board_id, user_id, score, achieved_at, open_id, union_id, nickname, avatar_url)
                     VALUES (@board, @user, @score, @at, '', '', '', '')
                     """);
@@ -134,24 +135,24 @@ public abstract class RankBucketsTests : IDisposable
                 cmd.AddParameter("@user", id);
                 cmd.AddParameter("@score", best[id]);
                 cmd.AddParameter("@at", 1_000L - i);
-                cmd.ExecuteNonQuery();
+                await cmd.ExecuteNonQueryAsync();
             }
         }
-        _db.ApplySchema([new LeaderboardSchema()]);
-        _db.ApplySchema([new LeaderboardSchema()]); // a restart must not count the scores twice
-        AssertRanksFollowTheOrder(best.Count, best);
+        await _db.ApplySchemaAsync([new LeaderboardSchema()]);
+        await _db.ApplySchemaAsync([new LeaderboardSchema()]); // a restart must not count the scores twice
+        await AssertRanksFollowTheOrder(best.Count, best);
 
         // Kept up from there by the store.
-        _store.Submit(Player(1), [(Board, 300)]);
+        await _store.SubmitAsync(Player(1), [(Board, 300)], default);
         best[1] = 300;
-        AssertRanksFollowTheOrder(best.Count, best);
+        await AssertRanksFollowTheOrder(best.Count, best);
     }
 
     [StorageFact]
-    public void A_negative_score_is_refused_by_the_store()
+    public async Task A_negative_score_is_refused_by_the_store()
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => _store.Submit(Player(1), [(Board, -1)]));
-        Assert.Null(_store.LoadEntry(Board, 1));
+        await Assert.ThrowsAsync<ArgumentOutOfRangeException>(() => _store.SubmitAsync(Player(1), [(Board, -1)], default));
+        Assert.Null(await _store.LoadEntryAsync(Board, 1, default));
     }
 }
 

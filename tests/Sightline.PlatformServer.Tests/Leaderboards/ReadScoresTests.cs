@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
+using System.Text.Json;
+using Sightline.PlatformServer.Tests.Clients;
 using Sightline.PlatformServer.Leaderboards;
 using Sightline.PlatformServer.Tests.Storage;
 
@@ -14,17 +16,17 @@ public abstract class ReadScoresTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private void Seed(string board, int players, Func<int, long> score)
+    private async Task Seed(string board, int players, Func<int, long> score)
     {
         for (int i = 1; i <= players; i++)
-            _host.Store.Submit(BoardsHost.TestSessions.Default(i), [(board, score(i))]);
+            await _host.Store.SubmitAsync(BoardsHost.TestSessions.Default(i), [(board, score(i))], default);
     }
 
     [StorageFact]
     public async Task Paging_through_a_thousand_entries_while_others_submit_sees_each_once_in_order()
     {
         // Many ties (ten scores only) so that the cursor's time and user id parts matter.
-        Seed("AimTrainer", 1000, i => (i * 7919 % 10) * 100);
+        await Seed("AimTrainer", 1000, i => (i * 7919 % 10) * 100);
         HttpClient reader = _host.Client();
         using var stop = new CancellationTokenSource();
 
@@ -91,16 +93,24 @@ public abstract class ReadScoresTests : IDisposable
         await BoardsHost.SubmitOk(_host.Client(3), ("TrackingPractice", 12_345));
         await BoardsHost.SubmitOk(_host.Client(4), ("TrackingPractice", 10));
 
-        ScorePageResponse page = await BoardsHost.GetOk<ScorePageResponse>(_host.Client(), "/v1/leaderboards/TrackingPractice/scores?collection=");
+        // Stored before addresses inside a network were refused: answered as the default picture.
+        _host.Sessions.Set(new(5, "open-5", "union-5", "内网", "http://169.254.169.254/a.png"));
+        await BoardsHost.SubmitOk(_host.Client(5), ("TrackingPractice", 5));
+
+        // The default addresses come from the configured public address, whatever Host the caller sends.
+        HttpClient forged = _host.Client();
+        forged.DefaultRequestHeaders.Host = "attacker.example";
+        ScorePageResponse page = await BoardsHost.GetOk<ScorePageResponse>(forged, "/v1/leaderboards/TrackingPractice/scores?collection=");
         Assert.Equal(new ScoreEntry(1, "1", 12_345, "12,345", new ScoreUser("小明", "open-three", "union-three", "https://cdn.example/a.png")), page.Entries[0]);
-        Assert.Equal(new ScoreUser("玩家4", "open-4", "union-4", "http://localhost/v1/avatars/open-4.png"), page.Entries[1].User);
+        Assert.Equal(new ScoreUser("玩家4", "open-4", "union-4", "https://platform.example/game/v1/avatars/open-4.png"), page.Entries[1].User);
+        Assert.Equal("https://platform.example/game/v1/avatars/open-5.png", page.Entries[2].User.AvatarUrl);
     }
 
     [StorageFact]
     public async Task A_forged_altered_or_foreign_token_is_refused()
     {
-        Seed("AimTrainer", 3, i => i);
-        Seed("MultiTarget", 3, i => i);
+        await Seed("AimTrainer", 3, i => i);
+        await Seed("MultiTarget", 3, i => i);
         HttpClient c = _host.Client();
         string good = (await BoardsHost.GetOk<ScorePageResponse>(c, "/v1/leaderboards/AimTrainer/scores?limit=1")).NextPageToken;
         string foreign = (await BoardsHost.GetOk<ScorePageResponse>(c, "/v1/leaderboards/MultiTarget/scores?limit=1")).NextPageToken;
@@ -128,9 +138,12 @@ public abstract class ReadScoresTests : IDisposable
         {
             HttpResponseMessage r = await c.GetAsync("/v1/leaderboards/AimTrainer/scores?pageToken=" + Uri.EscapeDataString(t));
             Assert.True(r.StatusCode == HttpStatusCode.BadRequest, t);
-            Assert.Equal("invalid_page_token", (await r.Content.ReadFromJsonAsync<ApiError>())!.Error);
+            Assert.Equal("invalid_page_token", (await Body(r)).Reason());
         }
     }
+
+    private static async Task<JsonElement> Body(HttpResponseMessage r) =>
+        JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement.Clone();
 
     private static string Flip(string s, int i) => s[..i] + (s[i] == 'A' ? 'B' : 'A') + s[(i + 1)..];
 
@@ -146,7 +159,7 @@ public abstract class ReadScoresTests : IDisposable
     public async Task Centred_entries_hold_the_player_and_shift_at_the_edges(int rank, int maxCount, long[] ranks)
     {
         // Player i scores 1000 - i, so player i has rank i.
-        Seed("AimTrainer", 10, i => 1000 - i);
+        await Seed("AimTrainer", 10, i => 1000 - i);
         ScorePageResponse page = await BoardsHost.GetOk<ScorePageResponse>(_host.Client(rank),
             $"/v1/leaderboards/AimTrainer/scores/centered?maxCount={maxCount}");
         Assert.Equal(ranks, page.Entries.Select(e => e.Rank));
@@ -158,7 +171,7 @@ public abstract class ReadScoresTests : IDisposable
     public async Task Centred_entries_among_equal_scores_follow_their_time_order()
     {
         // Players 1–5 tie on 500 (in that order of time) between player 7 on 600 and player 6 on 400.
-        Seed("AimTrainer", 7, i => i switch { 6 => 400, 7 => 600, _ => 500 });
+        await Seed("AimTrainer", 7, i => i switch { 6 => 400, 7 => 600, _ => 500 });
         ScorePageResponse page = await BoardsHost.GetOk<ScorePageResponse>(_host.Client(3), "/v1/leaderboards/AimTrainer/scores/centered?maxCount=7");
         Assert.Equal(["open-7", "open-1", "open-2", "open-3", "open-4", "open-5", "open-6"], page.Entries.Select(e => e.User.OpenId));
         Assert.Equal([1L, 2, 3, 4, 5, 6, 7], page.Entries.Select(e => e.Rank));
@@ -169,7 +182,7 @@ public abstract class ReadScoresTests : IDisposable
     [StorageFact]
     public async Task Centred_entries_of_a_player_without_a_score_are_empty()
     {
-        Seed("AimTrainer", 3, i => i);
+        await Seed("AimTrainer", 3, i => i);
         ScorePageResponse page = await BoardsHost.GetOk<ScorePageResponse>(_host.Client(77), "/v1/leaderboards/AimTrainer/scores/centered");
         Assert.Empty(page.Entries);
         Assert.Equal("", page.NextPageToken);
@@ -187,7 +200,7 @@ public abstract class ReadScoresTests : IDisposable
     {
         HttpResponseMessage r = await _host.Client(1).GetAsync(url);
         Assert.Equal(status, r.StatusCode);
-        Assert.Equal(error, (await r.Content.ReadFromJsonAsync<ApiError>())!.Error);
+        Assert.Equal(error, (await Body(r)).Reason());
     }
 }
 

@@ -1,6 +1,9 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text;
+using System.Text.Json;
+using Sightline.PlatformServer.Clients;
+using Sightline.PlatformServer.Tests.Clients;
 using Sightline.PlatformServer.Leaderboards;
 using Sightline.PlatformServer.Tests.Storage;
 
@@ -64,9 +67,10 @@ public abstract class SubmitScoresTests : IDisposable
         HttpClient c = _host.Client(1);
         HttpResponseMessage r = await c.PostAsync("/v1/leaderboards/scores", new StringContent(body, Encoding.UTF8, "application/json"));
         Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
-        ApiError? e = await r.Content.ReadFromJsonAsync<ApiError>();
-        Assert.Equal(error, e!.Error);
-        Assert.False(string.IsNullOrEmpty(e.Message));
+        JsonElement e = JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement;
+        Assert.Equal(PlatformCodes.InvalidRequest, e.Code());
+        Assert.Equal(error, e.Reason());
+        Assert.False(string.IsNullOrEmpty(e.GetProperty("message").GetString()));
         // The valid items in front of the bad one were not kept either.
         Assert.Null((await BoardsHost.GetOk<MyScoreResponse>(c, "/v1/leaderboards/AimTrainer/scores/me")).Entry);
     }
@@ -92,7 +96,7 @@ public abstract class SubmitScoresTests : IDisposable
         if (method == "POST") request.Content = JsonContent.Create(new { scores = new[] { new { leaderboardId = "AimTrainer", score = 1 } } });
         HttpResponseMessage r = await c.SendAsync(request);
         Assert.Equal(HttpStatusCode.Unauthorized, r.StatusCode);
-        Assert.Equal(LeaderboardEndpoints.NotSignedInCode, (await r.Content.ReadFromJsonAsync<ApiError>())!.Code);
+        Assert.Equal(LeaderboardEndpoints.NotSignedInCode, JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement.Code());
     }
 }
 

@@ -34,15 +34,18 @@ public sealed class RateLimitTests
     }
 
     [Fact]
-    public async Task AnAddressIsRefusedOnceItsWindowIsSpent_AndOnlyUnderV1()
+    public async Task AnAddressIsRefusedOnceItsWindowIsSpent_AndOnlyUnderV1_ButNeverOnHealth()
     {
         using PlatformHost host = Host(perAddress: 3, perAccount: 1000);
         for (int i = 0; i < 3; i++)
-            Assert.Equal(HttpStatusCode.OK, (await host.Client.GetAsync("/v1/health")).StatusCode);
-        await AssertRefused(await host.Client.GetAsync("/v1/health"));
+            Assert.Equal(HttpStatusCode.OK, (await host.Client.GetAsync("/v1/leaderboards")).StatusCode);
+        await AssertRefused(await host.Client.GetAsync("/v1/leaderboards"));
         // Every /v1 call shares the address's count, whichever endpoint and whether or not it carries a token.
         await AssertRefused(await Me(host, "some-token"));
         Assert.Equal(HttpStatusCode.OK, (await host.Client.GetAsync("/openapi/v1.json")).StatusCode);
+        // Monitors keep seeing a live service however busy its address is.
+        for (int i = 0; i < 5; i++)
+            Assert.Equal(HttpStatusCode.OK, (await host.Client.GetAsync("/v1/health")).StatusCode);
     }
 
     [Fact]
@@ -60,7 +63,7 @@ public sealed class RateLimitTests
         for (int i = 0; i < 5; i++)
         {
             Assert.Equal(HttpStatusCode.Unauthorized, (await Me(host, "not-a-token-" + i)).StatusCode);
-            Assert.Equal(HttpStatusCode.OK, (await host.Client.GetAsync("/v1/health")).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await host.Client.GetAsync("/v1/leaderboards")).StatusCode);
         }
         // A's limit holds however the header is spelt.
         using var bare = new HttpRequestMessage(HttpMethod.Get, "/v1/accounts/me");

@@ -6,22 +6,31 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
+using Npgsql;
+using Sightline.PlatformServer.Tests.Storage;
 using Xunit.Abstractions;
 
 namespace Sightline.PlatformServer.Tests.Load;
 
 /// <summary>
-/// The real service on Kestrel (loopback, a free port, its own data folder) under a fixed number
-/// of mixed leaderboard reads and score submissions from signed-in accounts. The run is bounded in
-/// count and time; it must finish without a single failed call, and prints the throughput it got.
+/// The real service on Kestrel (loopback, a free port, its own storage) under a fixed number of
+/// mixed leaderboard reads and score submissions from signed-in accounts, sent by
+/// <see cref="Clients"/> clients at once, each on its own connection. That is several times the
+/// connections a database pool holds by default (Npgsql: 100), and the pool is left at its
+/// default: a request waiting for a connection must wait without holding a thread, or the service
+/// stalls on its own thread pool. The run is bounded in count and time; it must finish without a
+/// single failed call, with more requests in the service at once than the pool has connections,
+/// and prints the throughput it got.
 /// </summary>
 [Collection(LoadCollection.Name)]
-public sealed class LoadTest(ITestOutputHelper output)
+public abstract class LoadTest(ITestOutputHelper output)
 {
     private const int TotalRequests = 10_000;
-    private const int Workers = 16;
+    private const int Clients = 512;
+    private const int DefaultPoolSize = 100;
     private const int Accounts = 32;
     private static readonly TimeSpan TimeBound = TimeSpan.FromSeconds(30);
     private static readonly string[] Boards = ["AimTrainer", "MultiTarget", "TrackingPractice"];
@@ -29,15 +38,18 @@ public sealed class LoadTest(ITestOutputHelper output)
     private const string ClientId = "sightline-load";
     private const string ClientToken = "load-test-client-token-9d2e";
 
-    [Fact]
+    [StorageFact]
     [Trait("Category", "Load")]
-    public async Task TenThousandMixedCallsFromSignedInPlayers_AllSucceed()
+    public async Task TenThousandMixedCallsFromFiveHundredTwelveClientsAtOnce_AllSucceed()
     {
-        string dataDir = Path.Combine(Path.GetTempPath(), "sightline-load-" + Guid.NewGuid().ToString("N"));
+        using TestStorage storage = TestStorage.Create(TestStorage.EngineOf(GetType()));
+        if (storage.ConnectionString is { } cs)
+            Assert.Equal(DefaultPoolSize, new NpgsqlConnectionStringBuilder(cs).MaxPoolSize);
         await using WebApplication app = PlatformApp.Build(
         [
             "--urls", "http://127.0.0.1:0",
-            "--data-dir", dataDir,
+            "--data-dir", storage.DataDir,
+            "--Platform:Storage:PostgreSql", storage.ConnectionString ?? "",
             "--Platform:Clients:Allowed:0:Id", ClientId,
             "--Platform:Clients:Allowed:0:Token", ClientToken,
             // The load clients share one address and call far above any player's pace.
@@ -47,13 +59,22 @@ public sealed class LoadTest(ITestOutputHelper output)
             "--Leaderboards:PageTokenKey", "load-test-page-token-key-0123456789",
             "--Logging:LogLevel:Default", "Warning",
         ]);
+        // Requests inside the service at once, counted after the limits, around the endpoints.
+        int inside = 0, peakInside = 0;
+        app.Use(async (HttpContext context, RequestDelegate next) =>
+        {
+            int now = Interlocked.Increment(ref inside);
+            for (int peak = peakInside; now > peak; peak = peakInside) Interlocked.CompareExchange(ref peakInside, now, peak);
+            try { await next(context); }
+            finally { Interlocked.Decrement(ref inside); }
+        });
         try
         {
             await app.StartAsync();
             string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
             Assert.StartsWith("http://127.0.0.1:", address);
 
-            using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = Workers, UseProxy = false };
+            using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = Clients, UseProxy = false };
             using var http = new HttpClient(handler) { BaseAddress = new Uri(address) };
             http.DefaultRequestHeaders.Add("X-Client-Id", ClientId);
             http.DefaultRequestHeaders.Add("X-Client-Token", ClientToken);
@@ -65,8 +86,8 @@ public sealed class LoadTest(ITestOutputHelper output)
             int issued = -1, ok = 0, failed = 0, submits = 0;
             string? firstFailure = null;
             var clock = Stopwatch.StartNew();
-            Task[] workers = new Task[Workers];
-            for (int w = 0; w < Workers; w++)
+            Task[] workers = new Task[Clients];
+            for (int w = 0; w < Clients; w++)
             {
                 workers[w] = Task.Run(async () =>
                 {
@@ -105,11 +126,14 @@ public sealed class LoadTest(ITestOutputHelper output)
             clock.Stop();
 
             double seconds = clock.Elapsed.TotalSeconds;
-            output.WriteLine($"[LoadTest] {ok + failed} requests ({submits} score submissions) from {Workers} clients and {Accounts} accounts " +
-                $"in {seconds:F2} s: {(ok + failed) / seconds:F0} requests/s, {failed} errors");
+            output.WriteLine($"[LoadTest] {storage.Engine}: {ok + failed} requests ({submits} score submissions) from {Clients} clients " +
+                $"and {Accounts} accounts in {seconds:F2} s: {(ok + failed) / seconds:F0} requests/s, {failed} errors, " +
+                $"at most {peakInside} requests in the service at once");
             Assert.True(firstFailure is null, firstFailure);
             Assert.False(bound.IsCancellationRequested, $"the run did not finish within {TimeBound.TotalSeconds} s ({ok} done)");
             Assert.Equal(TotalRequests, ok);
+            Assert.True(peakInside > DefaultPoolSize,
+                $"at most {peakInside} requests were in the service at once, no more than a pool's {DefaultPoolSize} connections");
 
             // The submissions really landed: every account is on the board it submitted to.
             using HttpRequestMessage check = Request(1, tokens[0], "AimTrainer", kind: 2);
@@ -121,7 +145,6 @@ public sealed class LoadTest(ITestOutputHelper output)
         {
             await app.StopAsync();
             SqliteConnection.ClearAllPools();
-            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         }
     }
 
@@ -162,3 +185,8 @@ public sealed class LoadTest(ITestOutputHelper output)
         return body.GetProperty("data").GetProperty("accessToken").GetString()!;
     }
 }
+
+public sealed class SqliteLoadTest(ITestOutputHelper output) : LoadTest(output);
+
+[OnPostgreSql]
+public sealed class PostgreSqlLoadTest(ITestOutputHelper output) : LoadTest(output);

@@ -50,11 +50,34 @@ public sealed class PlatformViewsTests : IDisposable
         Assert.Contains("&lt;script&gt;", page);
         Assert.Matches("单目标射击</a></td><td>1</td><td>1,234<", page);
         Assert.Matches("MultiTarget</a></td><td>2</td><td>800<", page);
-        Assert.Contains("http://localhost/v1/avatars/open-1.png", page);
+        Assert.Contains("https://platform.example/game/v1/avatars/open-1.png", page);
 
         Assert.Equal(HttpStatusCode.NotFound, (await c.GetAsync("/v1/views/users/open-1?unionId=union-2")).StatusCode);
         Assert.Equal(HttpStatusCode.NotFound, (await c.GetAsync("/v1/views/users/nobody")).StatusCode);
         Assert.Equal(HttpStatusCode.NotFound, (await c.GetAsync("/v1/views/leaderboards/Nope")).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await c.GetAsync("/v1/views/leaderboards/AimTrainer?pageToken=bad.token")).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("/v1/views/leaderboards/AimTrainer", HttpStatusCode.OK)]
+    [InlineData("/v1/views/users/open-1", HttpStatusCode.OK)]
+    [InlineData("/v1/views/users/nobody", HttpStatusCode.NotFound)]
+    [InlineData("/v1/views/leaderboards/AimTrainer?pageToken=bad.token", HttpStatusCode.BadRequest)]
+    public async Task Every_page_forbids_all_but_its_own_style_and_pictures_and_turns_off_sniffing(string path, HttpStatusCode status)
+    {
+        await BoardsHost.SubmitOk(_host.Client(1), ("AimTrainer", 10));
+        HttpResponseMessage r = await _host.Client().GetAsync(path);
+        Assert.Equal(status, r.StatusCode);
+        Assert.Equal("nosniff", r.Headers.GetValues("X-Content-Type-Options").Single());
+        string[] policy = r.Headers.GetValues("Content-Security-Policy").Single().Split(';', StringSplitOptions.TrimEntries);
+
+        // The style the page carries is the one the policy names by digest, so it applies and nothing else would.
+        string page = await r.Content.ReadAsStringAsync();
+        string style = System.Text.RegularExpressions.Regex.Match(page, "<style>(.*?)</style>", System.Text.RegularExpressions.RegexOptions.Singleline).Groups[1].Value;
+        string digest = Convert.ToBase64String(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(style)));
+        Assert.Equal(
+            ["default-src 'none'", $"style-src 'sha256-{digest}'", "img-src 'self' https: http:", "base-uri 'none'", "form-action 'none'", "frame-ancestors 'none'"],
+            policy);
+        Assert.DoesNotContain("<script", page);
     }
 }

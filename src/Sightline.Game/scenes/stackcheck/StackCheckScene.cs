@@ -3,13 +3,18 @@ using Sightline.Engine;
 using Sightline.Engine.Rendering;
 using Sightline.Engine.UI;
 using Sightline.Game.Content.Rooms;
+using Sightline.Game.Content.Settings;
+using Sightline.Game.Crosshair;
+using Sightline.Game.Widgets;
 
 namespace Sightline.Game.Scenes.StackCheck;
 
 /// <summary>
 /// A check of the window and its input, reached only from the command line (--scene 4): the
 /// training room behind a canvas with the title, the three mode names, a button, a slider and the
-/// frame rate; a right click locks the cursor and turns the view with the raw mouse.
+/// frame rate; a right click locks the cursor and turns the view with the raw mouse. On the right,
+/// the crosshair colour window; on the left, a stage holding the crosshair with its preview on top,
+/// which shows the picked colour.
 /// </summary>
 public static class StackCheckScene
 {
@@ -17,6 +22,7 @@ public static class StackCheckScene
     public const string Name = "StackCheck";
     public const string ModeLine = "定位练习 · 多目标 · 跟枪练习";
     public static readonly Vector2 ButtonSize = new(420f, 110f);
+    public static readonly Vector2 StageSize = new(360f, 400f);
 
     public static void Build(GameHost host)
     {
@@ -63,5 +69,56 @@ public static class StackCheckScene
         Text fps = UiBuilder.Label(canvas, "FPS --", 26f, TextAnchor.UpperRight, new Color(0.8f, 1f, 0.8f), "FrameRate");
         fps.RectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -18f), new Vector2(300f, 40f));
         panel.frameRate = fps;
+
+        BuildPickerCheck(canvas);
+    }
+
+    /// <summary>
+    /// The colour window at the right edge and the crosshair stage at the left, both below the
+    /// title band and above the hint, so neither covers the check's own texts.
+    /// </summary>
+    private static void BuildPickerCheck(Canvas canvas)
+    {
+        var left = new Vector2(0f, 0.5f);
+        var right = new Vector2(1f, 0.5f);
+        Image stage = UiBuilder.Image(canvas, new Color(0.085f, 0.095f, 0.13f, 0.97f), "CrosshairStage");
+        stage.CornerRadius = 18f;
+        stage.RectTransform.At(left, new Vector2(40f, -150f), StageSize, left);
+        Text caption = UiBuilder.Label(stage, "准心预览", 28f, TextAnchor.MiddleCenter, new Color(0.62f, 0.66f, 0.74f), "StageCaption");
+        caption.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(300f, 44f));
+        Image well = UiBuilder.Image(stage, new Color(0.05f, 0.06f, 0.085f, 1f), "StageWell");
+        well.CornerRadius = 12f;
+        well.RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(312f, 300f), new Vector2(0.5f, 0f));
+        RectTransform root = UiBuilder.CreateRect(well, "StageCrosshairRoot");
+        root.Fill();
+
+        // The run's renderer draws on the stage here; the preview goes on top of it.
+        CrosshairManager manager = CrosshairManager.Instance ??
+            new GameObject("CrosshairManager").AddComponent<CrosshairManager>(m => m.crosshairRoot = root);
+        CrosshairPreview preview = CrosshairPreview.Ensure();
+
+        (SimpleColorPicker picker, GameObject window, _) = ColorPickerWindow.Build(canvas);
+        window.GetComponent<RectTransform>()!.At(right, new Vector2(-40f, -170f), ColorPickerWindow.Size, right);
+
+        CrosshairConfig live = manager.GetConfig();
+        canvas.GameObject.AddComponent<PickerCheck>(c =>
+        {
+            c.picker = picker;
+            c.preview = preview;
+            c.config = new CrosshairConfig
+            {
+                crosshairColor = live.crosshairColor,
+                alpha = live.alpha,
+                crossLength = 14f,
+                crossThickness = 3f,
+                crossGap = 10f,
+                showCircle = true,
+                circleRadius = 40f,
+                circleThickness = 3f,
+                showDot = true,
+                dotSize = 6f,
+                overallScale = 2f,
+            };
+        });
     }
 }
