@@ -19,7 +19,7 @@ namespace Sightline.Game.Controls;
 /// (the layout editor does that) never stays held. Disabling the button ends its press too.
 /// </para>
 /// </summary>
-public sealed class FP_Button : Behaviour, IPointerDownHandler, IInitializePotentialDragHandler, IDragHandler, IPointerUpHandler
+public sealed class FP_Button : Behaviour, IScaledOpacity, IPointerDownHandler, IInitializePotentialDragHandler, IDragHandler, IPointerUpHandler
 {
     /// <summary>Opacity when idle.</summary>
     public float DefaultAlpha = 0.5f;
@@ -73,6 +73,11 @@ public sealed class FP_Button : Behaviour, IPointerDownHandler, IInitializePoten
     /// <summary>Nearest canvas above the button.</summary>
     public Canvas? parentCanvas;
 
+    /// <summary>The player's layout opacity, a factor on <see cref="DefaultAlpha"/> and <see cref="ActiveAlpha"/>.</summary>
+    public float OpacityScale { get; set; } = 1f;
+
+    public float IdleOpacity => DefaultAlpha;
+
     public bool IsPressed() => isPressed;
 
     public bool OnPress() => clicked;
@@ -87,7 +92,7 @@ public sealed class FP_Button : Behaviour, IPointerDownHandler, IInitializePoten
     protected override void Start()
     {
         canvasGroup ??= GetComponent<CanvasGroup>();
-        if (canvasGroup is not null) canvasGroup.Alpha = DefaultAlpha;
+        if (canvasGroup is not null) canvasGroup.Alpha = DefaultAlpha * OpacityScale;
         parentCanvas ??= GetComponentInParent<Canvas>();
     }
 
@@ -98,7 +103,7 @@ public sealed class FP_Button : Behaviour, IPointerDownHandler, IInitializePoten
         touchInput = dt > 0f ? (dragInput - prevDelta) / dt : Vector2.Zero;
         prevDelta = dragInput;
 
-        if (canvasGroup is not null && !canvasGroup.IsDestroyed) canvasGroup.Alpha = isPressed && Interactable ? ActiveAlpha : DefaultAlpha;
+        if (canvasGroup is not null && !canvasGroup.IsDestroyed) canvasGroup.Alpha = (isPressed && Interactable ? ActiveAlpha : DefaultAlpha) * OpacityScale;
 
         UpdateFrameCounters();
         UpdateStick();

@@ -14,10 +14,17 @@ namespace Sightline.Game.Controls;
 /// canvas scaling and the stick's own placement never change the deflection a drag gives.
 /// </para>
 /// </summary>
-public sealed class FP_Joystick : Behaviour, IPointerDownHandler, IInitializePotentialDragHandler, IDragHandler, IPointerUpHandler
+public sealed class FP_Joystick : Behaviour, IScaledOpacity, IPointerDownHandler, IInitializePotentialDragHandler, IDragHandler, IPointerUpHandler
 {
     /// <summary>Distance from the centre, in the stick's own units, that gives full deflection.</summary>
     public float Radius = 80f;
+
+    /// <summary>
+    /// Width of the stick at which <see cref="Radius"/> holds; when set (above 0) the radius grows
+    /// and shrinks with the stick's width, so a stick the player resized keeps its feel. 0 keeps
+    /// the radius fixed.
+    /// </summary>
+    public float ReferenceWidth;
 
     /// <summary>Deflections shorter than this (0–1) count as none.</summary>
     public float DeadZone;
@@ -40,6 +47,11 @@ public sealed class FP_Joystick : Behaviour, IPointerDownHandler, IInitializePot
     public CanvasGroup? canvasGroup;
     public Canvas? parentCanvas;
 
+    /// <summary>The player's layout opacity, a factor on <see cref="DefaultAlpha"/> and <see cref="ActiveAlpha"/>.</summary>
+    public float OpacityScale { get; set; } = 1f;
+
+    public float IdleOpacity => DefaultAlpha;
+
     /// <summary>The deflection as a movement: x right, z forward, y 0.</summary>
     public Vector3 MoveInput() => new(input.X, 0f, input.Y);
 
@@ -49,12 +61,12 @@ public sealed class FP_Joystick : Behaviour, IPointerDownHandler, IInitializePot
     {
         canvasGroup ??= GetComponent<CanvasGroup>();
         parentCanvas ??= GetComponentInParent<Canvas>();
-        if (canvasGroup is not null) canvasGroup.Alpha = DefaultAlpha;
+        if (canvasGroup is not null) canvasGroup.Alpha = DefaultAlpha * OpacityScale;
     }
 
     protected override void Update()
     {
-        if (canvasGroup is not null && !canvasGroup.IsDestroyed) canvasGroup.Alpha = isPressed ? ActiveAlpha : DefaultAlpha;
+        if (canvasGroup is not null && !canvasGroup.IsDestroyed) canvasGroup.Alpha = (isPressed ? ActiveAlpha : DefaultAlpha) * OpacityScale;
     }
 
     protected override void OnDisable() => Release();
@@ -93,11 +105,13 @@ public sealed class FP_Joystick : Behaviour, IPointerDownHandler, IInitializePot
     private void Follow(Vector2 screenPoint)
     {
         RectTransform? rect = GetComponent<RectTransform>();
-        if (rect is null || Radius <= 0f) return;
+        if (rect is null) return;
+        float radius = ReferenceWidth > 0f ? Radius * rect.Rect.Width / ReferenceWidth : Radius;
+        if (radius <= 0f || !float.IsFinite(radius)) return;
         IUiCamera? camera = parentCanvas is not null && !parentCanvas.IsDestroyed ? parentCanvas.WorldCamera : null;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out Vector2 local)) return;
-        Vector2 offset = VectorMath.ClampMagnitude(local - rect.Rect.Center, Radius);
-        Vector2 deflection = offset / Radius;
+        Vector2 offset = VectorMath.ClampMagnitude(local - rect.Rect.Center, radius);
+        Vector2 deflection = offset / radius;
         input = deflection.Length() < DeadZone ? Vector2.Zero : deflection;
         if (Handle is not null && !Handle.IsDestroyed) Handle.AnchoredPosition = offset;
     }

@@ -16,7 +16,7 @@ namespace Sightline.Game.Controls;
 /// finger has moved the event system's threshold distance.
 /// </para>
 /// </summary>
-public sealed class FP_Lookpad : Behaviour, IPointerDownHandler, IInitializePotentialDragHandler, IDragHandler, IEndDragHandler, IPointerUpHandler
+public sealed class FP_Lookpad : Behaviour, IScaledOpacity, IPointerDownHandler, IInitializePotentialDragHandler, IDragHandler, IEndDragHandler, IPointerUpHandler
 {
     /// <summary>Pixels moved this frame: the pad's output.</summary>
     public Vector2 touchInput;
@@ -42,6 +42,11 @@ public sealed class FP_Lookpad : Behaviour, IPointerDownHandler, IInitializePote
 
     /// <summary>The pad's own opacity group (added when missing); its opacity is 0.</summary>
     public CanvasGroup? canvasGroup;
+
+    /// <summary>Kept for the layout editor; the pad stays invisible whatever the factor.</summary>
+    public float OpacityScale { get; set; } = 1f;
+
+    public float IdleOpacity => 0f;
 
     public Vector2 LookInput() => touchInput;
 

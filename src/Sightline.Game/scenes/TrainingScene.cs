@@ -5,18 +5,21 @@ using Sightline.Engine.UI;
 using Sightline.Game.Charts;
 using Sightline.Game.Content.Effects;
 using Sightline.Game.Content.Hud;
+using Sightline.Game.Content.Layout;
 using Sightline.Game.Content.Player;
 using Sightline.Game.Content.Rooms;
 using Sightline.Game.Content.Targets;
 using Sightline.Game.Core;
 using Sightline.Game.Hud;
+using Sightline.Game.Layout;
 
 namespace Sightline.Game.Scenes;
 
 /// <summary>
 /// What every training scene shares: the run-long managers, the range, the game controller with
 /// the scene's mode and the kill effect, the HUD with its score chart and the best-score display,
-/// the player with the shot effects from the pools, and the breakable glass pane and crate.
+/// the player with the shot effects from the pools, the layout editor (closed), and the
+/// breakable glass pane and crate.
 /// With <see cref="LaunchOptions.Autostart"/> the controller runs in debug mode: the game starts
 /// one second after the first frame, without the start panel's button or the countdown.
 /// </summary>
@@ -28,7 +31,8 @@ public static class TrainingScene
     private static readonly Color s_chartLine = new(0.30f, 0.85f, 0.45f);
 
     /// <summary>The parts of a built training scene that its scene script and tests reach for.</summary>
-    public sealed record Parts(GameController Controller, GameHUD Hud, ScoreDisplay Scores, LineChartManager Chart, PlayerParts Player);
+    public sealed record Parts(GameController Controller, GameHUD Hud, ScoreDisplay Scores, LineChartManager Chart, PlayerParts Player,
+                              ButtonCustomizerPanel LayoutEditor);
 
     /// <summary>
     /// Builds a training scene around <paramref name="mode"/>, which the caller adds to the
@@ -66,9 +70,11 @@ public static class TrainingScene
         PlayerParts player = PlayerRig.Build(TrainingRoom.PlayerStart);
         var (bullets, impacts) = EffectPools.Create();
         EffectPools.Assign(player.Weapons.weapons, bullets, impacts);
+        // Closed until the settings panel opens it; it edits the player's touch controls in place.
+        ButtonCustomizerPanel layoutEditor = LayoutEditorLayout.Build();
         TrainingRoom.PlaceBreakables(clearWalkingArea);
         if (launch.BenchmarkFire) new GameObject("BenchmarkFire").AddComponent<BenchmarkFireScript>();
-        return new Parts(controller, hud, scores, chart, player);
+        return new Parts(controller, hud, scores, chart, player, layoutEditor);
     }
 
     // The score-over-time line of the game just played, inside the results panel's chart tile,

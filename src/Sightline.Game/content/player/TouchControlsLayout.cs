@@ -1,7 +1,9 @@
 using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.UI;
+using Sightline.Game.Content.Layout;
 using Sightline.Game.Controls;
+using Sightline.Game.Layout;
 
 namespace Sightline.Game.Content.Player;
 
@@ -9,7 +11,9 @@ namespace Sightline.Game.Content.Player;
 /// The on-screen controls of touch mode, laid out like a phone shooter on a 1920 × 1080 canvas: the
 /// invisible look pad over the right of the screen, the movement stick bottom-left, the fire button
 /// (with its drag stick) bottom-right, a second fire button on the left, and reload, jump, crouch
-/// and run within thumb reach.
+/// and run within thumb reach. Every control carries a layout component, so the player's stored
+/// placement applies on its first frame and the layout editor can move, resize and fade it; a
+/// <see cref="ButtonLayoutInitializer"/> on the canvas gives the fixed ids.
 /// </summary>
 public static class TouchControlsLayout
 {
@@ -30,6 +34,7 @@ public static class TouchControlsLayout
         pad.GameObject.AddComponent<Image>(i => i.Color = new Color(1f, 1f, 1f, 0.01f)); // the pointer target
         pad.GameObject.AddComponent<CanvasGroup>();
         inputs.LookPad = pad.GameObject.AddComponent<FP_Lookpad>();
+        ControlLayoutMarks.AddAreaHandle(pad.GameObject, "视角区域 · 拖动可移动");
 
         inputs.MoveJoystick = Joystick(canvas, new Vector2(280f, 280f));
         inputs.ShotButton = Button(canvas, "开火", new Vector2(1f, 0f), new Vector2(-300f, 300f), 210f, FireFill, withStick: true);
@@ -38,6 +43,27 @@ public static class TouchControlsLayout
         inputs.JumpButton = Button(canvas, "跳跃", new Vector2(1f, 0f), new Vector2(-130f, 560f), 140f, Fill);
         inputs.CrouchButton = Button(canvas, "蹲下", new Vector2(1f, 0f), new Vector2(-560f, 420f), 120f, Fill);
         inputs.RunButton = Button(canvas, "奔跑", new Vector2(0f, 0f), new Vector2(520f, 470f), 120f, Fill);
+
+        // The look pad is invisible and stretched over its area: it may be moved, not resized or faded.
+        ButtonCustomizerUI padLayout = ControlLayoutMarks.Add(pad.GameObject, "LookPad", allowResize: false, allowFade: false);
+        ButtonCustomizerUI shot = ControlLayoutMarks.Add(inputs.ShotButton.GameObject, "Shot");
+        ButtonCustomizerUI leftShot = ControlLayoutMarks.Add(inputs.LeftShotButton.GameObject, "leftShoot");
+        ButtonCustomizerUI reload = ControlLayoutMarks.Add(inputs.ReloadButton.GameObject, "Reload");
+        ButtonCustomizerUI jump = ControlLayoutMarks.Add(inputs.JumpButton.GameObject, "Jump");
+        ButtonCustomizerUI crouch = ControlLayoutMarks.Add(inputs.CrouchButton.GameObject, "Crouch");
+        ButtonCustomizerUI run = ControlLayoutMarks.Add(inputs.RunButton.GameObject, "Run");
+        ButtonCustomizerUI stick = ControlLayoutMarks.Add(inputs.MoveJoystick.GameObject, "Joystick");
+        canvas.GameObject.AddComponent<ButtonLayoutInitializer>(i =>
+        {
+            i.shotButton = shot;
+            i.leftShotButton = leftShot;
+            i.reloadButton = reload;
+            i.jumpButton = jump;
+            i.runButton = run;
+            i.crouchButton = crouch;
+            i.joystick = stick;
+            i.lookpad = padLayout;
+        });
         return inputs;
     }
 
@@ -54,11 +80,14 @@ public static class TouchControlsLayout
         Image handle = UiBuilder.Image(bg, Ring, "Handle");
         handle.CornerRadius = 55f;
         handle.RaycastTarget = false;
-        handle.RectTransform.At(new Vector2(0.5f), Vector2.Zero, new Vector2(110f));
+        // In proportion to the stick, so the knob and its travel follow a resize.
+        float knob = 110f / size / 2f;
+        handle.RectTransform.Place(new Vector2(0.5f - knob), new Vector2(0.5f + knob), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         bg.GameObject.AddComponent<CanvasGroup>();
         return bg.GameObject.AddComponent<FP_Joystick>(j =>
         {
             j.Radius = 90f;
+            j.ReferenceWidth = size;
             j.Handle = handle.RectTransform;
         });
     }
@@ -86,7 +115,8 @@ public static class TouchControlsLayout
             Image s = UiBuilder.Image(bg, Ring, "Stick");
             s.CornerRadius = 36f;
             s.RaycastTarget = false;
-            s.RectTransform.At(new Vector2(0.5f), Vector2.Zero, new Vector2(72f));
+            float half = 36f / size;
+            s.RectTransform.Place(new Vector2(0.5f - half), new Vector2(0.5f + half), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
             s.GameObject.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
             stick = s.RectTransform;
         }

@@ -1,10 +1,15 @@
 using Sightline.Engine;
 using Sightline.Engine.UI;
 using Sightline.Game.Controls;
+using Sightline.Game.Layout;
 
 namespace Sightline.Game.Content.Player;
 
-/// <summary>Shows the on-screen controls only in touch mode, so the desktop view stays clean.</summary>
+/// <summary>
+/// Shows the on-screen controls only in touch mode, so the desktop view stays clean, and always
+/// while the layout editor is open (in desktop mode too, and in the lobby, which has no input
+/// router), so the player sees what is being arranged.
+/// </summary>
 public sealed class TouchControlsVisibility : Behaviour
 {
     public FP_Input? input;
@@ -16,8 +21,8 @@ public sealed class TouchControlsVisibility : Behaviour
 
     private void Apply()
     {
-        if (input == null || controls == null) return;
-        bool touch = input.UseMobileInput;
+        if (controls == null) return;
+        bool touch = (input != null && input.UseMobileInput) || ButtonCustomizer.IsEditMode();
         controls.Alpha = touch ? 1f : 0f;
         controls.BlocksRaycasts = touch;
         controls.Interactable = touch;

@@ -1,5 +1,6 @@
 using Sightline.Engine;
 using Sightline.Engine.Rendering;
+using Sightline.Game.Content.Layout;
 using Sightline.Game.Content.Lobby;
 using Sightline.Game.Core;
 using Sightline.Game.Scenes.AimTrainer;
@@ -10,7 +11,8 @@ namespace Sightline.Game.Scenes.Lobby;
 
 /// <summary>
 /// Scene 0, where the game opens and every training scene returns to: the run-long managers, the
-/// cursor freed for the pointer, and the lobby's panels (<see cref="LobbyLayout"/>).
+/// cursor freed for the pointer, the lobby's panels (<see cref="LobbyLayout"/>), and the layout
+/// editor with the touch controls it arranges.
 /// </summary>
 public static class LobbyScene
 {
@@ -39,6 +41,9 @@ public static class LobbyScene
         camera.AddComponent<Camera>(c => c.BackgroundColor = LobbyPalette.Backdrop);
 
         LobbyLayout.Parts parts = LobbyLayout.Build(Modes);
+        // The touch controls, shown only while the layout editor (closed until the settings open it) arranges them.
+        LobbyTouchControls.Build();
+        LayoutEditorLayout.Build();
         // No game plays here, so the run-long crosshair stays hidden.
         parts.Controller.GameObject.AddComponent<PlayCrosshair>();
         if (LaunchOptions.Of(host).LobbyPanel is int panel && panel != 0)
