@@ -10,9 +10,9 @@ namespace Sightline.Game.Settings;
 /// Setters change the store in memory; nothing is on disk until <see cref="Save"/>.
 /// <para>
 /// A preference file can hold anything, so a setting listed in <see cref="SettingsKeys"/> is
-/// checked as it is read: a value of the wrong type, NaN or an infinity reads as the caller's
-/// default, a float or int outside the setting's range reads clamped into it, and a bool other than
-/// 0 or 1 reads false. Each damaged key is reported once per run with one warning. Reading never
+/// checked as it is read: a float or int of the wrong type, NaN or an infinity reads as the
+/// caller's default, a float or int outside the setting's range reads clamped into it, and a bool
+/// key holding anything but the int 0 or 1 reads false. Each damaged key is reported once per run with one warning. Reading never
 /// writes: the damaged value stays in the file until the player changes that setting.
 /// </para>
 /// <para>
@@ -37,7 +37,7 @@ public static class SettingsData
         Store.SetFloat(key, value);
     }
 
-    /// <summary>True when the stored int is exactly 1; <paramref name="defaultValue"/> when the key is missing or not an int.</summary>
+    /// <summary>True when the stored value is the int 1; <paramref name="defaultValue"/> only when the key is missing.</summary>
     public static bool GetBool(string key, bool defaultValue) => ReadBool(key, defaultValue, report: true);
 
     /// <summary>Stores 1 or 0.</summary>
@@ -99,10 +99,11 @@ public static class SettingsData
         PreferenceKind? kind = store.KindOf(key);
         if (kind is null) return defaultValue;
         bool known = SettingsKeys.TryGet(key, out _);
+        // A bool is true only for the int 1: anything else stored under its key, of any type, is false.
         if (kind != PreferenceKind.Int)
         {
-            if (report && known) Report(key, Describe(store, key, kind.Value), defaultValue ? 1 : 0);
-            return defaultValue;
+            if (report && known) Report(key, Describe(store, key, kind.Value), 0);
+            return false;
         }
         int v = store.GetInt(key);
         if (v is 0 or 1) return v == 1;

@@ -1,4 +1,5 @@
 using Sightline.Engine;
+using Sightline.Engine.Storage;
 using Sightline.Engine.UI;
 using Sightline.Game.Audio;
 using Sightline.Game.Controls;
@@ -105,6 +106,10 @@ public sealed class SettingsPanel : GameBehaviour
     /// <summary>Right margin of <see cref="pageArea"/> without and with the preview beside it.</summary>
     public float pageRightMargin;
     public float pageRightMarginWithPreview;
+
+    // The value each registered row was built from (bools as 1 or 0): a row still showing it for a
+    // key that is not stored has nothing to store.
+    private readonly Dictionary<string, float> _built = new(StringComparer.Ordinal);
 
     // Between Show and Hide, also while the layout editor has the panel hidden.
     private bool _open;
@@ -293,7 +298,9 @@ public sealed class SettingsPanel : GameBehaviour
         SettingsSlider? row = MakeRow<SettingsSlider>(sliderPrefab);
         if (row == null) return;
         if (row.slider != null) row.slider.GameObject.Name = key;
-        row.Setup(key, label, min, max, SettingsData.GetFloat(key, defaultVal), format);
+        float stored = SettingsData.GetFloat(key, defaultVal);
+        row.Setup(key, label, min, max, stored, format);
+        _built[key] = stored;
         row.onValueChanged.AddListener(value =>
         {
             SettingsData.SetFloat(key, value);
@@ -310,6 +317,7 @@ public sealed class SettingsPanel : GameBehaviour
         if (row == null) return;
         if (row.toggle != null) row.toggle.GameObject.Name = key;
         row.Setup(key, label, SettingsData.GetBool(key, defaultVal));
+        _built[key] = row.GetValue() ? 1f : 0f;
         row.onValueChanged.AddListener(value =>
         {
             if (key == SettingsKeys.EnableSmooth)
@@ -348,17 +356,29 @@ public sealed class SettingsPanel : GameBehaviour
         if (row == null) return;
         if (row.dropdown != null) row.dropdown.GameObject.Name = key;
         row.Setup(key, label, options, SettingsData.GetInt(key, defaultVal));
+        _built[key] = row.GetValue();
         if (onValueChanged is not null) row.onValueChanged.AddListener(onValueChanged);
         dropdowns[key] = row;
     }
 
-    /// <summary>Stores every registered row's value (in memory; no flush).</summary>
+    /// <summary>
+    /// Stores every registered row's value (in memory; no flush). A row for a key that is not
+    /// stored, still showing the value it was built with, is skipped: the key's readers see that
+    /// value already, so looking through the pages adds nothing to the file. A row that could not
+    /// show its default (the gyroscope slider's 1.5 lies above its range) stores what it shows.
+    /// </summary>
     public void SaveCurrentPageValues()
     {
-        foreach (KeyValuePair<string, SettingsSlider> kv in sliders) SettingsData.SetFloat(kv.Key, kv.Value.GetValue());
-        foreach (KeyValuePair<string, SettingsToggle> kv in toggles) SettingsData.SetBool(kv.Key, kv.Value.GetValue());
-        foreach (KeyValuePair<string, SettingsDropdown> kv in dropdowns) SettingsData.SetInt(kv.Key, kv.Value.GetValue());
+        foreach (KeyValuePair<string, SettingsSlider> kv in sliders)
+            if (Changed(kv.Key, kv.Value.GetValue())) SettingsData.SetFloat(kv.Key, kv.Value.GetValue());
+        foreach (KeyValuePair<string, SettingsToggle> kv in toggles)
+            if (Changed(kv.Key, kv.Value.GetValue() ? 1f : 0f)) SettingsData.SetBool(kv.Key, kv.Value.GetValue());
+        foreach (KeyValuePair<string, SettingsDropdown> kv in dropdowns)
+            if (Changed(kv.Key, kv.Value.GetValue())) SettingsData.SetInt(kv.Key, kv.Value.GetValue());
     }
+
+    private bool Changed(string key, float shown) =>
+        PlayerPrefs.HasKey(key) || !_built.TryGetValue(key, out float built) || built != shown;
 
     private T? MakeRow<T>(ObjectTemplate? template) where T : Behaviour, new()
     {
@@ -369,6 +389,7 @@ public sealed class SettingsPanel : GameBehaviour
 
     private void ForgetRows()
     {
+        _built.Clear();
         sliders.Clear();
         toggles.Clear();
         dropdowns.Clear();
