@@ -63,6 +63,32 @@ public sealed class SettingsPanelTests
         Assert.Equal(value, run.Scene.Look.LookSensitivity);
     }
 
+    [Fact]
+    public void Opening_every_page_and_closing_keeps_every_stored_value()
+    {
+        // Every setting stored with a value of its own, in range, next to keys of other families.
+        var entries = new List<string> { "\"BtnPos_Shot_X\": {\"t\":\"f\",\"v\":-123.5}", "\"ScoreRecord_AimTrainer\": {\"t\":\"s\",\"v\":\"[]\"}" };
+        var expected = new Dictionary<string, float>();
+        foreach (SettingDefinition d in SettingsKeys.All)
+        {
+            float v = d.Kind == SettingKind.Float ? d.Min + (d.Max - d.Min) * 0.37f : d.Kind == SettingKind.Bool ? 1f - d.Default : 1f;
+            if (d.Kind == SettingKind.Float) v = MathF.Round(v, 2);
+            expected[d.Key] = v;
+            entries.Add(d.Kind == SettingKind.Float
+                ? $"\"{d.Key}\": {{\"t\":\"f\",\"v\":{v.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}"
+                : $"\"{d.Key}\": {{\"t\":\"i\",\"v\":{(int)v}}}");
+        }
+        using var run = new SettingsSceneRun("{" + string.Join(",", entries) + "}");
+        run.PressEscape();
+        for (int tab = 0; tab < SettingsPanel.TabCaptions.Length; tab++) run.SelectTab(tab);
+        run.PressEscape();
+        run.Restart();
+        foreach ((string key, float v) in expected)
+            Assert.True(GameHost.Current.Prefs.KindOf(key) == PreferenceKind.Float ? PlayerPrefs.GetFloat(key) == v : PlayerPrefs.GetInt(key) == (int)v, key);
+        Assert.Equal(-123.5f, PlayerPrefs.GetFloat("BtnPos_Shot_X"));
+        Assert.Equal("[]", PlayerPrefs.GetString("ScoreRecord_AimTrainer"));
+    }
+
     public static TheoryData<int, string[], string[]> Pages => new()
     {
         { SettingsPanel.TAB_SENSITIVITY, [SettingsKeys.LookSensitivity, SettingsKeys.ShootSensitivity], [] },
