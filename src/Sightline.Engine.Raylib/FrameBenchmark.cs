@@ -6,14 +6,25 @@ using Sightline.Engine.UI;
 
 namespace Sightline.Engine.Raylib;
 
+/// <summary>The scene frames of one <see cref="ApplicationState.BenchmarkPhase"/>: its first frame, median, 99th percentile and allocations.</summary>
+public readonly record struct FrameBenchmarkPhase(string Name, int Frames, double FirstMs, double MedianMs, double P99Ms, double MaxMs, double AllocBytesPerFrame)
+{
+    public string Line() => string.Create(CultureInfo.InvariantCulture,
+        $"phase name={Name} frames={Frames} first_ms={FirstMs:F3} median={MedianMs:F3} p99={P99Ms:F3} max={MaxMs:F3} alloc_bytes_per_frame={AllocBytesPerFrame:F1}");
+}
+
 /// <summary>The measured costs of a benchmark run.</summary>
 public readonly record struct FrameBenchmarkResult(double FrameMedianMs, double FrameP99Ms, double BareMedianMs, double AllocBytesPerFrame, int Frames)
 {
+    /// <summary>The measured frames by phase, in the order the phases first came (empty when the game names none).</summary>
+    public IReadOnlyList<FrameBenchmarkPhase> Phases { get; init; } = [];
+
     public double Ratio => BareMedianMs > 0 ? FrameMedianMs / BareMedianMs : double.NaN;
 
     /// <summary>The report's last lines, in a fixed, machine-readable form.</summary>
     public string[] Lines() =>
     [
+        .. Phases.Select(p => p.Line()),
         string.Create(CultureInfo.InvariantCulture, $"frame_ms median={FrameMedianMs:F3} p99={FrameP99Ms:F3}"),
         string.Create(CultureInfo.InvariantCulture, $"bare_frame_ms median={BareMedianMs:F3}"),
         string.Create(CultureInfo.InvariantCulture, $"ratio={Ratio:F3}"),
@@ -25,6 +36,8 @@ public readonly record struct FrameBenchmarkResult(double FrameMedianMs, double 
 /// Scene frames (input, host frame, audio, 3D, UI, present) interleaved with bare frames (clear,
 /// one line of atlas text, present) in one run, so both see the same machine state. The frame cap
 /// is off and the host is fed a fixed 1/60 s per frame, so the simulation is the same every run.
+/// Frames are also grouped by the <see cref="ApplicationState.BenchmarkPhase"/> the game set during
+/// them (scripted benchmark input names what it does), each phase reported on a line of its own.
 /// </summary>
 public static class FrameBenchmark
 {
@@ -40,6 +53,8 @@ public static class FrameBenchmark
 
         var sceneMs = new double[frames];
         var bareMs = new double[frames];
+        var phaseOf = new string?[frames];
+        var allocOf = new long[frames];
         long allocated = 0;
         for (int i = -WarmUpFrames; i < frames; i++)
         {
@@ -52,15 +67,43 @@ public static class FrameBenchmark
             long t2 = Stopwatch.GetTimestamp();
             if (i < 0) continue;
             allocated += a1 - a0;
+            allocOf[i] = a1 - a0;
+            phaseOf[i] = host.Application.BenchmarkPhase;
             sceneMs[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             bareMs[i] = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
             if (host.Application.QuitRequested) { frames = i + 1; break; }
         }
+        List<FrameBenchmarkPhase> phases = Phases(sceneMs, allocOf, phaseOf, frames);
         Array.Sort(sceneMs, 0, frames);
         Array.Sort(bareMs, 0, frames);
         return new FrameBenchmarkResult(
             Percentile(sceneMs, frames, 0.5), Percentile(sceneMs, frames, 0.99), Percentile(bareMs, frames, 0.5),
-            frames > 0 ? allocated / (double)frames : 0, frames);
+            frames > 0 ? allocated / (double)frames : 0, frames) { Phases = phases };
+    }
+
+    private static List<FrameBenchmarkPhase> Phases(double[] ms, long[] alloc, string?[] phaseOf, int frames)
+    {
+        var order = new List<string>();
+        for (int i = 0; i < frames; i++)
+            if (phaseOf[i] is string name && !order.Contains(name)) order.Add(name);
+        var result = new List<FrameBenchmarkPhase>(order.Count);
+        foreach (string name in order)
+        {
+            var times = new List<double>();
+            long bytes = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                if (phaseOf[i] != name) continue;
+                times.Add(ms[i]);
+                bytes += alloc[i];
+            }
+            double first = times[0];
+            double[] sorted = [.. times];
+            Array.Sort(sorted);
+            result.Add(new FrameBenchmarkPhase(name, sorted.Length, first, Percentile(sorted, sorted.Length, 0.5),
+                Percentile(sorted, sorted.Length, 0.99), sorted[^1], bytes / (double)sorted.Length));
+        }
+        return result;
     }
 
     /// <summary>Nearest-rank percentile of the first <paramref name="count"/> sorted values.</summary>

@@ -17,6 +17,7 @@ public sealed record LaunchSettings
     public ulong? Seed { get; init; }
     public bool Benchmark { get; init; }
     public bool BenchmarkFire { get; init; }
+    public bool BenchmarkSettings { get; init; }
     public bool Autostart { get; init; }
 
     /// <summary>The lobby panel shown first (--panel); null keeps the mode panel.</summary>

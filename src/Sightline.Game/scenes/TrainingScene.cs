@@ -78,6 +78,7 @@ public static class TrainingScene
         SettingsPanel settings = AddSettings(hud, controller, player, layoutEditor);
         TrainingRoom.PlaceBreakables(clearWalkingArea);
         if (launch.BenchmarkFire) new GameObject("BenchmarkFire").AddComponent<BenchmarkFireScript>();
+        if (launch.BenchmarkSettings) new GameObject("BenchmarkSettings").AddComponent<BenchmarkSettingsScript>();
         return new Parts(controller, hud, scores, chart, player, layoutEditor, settings);
     }
 
