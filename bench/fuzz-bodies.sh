@@ -9,4 +9,4 @@ export SIGHTLINE_FUZZ_INPUTS="${1:-100000}"
 export SIGHTLINE_FUZZ_THREADS=1
 dotnet build tests/Sightline.PlatformServer.Tests -c Release -v q -nologo >/dev/null
 dotnet test tests/Sightline.PlatformServer.Tests --no-build -c Release --filter "Category=Fuzz" \
-  --logger "console;verbosity=detailed" | grep -E '\[Fuzz\]|Failed |Passed!|Failed!'
+  --logger "console;verbosity=detailed" | grep --line-buffered -E '\[Fuzz\]|Failed |Passed!|Failed!'

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Sightline.Engine;
 using Sightline.Game.Core;
 using Sightline.Game.Records;
 using Sightline.Game.Scenes;

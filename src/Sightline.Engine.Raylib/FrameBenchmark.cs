@@ -1,36 +1,9 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Sightline.Engine.Raylib.Ui;
 using Sightline.Engine.UI;
 
 namespace Sightline.Engine.Raylib;
-
-/// <summary>The scene frames of one <see cref="ApplicationState.BenchmarkPhase"/>: its first frame, median, 99th percentile and allocations.</summary>
-public readonly record struct FrameBenchmarkPhase(string Name, int Frames, double FirstMs, double MedianMs, double P99Ms, double MaxMs, double AllocBytesPerFrame)
-{
-    public string Line() => string.Create(CultureInfo.InvariantCulture,
-        $"phase name={Name} frames={Frames} first_ms={FirstMs:F3} median={MedianMs:F3} p99={P99Ms:F3} max={MaxMs:F3} alloc_bytes_per_frame={AllocBytesPerFrame:F1}");
-}
-
-/// <summary>The measured costs of a benchmark run.</summary>
-public readonly record struct FrameBenchmarkResult(double FrameMedianMs, double FrameP99Ms, double BareMedianMs, double AllocBytesPerFrame, int Frames)
-{
-    /// <summary>The measured frames by phase, in the order the phases first came (empty when the game names none).</summary>
-    public IReadOnlyList<FrameBenchmarkPhase> Phases { get; init; } = [];
-
-    public double Ratio => BareMedianMs > 0 ? FrameMedianMs / BareMedianMs : double.NaN;
-
-    /// <summary>The report's last lines, in a fixed, machine-readable form.</summary>
-    public string[] Lines() =>
-    [
-        .. Phases.Select(p => p.Line()),
-        string.Create(CultureInfo.InvariantCulture, $"frame_ms median={FrameMedianMs:F3} p99={FrameP99Ms:F3}"),
-        string.Create(CultureInfo.InvariantCulture, $"bare_frame_ms median={BareMedianMs:F3}"),
-        string.Create(CultureInfo.InvariantCulture, $"ratio={Ratio:F3}"),
-        string.Create(CultureInfo.InvariantCulture, $"alloc_bytes_per_frame={AllocBytesPerFrame:F1}"),
-    ];
-}
 
 /// <summary>
 /// Scene frames (input, host frame, audio, 3D, UI, present) interleaved with bare frames (clear,

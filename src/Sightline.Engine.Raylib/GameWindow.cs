@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Raylib_cs;
 using Sightline.Engine.Raylib.Audio;
 using Sightline.Engine.Raylib.Input;
@@ -59,6 +58,8 @@ public sealed class GameWindow : IDisposable
         host.Calendar.Set(DateTimeOffset.Now);
         // A window is a player's desktop: addresses open in its browser (a headless host opens none).
         host.Application.UrlOpener = new SystemUrlOpener();
+        // Work inside a frame is timed against the system's monotonic counter, not the frame clocks.
+        _host.MonotonicClock.UseSource(static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);

@@ -2,9 +2,6 @@ using System.Globalization;
 
 namespace Sightline;
 
-/// <summary>Raised for an unknown or malformed argument; the message names it.</summary>
-public sealed class CommandLineException(string message) : Exception(message);
-
 /// <summary>
 /// The command line: options take their value as the next argument or after '='; a later option
 /// wins over an earlier one. Parsing is by hand, not by a library: it costs a few milliseconds at
@@ -28,6 +25,7 @@ public static class CommandLine
           --benchmark          帧时间基准测试
           --benchmark-fire     基准模式下模拟开火
           --benchmark-settings 基准模式下打开设置面板并拖动准心滑块
+          --soak-minutes M     长时间测试: 轮流玩三个训练模式 M 分钟, 报告内存和 GC 暂停
           --autostart          直接开始所选模式
           --panel N            大厅打开时显示的面板 (0 = 训练模式, 1 = 训练数据)
           --version            显示版本号
@@ -63,6 +61,7 @@ public static class CommandLine
                 case "--screenshot": s = s with { ScreenshotPath = NonEmpty(name, Value()) }; break;
                 case "--data-dir": s = s with { DataDirectory = NonEmpty(name, Value()) }; break;
                 case "--game-duration": s = s with { GameDuration = ParseSeconds(name, Value()) }; break;
+                case "--soak-minutes": s = s with { SoakMinutes = ParseInt(name, Value(), 1, 10000), Benchmark = true }; break;
                 case "--seed":
                     string seed = Value();
                     if (!ulong.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out ulong v))

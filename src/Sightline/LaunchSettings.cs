@@ -18,6 +18,9 @@ public sealed record LaunchSettings
     public bool Benchmark { get; init; }
     public bool BenchmarkFire { get; init; }
     public bool BenchmarkSettings { get; init; }
+
+    /// <summary>Benchmark as a soak: play the modes in turn for this many minutes and report memory and GC pauses.</summary>
+    public int? SoakMinutes { get; init; }
     public bool Autostart { get; init; }
 
     /// <summary>The lobby panel shown first (--panel); null keeps the mode panel.</summary>

@@ -87,6 +87,8 @@ public static class Program
         }
         host.Scenes.LoadSceneNow(settings.Scene);
 
+        if (settings.SoakMinutes is int soakMinutes) return Soak(host, window, paths, soakMinutes);
+
         if (settings.Benchmark)
         {
             FrameBenchmarkResult result = FrameBenchmark.Run(window, settings.Frames > 0 ? settings.Frames : 600);
@@ -97,6 +99,24 @@ public static class Program
 
         window.Run();
         host.Log.Info("[Sightline] 退出");
+        return 0;
+    }
+
+    // Long play: the game's playlist plays the modes in turn while the window measures memory and
+    // GC pauses; the samples go to soak.csv in the data folder, the summary to standard output.
+    private static int Soak(GameHost host, GameWindow window, DataPaths paths, int minutes)
+    {
+        SoakPlaylist playlist = new GameObject("SoakPlaylist").AddComponent<SoakPlaylist>();
+        string csvPath = Path.Combine(paths.DataDirectory, "soak.csv");
+        SoakBenchmarkResult result = SoakBenchmark.Run(window, new SoakOptions
+        {
+            Duration = TimeSpan.FromMinutes(minutes),
+            Rounds = () => playlist.RoundsFinished,
+            WarmRounds = playlist.modeScenes.Length,
+            CsvPath = csvPath,
+        });
+        host.Log.Info($"[Bench] 长时间测试: {result.Minutes:F1} 分钟, {result.Rounds} 局, 样本 {csvPath}");
+        foreach (string line in result.Lines()) Console.WriteLine(line);
         return 0;
     }
 }

@@ -20,7 +20,7 @@ public sealed class AimBotTests(ITestOutputHelper output)
     [Theory]
     [InlineData("1", 15, "4", "aimbot")]
     [InlineData("2", 10, "6", "multitarget")]
-    public void TheBotStartsARangeWithItsButton_AimsWithTheRealMouse_ScoresHits_AndTheGameEnds(string scene, int seconds, string seed, string artefacts)
+    public void The_bot_starts_a_range_with_its_button_aims_with_the_real_mouse_scores_hits_and_the_game_ends(string scene, int seconds, string seed, string artefacts)
     {
         using XvfbServer server = XvfbServer.Start(Width, Height);
         using var screen = new ScreenGrab(server.Display, Width, Height);
@@ -35,7 +35,7 @@ public sealed class AimBotTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void TheBotTracksTheWalkingHumanoid_HitsIt_AndKillsItAtLeastOnce()
+    public void The_bot_tracks_the_walking_humanoid_hits_it_and_kills_it_at_least_once()
     {
         const int seconds = 20;
         using XvfbServer server = XvfbServer.Start(Width, Height);

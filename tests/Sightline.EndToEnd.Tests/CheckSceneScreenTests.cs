@@ -3,35 +3,13 @@ using Xunit.Abstractions;
 
 namespace Sightline.EndToEnd.Tests;
 
-/// <summary>One Xvfb server and a screenshot of the scene as it first appears, shared by the scene tests.</summary>
-public sealed class CheckSceneFixture : IDisposable
-{
-    public CheckSceneFixture()
-    {
-        Server = XvfbServer.Start();
-        BaselinePath = Artifacts.PathFor("check-scene-start.png");
-        using GameProcess game = GameProcess.Start(Server.Display, ["--scene", "4", "--seed", "7", "--frames", "120", "--screenshot", BaselinePath]);
-        ExitCode = game.WaitForExit(TimeSpan.FromSeconds(90));
-        Log = game.Log;
-        Baseline = File.Exists(BaselinePath) ? PngImage.Load(BaselinePath) : null;
-    }
-
-    public XvfbServer Server { get; }
-    public string BaselinePath { get; }
-    public int ExitCode { get; }
-    public string Log { get; }
-    public PngImage? Baseline { get; }
-
-    public void Dispose() => Server.Dispose();
-}
-
 /// <summary>The scene drawn in a real window: its Chinese line, and its button clicked with the X mouse.</summary>
 public sealed class CheckSceneScreenTests(CheckSceneFixture scene, ITestOutputHelper output) : IClassFixture<CheckSceneFixture>
 {
     private static bool IsTextPixel((byte R, byte G, byte B, byte A) p) => p.R >= 200 && p.G >= 200 && p.B >= 200;
 
     [Fact]
-    public void ChineseLineIsRenderedAsGlyphsCentredAtThirtyPercent()
+    public void Chinese_line_is_rendered_as_glyphs_centred_at_thirty_percent()
     {
         Assert.Equal(0, scene.ExitCode);
         PngImage shot = scene.Baseline ?? throw new Xunit.Sdk.XunitException("No screenshot: " + scene.Log);
@@ -76,14 +54,14 @@ public sealed class CheckSceneScreenTests(CheckSceneFixture scene, ITestOutputHe
     }
 
     [Fact]
-    public void ClickOnTheButtonChangesItsCaption()
+    public void Click_on_the_button_changes_its_caption()
     {
         PngImage before = scene.Baseline ?? throw new Xunit.Sdk.XunitException("No baseline screenshot: " + scene.Log);
         string path = Artifacts.PathFor("check-scene-after-click.png");
         GameSession session = GameSession.Start(scene.Server, ["--scene", "4", "--seed", "7", "--frames", "480", "--screenshot", path]);
         using GameProcess game = session.Game;
         ScreenRect button = session.Click("CheckButton");
-        game.WaitForLog("[StackCheck] 按钮点击: 1", GameSession.StepTimeout);
+        game.WaitForLog("[WindowCheck] 按钮点击: 1", GameSession.StepTimeout);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
 
         // The 420 × 110 reference button sits in the middle of the window, scaled by 2/3.
@@ -93,8 +71,8 @@ public sealed class CheckSceneScreenTests(CheckSceneFixture scene, ITestOutputHe
         Assert.InRange(cy, 359, 361);
         Assert.InRange(button.Width, 279, 281);
         Assert.InRange(button.Height, 72, 75);
-        Assert.Contains("[StackCheck] 按钮点击: 1", game.Log, StringComparison.Ordinal);
-        Assert.DoesNotContain("[StackCheck] 按钮点击: 2", game.Log, StringComparison.Ordinal);
+        Assert.Contains("[WindowCheck] 按钮点击: 1", game.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("[WindowCheck] 按钮点击: 2", game.Log, StringComparison.Ordinal);
 
         // The caption region inside the button is redrawn.
         PngImage after = PngImage.Load(path);

@@ -8,7 +8,7 @@ namespace Sightline.EndToEnd.Tests;
 /// <summary>The crosshair colour window of the window check, used with the real X mouse and keyboard.</summary>
 public sealed partial class ColorPickerTests(ITestOutputHelper output)
 {
-    private const string ColourLine = "[StackCheck] 准心颜色: ";
+    private const string ColourLine = "[WindowCheck] 准心颜色: ";
 
     [GeneratedRegex(@"准心颜色: #([0-9A-F]{6}) 透明度: ([0-9.]+)")]
     private static partial Regex ColourPattern();

@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(60);
 
     [Fact]
-    public void WithoutDisplayPrintsTheMessageAndExitsWithTwo()
+    public void Without_display_prints_the_message_and_exits_with_two()
     {
         using GameProcess game = GameProcess.Start(display: null, ["--frames", "10"]);
         Assert.Equal(2, game.WaitForExit(s_timeout));
@@ -16,7 +16,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void UnreachableDisplayCountsAsNoDisplay()
+    public void Unreachable_display_counts_as_no_display()
     {
         using GameProcess game = GameProcess.Start(display: ":987", ["--frames", "10"]);
         Assert.Equal(2, game.WaitForExit(s_timeout));

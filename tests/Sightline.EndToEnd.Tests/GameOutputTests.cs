@@ -15,7 +15,7 @@ public sealed class GameOutputTests
     }
 
     [Fact]
-    public void EventsAreParsedWithQuotedAndEscapedValues()
+    public void Events_are_parsed_with_quoted_and_escaped_values()
     {
         GameEvent? e = GameEvent.Parse(3, "INFO [TestEvent] button id=4 object=\"Start\" name=\"say \\\"GO\\\" now\" rect=467,607,346,73");
         Assert.NotNull(e);
@@ -28,7 +28,7 @@ public sealed class GameOutputTests
     }
 
     [Fact]
-    public void AWidgetIsFoundByCaptionOrObjectOnlyWhileItsLatestReportIsUsable()
+    public void A_widget_is_found_by_caption_or_object_only_while_its_latest_report_is_usable()
     {
         GameOutput output = Fed(
             "INFO [TestEvent] button id=1 object=\"BackButton\" name=\"返回大厅\" rect=10,10,100,40",
@@ -46,19 +46,19 @@ public sealed class GameOutputTests
     }
 
     [Fact]
-    public void AWaitWakesOnTheLineItWantsAndFailsAtOnceWhenTheOutputEnds()
+    public async Task A_wait_wakes_on_the_line_it_wants_and_fails_at_once_when_the_output_ends()
     {
         var output = new GameOutput();
         Task<GameEvent> waiting = Task.Run(() => output.WaitForEvent("round", TimeSpan.FromSeconds(30), e => e["state"] == "ended"));
         output.Add("INFO [TestEvent] round state=started mode=AimTrainer");
         output.Add("INFO [TestEvent] round state=ended mode=AimTrainer score=120 accuracy=80.0");
-        Assert.Equal(120, waiting.Result.Number("score"));
-        Assert.Equal(1, waiting.Result.Line);
+        GameEvent ended = await waiting.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(120, ended.Number("score"));
+        Assert.Equal(1, ended.Line);
 
         Task<string> never = Task.Run(() => output.WaitForLine("游戏结束！", TimeSpan.FromSeconds(30)));
         output.End();
-        AggregateException failed = Assert.Throws<AggregateException>(() => never.Wait(TimeSpan.FromSeconds(10)));
-        Assert.IsType<TimeoutException>(failed.InnerException);
-        Assert.Contains("ended", failed.InnerException!.Message, StringComparison.Ordinal);
+        TimeoutException failed = await Assert.ThrowsAsync<TimeoutException>(() => never.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Contains("ended", failed.Message, StringComparison.Ordinal);
     }
 }

@@ -26,7 +26,7 @@ public sealed partial class LobbyLoopTests(ITestOutputHelper output)
     private static partial Regex DayLine();
 
     [Fact]
-    public void LobbyToGameAndBack_ShowsTheNewBestOnTheTile_AndTodaysGameInTheStatistics()
+    public void Lobby_to_game_and_back_shows_the_new_best_on_the_tile_and_todays_game_in_the_statistics()
     {
         using XvfbServer server = XvfbServer.Start(Width, Height);
         using var screen = new ScreenGrab(server.Display, Width, Height);

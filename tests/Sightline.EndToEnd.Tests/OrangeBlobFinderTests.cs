@@ -52,7 +52,7 @@ public sealed class OrangeBlobFinderTests
     [InlineData(645.0, 362.0, 12.0, 640, 360, 0)] // nearly aimed at: four unequal pieces
     [InlineData(812.0, 460.0, 16.0, 640, 360, 3)] // just above the pistol
     [InlineData(150.0, 80.0, 11.0, 640, 360, 3)]  // in a corner
-    public void FindsTheHeadsCentre_AmongTheWeaponsAccentsTheStandEdgeAndSparks(double cx, double cy, double r, int hx, int hy, int gap)
+    public void Finds_the_heads_centre_among_the_weapons_accents_the_stand_edge_and_sparks(double cx, double cy, double r, int hx, int hy, int gap)
     {
         RgbImage img = Range();
         Head(img, cx, cy, r, (hx, hy), gap);
@@ -65,7 +65,7 @@ public sealed class OrangeBlobFinderTests
     }
 
     [Fact]
-    public void WithoutAHead_TheDecoysAreNotTakenForOne()
+    public void Without_a_head_the_decoys_are_not_taken_for_one()
     {
         RgbImage img = Range();
         Assert.True(OrangeBlobFinder.FindBlobs(img).Count >= 4, "the decoys are not warm");
@@ -77,7 +77,7 @@ public sealed class OrangeBlobFinderTests
     }
 
     [Fact]
-    public void MarkedScreenshots_AreSavedAsPngsThatReadBackPixelForPixel()
+    public void Marked_screenshots_are_saved_as_PNGs_that_read_back_pixel_for_pixel()
     {
         RgbImage img = Range();
         Head(img, 700, 300, 13, (640, 360));

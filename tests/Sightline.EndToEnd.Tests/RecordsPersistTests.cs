@@ -23,7 +23,7 @@ public sealed class RecordsPersistTests(ITestOutputHelper output)
         ["modeType", "score", "shots", "hits", "misses", "accuracy", "duration", "averageReactionTime", "fastestReactionTime", "headshots", "headshotRate", "kills", "playTimeString"];
 
     [Fact]
-    public void TwoGamesInTwoRuns_AreBothStored_AndTheSecondResultsCompareWithTheFirst()
+    public void Two_games_in_two_runs_are_both_stored_and_the_second_results_compare_with_the_first()
     {
         string data = Path.Combine(Path.GetTempPath(), "sightline-e2e-records-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Sightline.EndToEnd.Tests.Infrastructure;
 using Xunit.Abstractions;
@@ -20,7 +19,7 @@ public sealed class SettingsPanelTests(ITestOutputHelper output)
     private const string CloseCaption = "关闭";
 
     [Fact]
-    public void SensitivityDraggedAndPresetPicked_TakeEffectOnClose_AndComeBackAfterARestart()
+    public void A_dragged_sensitivity_and_a_picked_preset_take_effect_on_close_and_come_back_after_a_restart()
     {
         string data = Path.Combine(Path.GetTempPath(), "sightline-e2e-settings-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);

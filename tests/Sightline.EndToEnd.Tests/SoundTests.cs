@@ -7,7 +7,7 @@ namespace Sightline.EndToEnd.Tests;
 public sealed class SoundTests(ITestOutputHelper output)
 {
     [Fact]
-    public void ClickingTheButtonIsHeardOnTheSoundServer()
+    public void Clicking_the_button_is_heard_on_the_sound_server()
     {
         using var server = XvfbServer.Start();
         using var pulse = new PulseNullSink("sightline_e2e");
@@ -18,16 +18,16 @@ public sealed class SoundTests(ITestOutputHelper output)
         // The device takes a moment to start taking audio; sound before that is dropped on purpose.
         session.Output.WaitForEvent("audio", GameSession.StepTimeout);
         session.Click("CheckButton");
-        game.WaitForLog("[StackCheck] 按钮点击: 1", GameSession.StepTimeout);
+        game.WaitForLog("[WindowCheck] 按钮点击: 1", GameSession.StepTimeout);
         // The second click 0.4 s of the game's time later, so the sound spans the gap between them.
         session.Output.WaitGameSeconds(0.4, GameSession.StepTimeout);
         session.Click("CheckButton");
-        game.WaitForLog("[StackCheck] 按钮点击: 2", GameSession.StepTimeout);
+        game.WaitForLog("[WindowCheck] 按钮点击: 2", GameSession.StepTimeout);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
         pulse.StopRecording();
 
         Assert.DoesNotContain("未找到音频设备", game.Log, StringComparison.Ordinal);
-        Assert.Contains("[StackCheck] 按钮点击: 2", game.Log, StringComparison.Ordinal);
+        Assert.Contains("[WindowCheck] 按钮点击: 2", game.Log, StringComparison.Ordinal);
         var (seconds, rms, peak, _) = PulseNullSink.Measure(raw, threshold: 0.02);
         output.WriteLine($"heard {seconds:F3} s, rms {rms:F4}, peak {peak:F4}");
         Assert.True(peak > 0.05, $"the clicks were not heard (peak {peak:F4})");
@@ -36,7 +36,7 @@ public sealed class SoundTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void TheLobbyOpensWithOneClick_ForItsDefaultTile()
+    public void The_lobby_opens_with_one_click_for_its_default_tile()
     {
         using var server = XvfbServer.Start();
         using var pulse = new PulseNullSink("sightline_e2e_lobby");

@@ -63,6 +63,8 @@ public sealed class SceneRenderer : IDisposable
         if (_cameras.Count == 0 || width <= 0 || height <= 0) return;
         EnsureResources();
         _meshes!.BeginFrame();
+        // Counted once per drawn frame, so unused copies age while scenes come and go.
+        _textures!.EndFrame();
 
         RL.Rlgl.DrawRenderBatchActive();
         Matrix4x4 savedProjection = RL.Rlgl.GetMatrixProjection();
@@ -109,8 +111,9 @@ public sealed class SceneRenderer : IDisposable
         _shadersFailed = !_variants[(int)LitVariant.All]!.IsValid;
         _white = RL.Rlgl.GetTextureIdDefault();
         _meshes = new GpuMeshCache();
-        // The scene's textures (materials, particles) are few; every copy is kept until the window closes.
-        _textures = new GpuTextureCache(TextureRowOrder.BottomRowFirst);
+        // Every training scene paints its own floor and wall textures: copies not drawn for 600
+        // frames are freed, or the cache would keep each one (pixels and GPU copy) for the whole run.
+        _textures = new GpuTextureCache(TextureRowOrder.BottomRowFirst, releaseUnusedAfterFrames: 600);
         _effects = new EffectsDrawer(_textures);
     }
 

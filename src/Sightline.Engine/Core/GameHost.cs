@@ -32,6 +32,7 @@ public sealed class GameHost : IDisposable
         s_current = this;
         Time = new FrameClock();
         Calendar = new CalendarClock();
+        MonotonicClock = new MonotonicClock();
         Log = new Log(() => Time.FrameCount) { WriteToStandardError = Options.LogToStandardError };
         if (Options.LogFile is not null) Log.OpenFile(Options.LogFile);
         Random = new DeterministicRandom(Options.Seed);
@@ -74,6 +75,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The local date and time; the window sets it from the system, a headless driver by hand.</summary>
     public CalendarClock Calendar { get; }
 
+    /// <summary>Real elapsed time that moves within a frame (for timing work); manual until the window installs the system's counter.</summary>
+    public MonotonicClock MonotonicClock { get; }
+
     public Log Log { get; }
     public DeterministicRandom Random { get; }
     public InputState Input { get; }
@@ -114,6 +118,7 @@ public sealed class GameHost : IDisposable
         {
             Time.Advance(realDeltaSeconds);
             Calendar.BeginFrame(realDeltaSeconds);
+            MonotonicClock.AdvanceWithFrame(realDeltaSeconds);
             Input.BeginFrame(Time.UnscaledDeltaTime);
             Ui.ProcessInput();
             Objects.RunStarts();

@@ -47,6 +47,9 @@ public sealed class GameObject : EngineObject
 
     internal bool SurvivesSceneLoad { get; set; }
 
+    /// <summary>Set while the object's components are being destroyed, before it counts as destroyed.</summary>
+    internal bool BeingDestroyed { get; set; }
+
     /// <summary>Scene build index the object was created in (−1 for none).</summary>
     public int SceneIndex { get; internal set; } = -1;
 
@@ -68,11 +71,21 @@ public sealed class GameObject : EngineObject
         else Host.Objects.DeactivateTree(this);
     }
 
-    /// <summary>Adds a component; <paramref name="configure"/> runs before its Awake and OnEnable.</summary>
+    /// <summary>
+    /// Adds a component; <paramref name="configure"/> runs before its Awake and OnEnable. On an object
+    /// that is destroyed or being destroyed (a callback of its own dying components asking for one)
+    /// the component comes back already destroyed: it never wakes and is not kept anywhere, so it
+    /// cannot hold the dead object's tree alive.
+    /// </summary>
     public T AddComponent<T>(Action<T>? configure = null) where T : Component, new()
     {
         var c = new T();
         c.Attach(this);
+        if (IsDestroyed || BeingDestroyed)
+        {
+            c.IsDestroyed = true;
+            return c;
+        }
         _components.Add(c);
         configure?.Invoke(c);
         Host.Objects.ComponentAdded(c);

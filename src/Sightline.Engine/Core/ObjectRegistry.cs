@@ -230,6 +230,7 @@ public sealed class ObjectRegistry
 
     private void DestroyTree(GameObject go)
     {
+        go.BeingDestroyed = true;
         foreach (Transform child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
         foreach (Component c in go.Components.ToArray()) DestroyComponent(c);
         go.IsDestroyed = true;

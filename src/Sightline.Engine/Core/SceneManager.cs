@@ -1,8 +1,5 @@
 namespace Sightline.Engine;
 
-/// <summary>A scene built in code: its build index, name and builder.</summary>
-public sealed record SceneDefinition(int BuildIndex, string Name, Action<GameHost> Build);
-
 /// <summary>
 /// Scenes registered by build index. <see cref="LoadScene(int)"/> takes effect at the end of the
 /// frame: every root object that does not survive scene loads is destroyed, then the new scene is

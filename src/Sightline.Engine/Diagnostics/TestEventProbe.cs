@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Sightline.Engine.UI;
 
 namespace Sightline.Engine.Diagnostics;

@@ -1,14 +1,5 @@
 namespace Sightline.Engine.Rendering;
 
-public enum LightType
-{
-    Directional,
-    /// <summary>Kept for the game's data; the window draws only directional light.</summary>
-    Point,
-    /// <summary>Kept for the game's data; the window draws only directional light.</summary>
-    Spot,
-}
-
 /// <summary>
 /// A light. Directional light shines along the transform's forward axis; the window lights the
 /// scene with <see cref="RenderWorld.MainLight"/> (the first enabled directional light).

@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Sightline.Engine.Rendering;
 
-/// <summary>What a renderer does about shadows; kept for the game's settings, the window draws no shadows.</summary>
-public enum ShadowCastingMode
-{
-    Off,
-    On,
-    TwoSided,
-    ShadowsOnly,
-}
-
 /// <summary>
 /// Draws a <see cref="Mesh"/> with a shared <see cref="Material"/> at its transform. A per-renderer
 /// colour (<see cref="SetColor"/>) and emission override replace the material's values for this

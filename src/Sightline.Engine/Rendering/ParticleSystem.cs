@@ -2,41 +2,6 @@ using System.Numerics;
 
 namespace Sightline.Engine.Rendering;
 
-/// <summary>Where new particles start and which way they fly, in the system's local frame.</summary>
-public enum ParticleShape
-{
-    /// <summary>Inside a sphere of <see cref="ParticleSystem.ShapeRadius"/>, flying outward.</summary>
-    Sphere,
-    /// <summary>The half of the sphere in front of the system (+Z), flying outward.</summary>
-    Hemisphere,
-    /// <summary>From a disc of <see cref="ParticleSystem.ShapeRadius"/> facing +Z, spreading to <see cref="ParticleSystem.ShapeAngle"/> at the rim.</summary>
-    Cone,
-}
-
-public enum ParticleSimulationSpace
-{
-    /// <summary>Particles move with the system's transform.</summary>
-    Local,
-    /// <summary>Particles stay where they were emitted when the system moves.</summary>
-    World,
-}
-
-/// <summary>What happens to the object once a played system has stopped and its last particle has died.</summary>
-public enum ParticleStopAction
-{
-    None,
-    Disable,
-    Destroy,
-}
-
-public enum ParticleRenderMode
-{
-    /// <summary>Camera-facing squares.</summary>
-    Billboard,
-    /// <summary>Small cubes aligned with the world axes.</summary>
-    Cube,
-}
-
 /// <summary>
 /// A simple CPU particle system, simulated by the host after the late updates with game time (or
 /// real time with <see cref="UseUnscaledTime"/>), drawing every random number from the host's
@@ -58,7 +23,10 @@ public enum ParticleRenderMode
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
-    private Particle[] _particles = new Particle[1000];
+    // The buffer is allocated at its final size on the first emission: systems are usually given
+    // their capacity after they are created, and many never emit at all.
+    private Particle[] _particles = [];
+    private int _capacity = 1000;
     private int _count;
     private bool _playing;
     private bool _emitting;
@@ -106,11 +74,13 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Capacity of the particle buffer; changing it keeps as many live particles as fit.</summary>
     public int MaxParticles
     {
-        get => _particles.Length;
+        get => _capacity;
         set
         {
             int n = Math.Max(0, value);
-            if (n == _particles.Length) return;
+            if (n == _capacity) return;
+            _capacity = n;
+            if (_particles.Length == 0) return;
             var next = new Particle[n];
             _count = Math.Min(_count, n);
             Array.Copy(_particles, next, _count);
@@ -162,6 +132,7 @@ public sealed class ParticleSystem : Behaviour
         bool world = SimulationSpace == ParticleSimulationSpace.World;
         Matrix4x4 toWorld = world ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
         Quaternion rotation = world ? Transform.Rotation : Quaternion.Identity;
+        if (count > 0 && _particles.Length != _capacity) _particles = new Particle[_capacity];
         for (int i = 0; i < count && _count < _particles.Length; i++)
         {
             SampleShape(random, out Vector3 pos, out Vector3 dir);

@@ -12,6 +12,7 @@ public static class PlayerPrefs
     public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
     public static void SetString(string key, string? value) => S.SetString(key, value);
     public static bool HasKey(string key) => S.HasKey(key);
+    public static List<string> KeysStartingWith(string prefix) => S.KeysStartingWith(prefix);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
 

@@ -67,7 +67,7 @@ internal static class PreferenceFile
         return bytes;
     }
 
-    /// <summary>Parses a file; false when it is not valid JSON or not of the expected shape.</summary>
+    /// <summary>Parses a file; false when it is not valid JSON or not of the expected shape. Never throws.</summary>
     public static bool TryRead(ReadOnlyMemory<byte> bytes, Dictionary<string, PreferenceValue> into, out string problem)
     {
         ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
@@ -92,8 +92,9 @@ internal static class PreferenceFile
             problem = "";
             return true;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: an escaped half of a surrogate pair, valid JSON that no string can hold.
             problem = ex.Message;
             return false;
         }

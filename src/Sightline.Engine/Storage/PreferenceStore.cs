@@ -63,6 +63,17 @@ public sealed class PreferenceStore
     /// <summary>True when the key holds a value of any type.</summary>
     public bool HasKey(string key) => _values.ContainsKey(Check(key));
 
+    /// <summary>Every key that starts with <paramref name="prefix"/> (ordinal), in ordinal order.</summary>
+    public List<string> KeysStartingWith(string prefix)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        var keys = new List<string>();
+        foreach (string key in _values.Keys)
+            if (key.StartsWith(prefix, StringComparison.Ordinal)) keys.Add(key);
+        keys.Sort(StringComparer.Ordinal);
+        return keys;
+    }
+
     /// <summary>The type of the key's value, or null when it has none.</summary>
     public PreferenceKind? KindOf(string key) => _values.TryGetValue(Check(key), out PreferenceValue v) ? v.Kind : null;
 

@@ -9,31 +9,3 @@ namespace Sightline.Engine;
 public abstract class YieldInstruction
 {
 }
-
-/// <summary>Waits N seconds of game (scaled) time, counted from the frame it is yielded in.</summary>
-public sealed class WaitForSeconds : YieldInstruction
-{
-    public WaitForSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
-}
-
-/// <summary>Waits N seconds of real (unscaled) time; pause does not stop it.</summary>
-public sealed class WaitForSecondsRealtime : YieldInstruction
-{
-    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
-}
-
-/// <summary>Resumes in the first frame in which the predicate is true (checked once per frame).</summary>
-public sealed class WaitUntil : YieldInstruction
-{
-    public WaitUntil(Func<bool> predicate) => Predicate = predicate;
-    public Func<bool> Predicate { get; }
-}
-
-/// <summary>Resumes in the first frame in which the predicate is false.</summary>
-public sealed class WaitWhile : YieldInstruction
-{
-    public WaitWhile(Func<bool> predicate) => Predicate = predicate;
-    public Func<bool> Predicate { get; }
-}

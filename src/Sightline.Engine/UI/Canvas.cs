@@ -1,18 +1,5 @@
 namespace Sightline.Engine.UI;
 
-/// <summary>How a canvas is placed.</summary>
-public enum RenderMode
-{
-    /// <summary>Drawn over the 3D view, covering the screen.</summary>
-    ScreenSpaceOverlay = 0,
-
-    /// <summary>Treated as <see cref="ScreenSpaceOverlay"/> (the window draws all screen UI over the 3D view).</summary>
-    ScreenSpaceCamera = 1,
-
-    /// <summary>A rectangle in the 3D world, projected through <see cref="UiSystem.WorldToScreen"/>.</summary>
-    WorldSpace = 2,
-}
-
 /// <summary>
 /// The root of a UI tree (or a nested canvas inside one). Root canvases are drawn in order of
 /// <see cref="SortingOrder"/> (world-space canvases before screen canvases, since those cover the

@@ -2,27 +2,6 @@ using System.Numerics;
 
 namespace Sightline.Engine.UI;
 
-public enum UiScaleMode
-{
-    /// <summary>One canvas unit is <see cref="CanvasScaler.ScaleFactor"/> pixels whatever the screen size.</summary>
-    ConstantPixelSize = 0,
-
-    /// <summary>The canvas scales with the screen relative to <see cref="CanvasScaler.ReferenceResolution"/>.</summary>
-    ScaleWithScreenSize = 1,
-}
-
-public enum ScreenMatchMode
-{
-    /// <summary>Blend between matching the width and the height (<see cref="CanvasScaler.MatchWidthOrHeight"/>).</summary>
-    MatchWidthOrHeight = 0,
-
-    /// <summary>The canvas is at least the reference size (the smaller ratio).</summary>
-    Expand = 1,
-
-    /// <summary>The canvas is at most the reference size (the larger ratio).</summary>
-    Shrink = 2,
-}
-
 /// <summary>Sets the scale factor of the root canvas on the same object.</summary>
 public sealed class CanvasScaler : Behaviour
 {

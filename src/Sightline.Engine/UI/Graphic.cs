@@ -24,12 +24,15 @@ public abstract class Graphic : Behaviour
     private bool _fadeUnscaled;
     private bool _fading;
 
-    /// <summary>The rectangle transform on this object (added when missing).</summary>
+    /// <summary>
+    /// The rectangle transform on this object (added when missing). While the object is being
+    /// destroyed the one it had is kept, even when it went first.
+    /// </summary>
     public RectTransform RectTransform
     {
         get
         {
-            if (_rectTransform is null || _rectTransform.IsDestroyed)
+            if (_rectTransform is null || (_rectTransform.IsDestroyed && !GameObject.BeingDestroyed && !GameObject.IsDestroyed))
                 _rectTransform = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
             return _rectTransform;
         }

@@ -2,30 +2,6 @@ using Sightline.Engine.Rendering;
 
 namespace Sightline.Engine.UI;
 
-public enum ImageType
-{
-    /// <summary>The whole rectangle (with <see cref="Image.CornerRadius"/> rounding).</summary>
-    Simple = 0,
-
-    /// <summary>Part of the rectangle, as much as <see cref="Image.FillAmount"/> says.</summary>
-    Filled = 3,
-}
-
-public enum FillMethod
-{
-    Horizontal = 0,
-    Vertical = 1,
-    Radial360 = 4,
-}
-
-/// <summary>Fill origins: Horizontal 0 left / 1 right; Vertical 0 bottom / 1 top; Radial360 0 bottom, 1 right, 2 top, 3 left.</summary>
-public static class FillOrigin
-{
-    public const int Left = 0, Right = 1;
-    public const int Bottom = 0, Top = 1;
-    public const int Radial360Bottom = 0, Radial360Right = 1, Radial360Top = 2, Radial360Left = 3;
-}
-
 /// <summary>
 /// A coloured (optionally textured) rectangle, with rounded corners of <see cref="CornerRadius"/>
 /// canvas units (clamped to half the shorter side), or a part of it for progress bars and timers

@@ -2,22 +2,6 @@ using System.Numerics;
 
 namespace Sightline.Engine.UI;
 
-/// <summary>An axis of a rectangle.</summary>
-public enum RectAxis
-{
-    Horizontal = 0,
-    Vertical = 1,
-}
-
-/// <summary>An edge of a parent rectangle, for <see cref="RectTransform.SetInsetAndSizeFromParentEdge"/>.</summary>
-public enum RectEdge
-{
-    Left = 0,
-    Right = 1,
-    Top = 2,
-    Bottom = 3,
-}
-
 /// <summary>
 /// Gives a UI object a rectangle laid out inside its parent's rectangle. Canvas space is y-up:
 /// anchor (0,0) is the parent's bottom-left corner, (1,1) its top-right.

@@ -16,30 +16,6 @@ public enum TextAnchor
     LowerRight = 8,
 }
 
-public enum HorizontalWrapMode
-{
-    /// <summary>Lines break to fit the rectangle's width.</summary>
-    Wrap = 0,
-
-    /// <summary>Lines run past the rectangle (only explicit line breaks).</summary>
-    Overflow = 1,
-}
-
-public enum VerticalWrapMode
-{
-    /// <summary>Lines that do not fit the rectangle's height are dropped (the first line is always kept).</summary>
-    Truncate = 0,
-
-    /// <summary>Lines run past the rectangle.</summary>
-    Overflow = 1,
-}
-
-public enum FontStyle
-{
-    Normal = 0,
-    Bold = 1,
-}
-
 /// <summary>One laid-out glyph: codepoint, pen position (baseline left, own space, y up) and colour.</summary>
 internal struct TextGlyph
 {

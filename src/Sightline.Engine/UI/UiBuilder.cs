@@ -4,7 +4,7 @@ namespace Sightline.Engine.UI;
 
 /// <summary>
 /// One-line construction of UI trees in code. Every method creates the objects under
-/// <paramref name="parent"/> (any component of the parent object: a canvas, a rect transform …)
+/// the given parent (any component of the parent object: a canvas, a rect transform …)
 /// and returns the main component. Widgets get a <see cref="LayoutElement"/> with their size as
 /// preferred size, so they also work inside layout groups; outside one they are centred in the
 /// parent at that size — place them with <see cref="At"/>, <see cref="Fill"/> or <see cref="Place"/>.

@@ -11,7 +11,8 @@ namespace Sightline.Game.Charts;
 /// thin border. Axis i points along θᵢ = i × 360° / n − 90° (axis 0 straight down, the rest
 /// counter-clockwise); the radius R is half the smaller side of the rectangle. Child text labels
 /// name the axes outside the rings and show each value as a whole percentage below its name;
-/// they are pooled and rebuilt after the per-frame updates when their dirty flag is set.
+/// they are pooled (<see cref="ChartLabelPool"/>) and rebuilt after the per-frame updates when
+/// their dirty flag is set.
 /// With two values or fewer nothing is drawn, but the labels are still placed.
 /// </summary>
 public sealed class RadarChart : Graphic
@@ -200,12 +201,12 @@ public sealed class RadarChart : Graphic
         int n = values.Length;
         if (!showLabels || n == 0 || labels is null || labels.Length == 0)
         {
-            HideAll(labelObjects);
+            ChartLabelPool.HideAll(labelObjects);
             return;
         }
         int k = Math.Min(n, labels.Length);
         float reach = Radius + labelOffset;
-        EnsurePool(labelObjects, k, "Label");
+        ChartLabelPool.Ensure(this, labelObjects, k, "Label");
         for (int i = 0; i < labelObjects.Count; i++)
         {
             Text label = labelObjects[i];
@@ -222,11 +223,11 @@ public sealed class RadarChart : Graphic
         int n = values.Length;
         if (!showLabels || n == 0)
         {
-            HideAll(valueObjects);
+            ChartLabelPool.HideAll(valueObjects);
             return;
         }
         float reach = Radius + labelOffset;
-        EnsurePool(valueObjects, n, "Value");
+        ChartLabelPool.Ensure(this, valueObjects, n, "Value");
         for (int i = 0; i < valueObjects.Count; i++)
         {
             Text label = valueObjects[i];
@@ -248,78 +249,29 @@ public sealed class RadarChart : Graphic
     public static string FormatPercent(float value) =>
         string.Format(CultureInfo.InvariantCulture, "{0}%", (int)MathF.Round(value * 100f, MidpointRounding.ToEven));
 
-    private static void HideAll(List<Text> pool)
-    {
-        for (int i = 0; i < pool.Count; i++)
-            if (pool[i] != null) pool[i].GameObject.SetActive(false);
-    }
-
-    /// <summary>Grows a pool with centred child labels named "{prefix}_{index}"; never shrinks it.</summary>
-    private void EnsurePool(List<Text> pool, int count, string prefix)
-    {
-        for (int i = pool.Count - 1; i >= 0; i--)
-            if (pool[i] == null) pool.RemoveAt(i);
-        while (pool.Count < count)
-        {
-            var go = new GameObject(string.Format(CultureInfo.InvariantCulture, "{0}_{1}", prefix, pool.Count), Transform);
-            RectTransform rt = go.AddComponent<RectTransform>();
-            rt.Pivot = new Vector2(0.5f, 0.5f);
-            pool.Add(go.AddComponent<Text>(t =>
-            {
-                t.RaycastTarget = false;
-                t.Alignment = TextAnchor.MiddleCenter;
-                t.HorizontalOverflow = HorizontalWrapMode.Overflow;
-            }));
-        }
-    }
-
-    private void Configure(Text label, int fontSize, string text, Vector2 size, Vector2 position)
-    {
-        label.FontSize = fontSize;
-        label.Color = labelColor;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.RaycastTarget = false;
-        label.Value = text;
-        RectTransform rt = label.RectTransform;
-        // Anchored on the chart's pivot, so the anchored position is the label's centre in chart space.
-        Vector2 anchor = RectTransform.Pivot;
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-    }
-
-    private static void DestroyTextPool(List<Text> pool)
-    {
-        for (int i = pool.Count - 1; i >= 0; i--)
-        {
-            Text label = pool[i];
-            if (label == null) { pool.RemoveAt(i); continue; }
-            Destroy(label.GameObject);
-        }
-        pool.Clear();
-    }
+    private void Configure(Text label, int fontSize, string text, Vector2 size, Vector2 position) =>
+        ChartLabelPool.Configure(this, label, fontSize, labelColor, TextAnchor.MiddleCenter, text, size, position);
 
     // ---- lifecycle ----------------------------------------------------------------------------
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        DestroyTextPool(labelObjects);
-        DestroyTextPool(valueObjects);
+        ChartLabelPool.DestroyAll(labelObjects);
+        ChartLabelPool.DestroyAll(valueObjects);
         MarkAllDirty();
     }
 
     protected override void OnDisable()
     {
-        DestroyTextPool(labelObjects);
-        DestroyTextPool(valueObjects);
+        ChartLabelPool.DestroyAll(labelObjects);
+        ChartLabelPool.DestroyAll(valueObjects);
         base.OnDisable();
     }
 
     protected override void OnDestroy()
     {
-        DestroyTextPool(labelObjects);
-        DestroyTextPool(valueObjects);
+        ChartLabelPool.DestroyAll(labelObjects);
+        ChartLabelPool.DestroyAll(valueObjects);
     }
 }

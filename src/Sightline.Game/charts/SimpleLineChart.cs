@@ -136,6 +136,7 @@ public sealed class SimpleLineChart : Graphic
     private Vector2 _origin;
     private float _soft;
     private float _builtScale = float.NaN;
+    private float[] _yTicks = new float[8];
 
     /// <summary>Shows <paramref name="newData"/>; <paramref name="newLabels"/>, when given, replaces the time labels. Rebuilds this frame.</summary>
     public void UpdateData(IReadOnlyList<float>? newData, IReadOnlyList<string>? newLabels = null)
@@ -422,13 +423,14 @@ public sealed class SimpleLineChart : Graphic
         if (yLabelCount < 1) return;
         float x = yLabelXOffset + paddingLeft / 2f - _pendingRectSize.X / 2f;
         float bottom = -_pendingRectSize.Y / 2f + paddingBottom;
+        if (_yTicks.Length < yLabelCount + 1) _yTicks = new float[yLabelCount + 1];
+        for (int k = 0; k <= yLabelCount; k++) _yTicks[k] = minValue + (float)k / yLabelCount * (maxValue - minValue);
+        // Whole labels while they differ; a narrow range (scores 9 to 11) gets the decimals it needs.
+        int decimals = AxisValueLabels.DecimalsToTellApart(_yTicks.AsSpan(0, yLabelCount + 1), MidpointRounding.ToEven);
         for (int k = 0; k <= yLabelCount; k++)
         {
             float f = (float)k / yLabelCount;
-            float value = minValue + f * (maxValue - minValue);
-            string text = value.ToString("F0", CultureInfo.InvariantCulture);
-            // A value just below zero rounds to "-0", which reads as a wrong sign.
-            if (text == "-0") text = "0";
+            string text = AxisValueLabels.Format(_yTicks[k], decimals, MidpointRounding.ToEven);
             yLabelObjects.Add(CreateLabel("YLabel_" + k.ToString(CultureInfo.InvariantCulture), text, TextAnchor.MiddleRight,
                 ValueLabelSize, new Vector2(x, bottom + f * pendingChartHeight)));
         }

@@ -13,8 +13,9 @@ namespace Sightline.Game.Charts;
 /// after the per-frame updates when <see cref="labelsDirty"/> is set.
 /// <para>
 /// While a pointer is down on the chart the scene's tooltip panel shows the label and value of
-/// the nearest point (within 100 units) and follows the pointer. The panel belongs to the scene:
-/// the chart only shows and hides it, never destroys it.
+/// the nearest point (within 100 units) and follows the pointer (<see cref="TrendChartTooltip"/>).
+/// The panel belongs to the scene: the chart only shows and hides it, never destroys it. The
+/// labels live in pools (<see cref="ChartLabelPool"/>).
 /// </para>
 /// <para>
 /// Local space is the graphic's own (relative to its pivot, y up). Label children are anchored at
@@ -119,21 +120,43 @@ public sealed class TrainingTrendChart : Graphic, IPointerDownHandler, IPointerU
     public GameObject? customTooltipPanel;
 
     /// <summary>The panel in use (the custom one once set up).</summary>
-    public GameObject? tooltipPanel;
-    public Text? tooltipText;
-    public Image? tooltipImage;
+    public GameObject? tooltipPanel
+    {
+        get => _tooltip.Panel;
+        set => _tooltip.Panel = value;
+    }
+
+    public Text? tooltipText
+    {
+        get => _tooltip.Text;
+        set => _tooltip.Text = value;
+    }
+
+    public Image? tooltipImage
+    {
+        get => _tooltip.Image;
+        set => _tooltip.Image = value;
+    }
 
     /// <summary>A pointer is down on the chart.</summary>
     public bool isPointing;
 
     /// <summary>Point whose content the tooltip shows; −1 = none.</summary>
-    public int currentPointIndex = -1;
+    public int currentPointIndex
+    {
+        get => _tooltip.CurrentPointIndex;
+        set => _tooltip.CurrentPointIndex = value;
+    }
 
     /// <summary>Always false: the chart never makes a panel of its own, so it never destroys one.</summary>
-    public bool isAutoCreatedTooltip;
+    public bool isAutoCreatedTooltip => false;
 
+    private readonly TrendChartTooltip _tooltip;
     private readonly List<Vector2> _positions = new(16);
+    private float[] _yTicks = new float[8];
     private Vector2 _labelledSize = new(float.NaN, float.NaN);
+
+    public TrainingTrendChart() => _tooltip = new TrendChartTooltip(this);
 
     /// <summary>
     /// The plot area: the local rectangle inset by the paddings (x = xMin + left, y = yMin + bottom).
@@ -305,7 +328,7 @@ public sealed class TrainingTrendChart : Graphic, IPointerDownHandler, IPointerU
     /// Point i of n at x = left + width × (n = 1 ? 0.5 : i / (n − 1)), y = bottom + height × the value's
     /// place in the range, limited to the plot area.
     /// </summary>
-    private void ComputePositions(Rect rect, List<Vector2> into)
+    internal void ComputePositions(Rect rect, List<Vector2> into)
     {
         into.Clear();
         int n = primaryValues.Count;
@@ -387,6 +410,9 @@ public sealed class TrainingTrendChart : Graphic, IPointerDownHandler, IPointerU
         }
 
         int yCount = horizontalGridCount + 1;
+        if (_yTicks.Length < yCount) _yTicks = new float[yCount];
+        for (int i = 0; i < yCount; i++) _yTicks[i] = minValue + (maxValue - minValue) * ((float)i / horizontalGridCount);
+        int decimals = AxisValueLabels.DecimalsToTellApart(_yTicks.AsSpan(0, yCount), MidpointRounding.ToEven);
         EnsurePool(yLabelObjects, yCount, "YLabel");
         for (int i = 0; i < yLabelObjects.Count; i++)
         {
@@ -395,8 +421,8 @@ public sealed class TrainingTrendChart : Graphic, IPointerDownHandler, IPointerU
             label.GameObject.SetActive(show);
             if (!show) continue;
             float t = (float)i / horizontalGridCount;
-            float value = minValue + (maxValue - minValue) * t;
-            Configure(label, labelFontSize, labelColor, TextAnchor.MiddleRight, FormatAxisValue(value),
+            Configure(label, labelFontSize, labelColor, TextAnchor.MiddleRight,
+                AxisValueLabels.Format(_yTicks[i], decimals, MidpointRounding.ToEven),
                 new Vector2(44f, 20f), new Vector2(rect.X - yLabelOffset - 18f, rect.Y + rect.Height * t));
         }
 
@@ -413,60 +439,23 @@ public sealed class TrainingTrendChart : Graphic, IPointerDownHandler, IPointerU
         }
     }
 
-    /// <summary>An axis value as the nearest integer (halves to even), without decimals.</summary>
-    public static string FormatAxisValue(float value) =>
-        ((long)MathF.Round(value, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// An axis value as the nearest integer (halves to even), without decimals: the form of every
+    /// Y label while whole numbers tell the grid lines apart (see <see cref="AxisValueLabels"/>).
+    /// </summary>
+    public static string FormatAxisValue(float value) => AxisValueLabels.Format(value, 0, MidpointRounding.ToEven);
 
-    /// <summary>Grows a pool with child labels named "{prefix}_{index}"; never shrinks it.</summary>
-    private void EnsurePool(List<Text> pool, int count, string prefix)
-    {
-        for (int i = pool.Count - 1; i >= 0; i--)
-            if (pool[i] == null) pool.RemoveAt(i);
-        while (pool.Count < count)
-        {
-            var go = new GameObject(string.Format(CultureInfo.InvariantCulture, "{0}_{1}", prefix, pool.Count), Transform);
-            RectTransform rt = go.AddComponent<RectTransform>();
-            Vector2 anchor = RectTransform.Pivot;
-            rt.AnchorMin = anchor;
-            rt.AnchorMax = anchor;
-            rt.Pivot = new Vector2(0.5f, 0.5f);
-            Text text = go.AddComponent<Text>(t =>
-            {
-                t.RaycastTarget = false;
-                t.HorizontalOverflow = HorizontalWrapMode.Overflow;
-            });
-            pool.Add(text);
-        }
-    }
+    private void EnsurePool(List<Text> pool, int count, string prefix) => ChartLabelPool.Ensure(this, pool, count, prefix);
 
-    private void Configure(Text label, int fontSize, Color color, TextAnchor alignment, string text, Vector2 size, Vector2 position)
-    {
-        label.FontSize = fontSize;
-        label.Color = color;
-        label.Alignment = alignment;
-        label.RaycastTarget = false;
-        label.Value = text;
-        RectTransform rt = label.RectTransform;
-        // The chart's pivot may change after the pool was made; the labels stay anchored on it.
-        Vector2 anchor = RectTransform.Pivot;
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-    }
+    private void Configure(Text label, int fontSize, Color color, TextAnchor alignment, string text, Vector2 size, Vector2 position) =>
+        ChartLabelPool.Configure(this, label, fontSize, color, alignment, text, size, position);
 
     private void DestroyTextPool(List<Text> pool)
     {
         if (pool.Count > 0)
             Host.Log.Info(string.Format(CultureInfo.InvariantCulture, "[TrainingTrendChart] DestroyTextPool called, pool.Count={0}", pool.Count));
         else return;
-        for (int i = pool.Count - 1; i >= 0; i--)
-        {
-            Text label = pool[i];
-            if (label == null) { pool.RemoveAt(i); continue; }
-            Destroy(label.GameObject);
-        }
-        pool.Clear();
+        ChartLabelPool.DestroyAll(pool);
         Host.Log.Info(string.Format(CultureInfo.InvariantCulture, "[TrainingTrendChart] DestroyTextPool completed, pool.Count={0}", pool.Count));
     }
 
@@ -513,194 +502,30 @@ public sealed class TrainingTrendChart : Graphic, IPointerDownHandler, IPointerU
     // ---- tooltip ------------------------------------------------------------------------------
 
     /// <summary>Takes the scene's panel into use, hidden, with its image and its first text (inactive ones included).</summary>
-    public void CreateTooltipPanel()
-    {
-        if (customTooltipPanel == null)
-        {
-            Host.Log.Warning("[TrainingTrendChart] customTooltipPanel is not set. Please assign a tooltip panel in Inspector.");
-            return;
-        }
-        Host.Log.Info("[TrainingTrendChart] Using custom tooltipPanel");
-        tooltipPanel = customTooltipPanel;
-        isAutoCreatedTooltip = false;
-        tooltipPanel.SetActive(false);
-        tooltipImage = tooltipPanel.GetComponent<Image>();
-        tooltipText = tooltipPanel.GetComponentInChildren<Text>(includeInactive: true);
-        Host.Log.Info("[TrainingTrendChart] TooltipPanel configured successfully: " + tooltipPanel.Name);
-    }
-
-    private void ReleaseTooltipPanel()
-    {
-        if (tooltipPanel != null)
-        {
-            tooltipPanel.SetActive(false);
-            Host.Log.Info("[TrainingTrendChart] Hidden custom tooltipPanel (not destroyed)");
-        }
-        tooltipPanel = null;
-        tooltipText = null;
-        tooltipImage = null;
-        currentPointIndex = -1;
-    }
+    public void CreateTooltipPanel() => _tooltip.TakePanel();
 
     /// <summary>
     /// Fills the tooltip for point <paramref name="index"/>: its X label and a line break (when it
     /// has one), then the series name and value in <see cref="valueFormat"/> in <see cref="primaryColor"/>.
     /// </summary>
-    public void UpdateTooltipContent(int index)
-    {
-        if (index < 0 || index >= primaryValues.Count) return;
-        string text = "";
-        if (index < xLabels.Count) text = xLabels[index] + "\n";
-        text += "<color=#" + primaryColor.ToHexRgb() + ">" + primarySeriesName + ": "
-            + primaryValues[index].ToString(valueFormat, CultureInfo.InvariantCulture) + "</color>";
-        if (tooltipText != null) tooltipText.Value = text;
-        RectTransform? panelRect = tooltipPanel != null ? tooltipPanel.GetComponent<RectTransform>() : null;
-        if (panelRect != null) panelRect.SizeDelta = tooltipSize;
-    }
+    public void UpdateTooltipContent(int index) => _tooltip.UpdateContent(index);
 
-    public void HideTooltip()
-    {
-        if (tooltipPanel != null) tooltipPanel.SetActive(false);
-        currentPointIndex = -1;
-    }
+    public void HideTooltip() => _tooltip.Hide();
 
     /// <summary>Shows the tooltip for the point nearest to a screen position, or hides it when none is within 100 units.</summary>
-    public void ShowTooltip(Vector2 screenPosition)
-    {
-        Host.Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "[TrainingTrendChart] ShowTooltip called, tooltipPanel={0}, primaryValues.Count={1}", PanelName, primaryValues.Count));
-        if (tooltipPanel == null || primaryValues.Count == 0)
-        {
-            Host.Log.Warning(string.Format(CultureInfo.InvariantCulture,
-                "[TrainingTrendChart] Cannot show tooltip: tooltipPanel={0}, primaryValues.Count={1}", PanelName, primaryValues.Count));
-            return;
-        }
-
-        IUiCamera? camera = ConversionCamera();
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, screenPosition, camera, out Vector2 local))
-        {
-            Host.Log.Warning("[TrainingTrendChart] Failed to convert screen point to local point");
-            return;
-        }
-
-        Rect rect = ChartRect;
-        Host.Log.Info("[TrainingTrendChart] Local point: " + FormatVector(local) + ", ChartRect: " + FormatRect(rect));
-        ComputePositions(rect, _positions);
-        Host.Log.Info(string.Format(CultureInfo.InvariantCulture, "[TrainingTrendChart] PrimaryPositions count: {0}", _positions.Count));
-        for (int i = 0; i < _positions.Count; i++)
-            Host.Log.Info(string.Format(CultureInfo.InvariantCulture, "[TrainingTrendChart] Position[{0}]: {1}", i, FormatVector(_positions[i])));
-
-        int closest = FindClosestPoint(_positions, local, out float minDistance);
-        Host.Log.Info(string.Format(CultureInfo.InvariantCulture, "[TrainingTrendChart] Closest index: {0}, minDistance: {1}", closest, minDistance));
-        if (minDistance > TooltipMaxDistance)
-        {
-            Host.Log.Info("[TrainingTrendChart] Distance too far, hiding tooltip");
-            HideTooltip();
-            return;
-        }
-
-        if (closest != currentPointIndex)
-        {
-            currentPointIndex = closest;
-            Host.Log.Info(string.Format(CultureInfo.InvariantCulture, "[TrainingTrendChart] Updating tooltip content for index {0}", closest));
-            UpdateTooltipContent(closest);
-        }
-        tooltipPanel.SetActive(true);
-        PlaceTooltip(_positions[closest], camera);
-    }
+    public void ShowTooltip(Vector2 screenPosition) => _tooltip.Show(screenPosition);
 
     /// <summary>Index of the point nearest to <paramref name="p"/> (the lower index on a tie); −1 for none.</summary>
-    public static int FindClosestPoint(List<Vector2> points, Vector2 p, out float distance)
-    {
-        int best = -1;
-        distance = float.MaxValue;
-        for (int i = 0; i < points.Count; i++)
-        {
-            float d = Vector2.Distance(points[i], p);
-            if (d < distance)
-            {
-                distance = d;
-                best = i;
-            }
-        }
-        return best;
-    }
+    public static int FindClosestPoint(List<Vector2> points, Vector2 p, out float distance) =>
+        TrendChartTooltip.FindClosestPoint(points, p, out distance);
 
-    /// <summary>
-    /// Puts the panel 40 units above the point, in its parent's space, held 60 units inside the
-    /// parent's left and right edges and 25 inside its bottom and top.
-    /// </summary>
-    private void PlaceTooltip(Vector2 localPoint, IUiCamera? camera)
-    {
-        if (tooltipPanel == null) return;
-        RectTransform? panel = tooltipPanel.GetComponent<RectTransform>();
-        RectTransform? parent = panel?.ParentRect;
-        if (panel == null || parent == null)
-        {
-            Host.Log.Warning("[TrainingTrendChart] Tooltip panel's parent is not a UI rectangle");
-            return;
-        }
-
-        Vector3 world = LocalToWorld(localPoint);
-        Vector2 screen = WorldToScreen(world, camera);
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, screen, camera, out Vector2 inParent)) return;
-
-        Rect pr = parent.Rect;
-        inParent.Y += 40f;
-        inParent.X = Math.Clamp(inParent.X, pr.XMin + 60f, MathF.Max(pr.XMin + 60f, pr.XMax - 60f));
-        inParent.Y = Math.Clamp(inParent.Y, pr.YMin + 25f, MathF.Max(pr.YMin + 25f, pr.YMax - 25f));
-
-        // The point is in the parent's own space (origin at its pivot); the anchored position is
-        // measured from the panel's anchor reference point, which is the parent's pivot only when
-        // the panel is anchored there — convert so any anchoring lands on the same spot.
-        Vector2 reference = pr.Min + pr.Size * Vector2.Lerp(panel.AnchorMin, panel.AnchorMax, panel.Pivot);
-        panel.AnchoredPosition = inParent - reference;
-        Host.Log.Info("[TrainingTrendChart] Tooltip position: " + FormatVector(inParent));
-    }
-
-    private Vector3 LocalToWorld(Vector2 local)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        RectTransform.GetWorldCorners(corners);
-        Rect r = RectTransform.Rect;
-        float u = r.Width != 0f ? (local.X - r.XMin) / r.Width : 0f;
-        float v = r.Height != 0f ? (local.Y - r.YMin) / r.Height : 0f;
-        // The placement is affine, so the corners give it exactly: bottom-left + u·right + v·up.
-        return corners[0] + (corners[3] - corners[0]) * u + (corners[1] - corners[0]) * v;
-    }
-
-    private Vector2 WorldToScreen(Vector3 world, IUiCamera? camera)
-    {
-        Canvas? canvas = Canvas;
-        if (camera is null && canvas != null && canvas.RenderMode == RenderMode.WorldSpace && Host.Ui.WorldToScreen is { } project)
-        {
-            Vector3 s = project(world);
-            return new Vector2(s.X, s.Y);
-        }
-        return RectTransformUtility.WorldToScreenPoint(camera, world);
-    }
-
-    /// <summary>No camera for a screen-overlay canvas; the canvas's camera for camera-space and world-space ones.</summary>
-    private IUiCamera? ConversionCamera()
-    {
-        Canvas? canvas = Canvas;
-        if (canvas == null || canvas.RenderMode == RenderMode.ScreenSpaceOverlay) return null;
-        return canvas.WorldCamera;
-    }
-
-    private string PanelName => tooltipPanel != null ? tooltipPanel.Name : "null";
-
-    private static string FormatVector(Vector2 v) =>
-        string.Format(CultureInfo.InvariantCulture, "({0:F2}, {1:F2})", v.X, v.Y);
-
-    private static string FormatRect(Rect r) =>
-        string.Format(CultureInfo.InvariantCulture, "(x:{0:F2}, y:{1:F2}, width:{2:F2}, height:{3:F2})", r.X, r.Y, r.Width, r.Height);
+    private void ReleaseTooltipPanel() => _tooltip.Release();
 
     // ---- pointer ------------------------------------------------------------------------------
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        Host.Log.Info("[TrainingTrendChart] OnPointerDown at " + FormatVector(eventData.Position));
+        Host.Log.Info("[TrainingTrendChart] OnPointerDown at " + TrendChartTooltip.FormatVector(eventData.Position));
         if (!showTooltip)
         {
             Host.Log.Warning("[TrainingTrendChart] showTooltip is false");

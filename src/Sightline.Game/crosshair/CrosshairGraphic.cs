@@ -17,7 +17,7 @@ namespace Sightline.Game.Crosshair;
 /// wide at a matching lower opacity, so it never breaks into dashes. On a world-space canvas the
 /// shape is drawn as it is, without alignment or fading.
 /// </para>
-/// The triangles are rebuilt only when <see cref="Draw"/> is given a different shape, or when the
+/// The triangles are rebuilt only when <see cref="Draw(in CrosshairShape)"/> is given a different shape, or when the
 /// canvas scale or the pivot's screen position changes; a still crosshair costs nothing per frame.
 /// </summary>
 public sealed class CrosshairGraphic : Graphic
@@ -35,7 +35,7 @@ public sealed class CrosshairGraphic : Graphic
     private Vector2 _pivot;
     private bool _snap;
 
-    /// <summary>The shape drawn (default until the first <see cref="Draw"/>, which draws nothing).</summary>
+    /// <summary>The shape drawn (default until the first <see cref="Draw(in CrosshairShape)"/>, which draws nothing).</summary>
     public CrosshairShape Shape => _shape;
 
     /// <summary>True once a shape was given.</summary>

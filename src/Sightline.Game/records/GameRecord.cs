@@ -56,6 +56,10 @@ public sealed class GameRecord
     /// <summary>The same moment as <see cref="playTimeString"/>; never stored.</summary>
     [JsonIgnore] public DateTime playTime;
 
+    // The unreadable date last reported, so a record read many times (every lobby display reads
+    // each one several times) warns once per load rather than at every read.
+    private string? _reportedUnreadableTime;
+
     /// <summary>
     /// Sets <see cref="playTime"/> (as local time) and <see cref="playTimeString"/>: the moment in
     /// the round-trip form "O" with the offset <paramref name="time"/> carries, e.g.
@@ -72,15 +76,19 @@ public sealed class GameRecord
     /// The moment of <see cref="playTimeString"/> in local time (a stored offset is converted).
     /// An empty string gives the current local time of the record store's clock (the host's
     /// calendar when no store exists); a string that is no date gives <see cref="DateTime.MinValue"/>
-    /// and one warning, so a damaged entry sorts as the oldest instead of as today.
+    /// and one warning (once per record and date text), so a damaged entry sorts as the oldest
+    /// instead of as today.
     /// </summary>
     public DateTime GetPlayTime()
     {
         if (string.IsNullOrEmpty(playTimeString)) return ScoreRecordSystem.CurrentTime().LocalDateTime;
         if (DateTimeOffset.TryParse(playTimeString, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out DateTimeOffset parsed))
             return parsed.LocalDateTime;
-        if (GameHost.HasCurrent)
+        if (GameHost.HasCurrent && !string.Equals(_reportedUnreadableTime, playTimeString, StringComparison.Ordinal))
+        {
+            _reportedUnreadableTime = playTimeString;
             GameHost.Current.Log.Warning($"[GameRecord] 无法解析游戏时间: \"{playTimeString}\"，按最早时间处理");
+        }
         return DateTime.MinValue;
     }
 }

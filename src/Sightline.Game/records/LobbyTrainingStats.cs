@@ -148,7 +148,7 @@ public sealed partial class LobbyTrainingStats : GameBehaviour
         ILeaderboardViews? service = LeaderboardViews.Current;
         if (service is null)
         {
-            Host.Log.Warning("[LobbyTrainingStats] TapTapLeaderboardService 未找到");
+            Host.Log.Warning("[LobbyTrainingStats] PlatformLeaderboardService 未找到");
             return;
         }
         service.OpenCurrentModeLeaderboard();

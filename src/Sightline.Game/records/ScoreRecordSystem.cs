@@ -1,6 +1,4 @@
-using System.Globalization;
 using Sightline.Engine;
-using Sightline.Engine.Storage;
 using Sightline.Game.Core;
 
 namespace Sightline.Game.Records;
@@ -14,9 +12,9 @@ namespace Sightline.Game.Records;
 /// <see cref="OnNewRecord"/> (after every game, also when no record was set).
 /// <para>
 /// Each mode is stored as one indented JSON text under <see cref="saveKeyPrefix"/> + the mode's
-/// value name. Modes load independently: a text that cannot be read is copied to a backup key
-/// (<c>key + "_unreadable_" + UTC stamp</c>), flushed, reported as an error, and that mode starts
-/// with new statistics, so its games are recorded again and the old text is not lost.
+/// value name. Saving and loading are <see cref="ScoreRecordStorage"/>'s job (damaged entries are
+/// dropped at load, an unreadable text is set aside once under a backup key), the verdict and the
+/// aggregates <see cref="RecordStatistics"/>'; this class is the front the game talks to.
 /// </para>
 /// <para>
 /// The date that stamps a finished game comes from <see cref="Clock"/>; it is the only place the
@@ -58,6 +56,7 @@ public sealed class ScoreRecordSystem : GameBehaviour, IGameResultSink
     public readonly Dictionary<GameModeType, ModeStatistics> modeStatistics = new();
 
     private bool _isDuplicate;
+    private ScoreRecordStorage? _storage;
 
     /// <summary>
     /// "Now" in local time with its offset: stamps finished games and backup keys. By default the
@@ -137,8 +136,8 @@ public sealed class ScoreRecordSystem : GameBehaviour, IGameResultSink
         };
         record.SetPlayTime(customTime);
 
-        RecordType type = Decide(stats, record);
-        UpdateStatistics(stats, record);
+        RecordType type = RecordStatistics.Decide(stats, record);
+        RecordStatistics.Apply(stats, record, maxHistoryPerMode, Host.Log);
         SaveMode(modeType, stats);
         s_onNewRecord.Value?.Invoke(modeType, record, type);
         if (type != RecordType.None) Host.Log.Info($"🎉 [ScoreRecordSystem] 新纪录！模式: {modeType}, 类型: {type}");
@@ -215,117 +214,16 @@ public sealed class ScoreRecordSystem : GameBehaviour, IGameResultSink
         return type == RecordType.None ? null : type.ToString();
     }
 
+    private ScoreRecordStorage Storage => _storage ??= new ScoreRecordStorage(Host.Log, () => Clock());
+
     private void LoadAllModes()
     {
         for (int i = 0; i < s_modes.Length; i++)
         {
             GameModeType mode = s_modes[i];
-            modeStatistics[mode] = LoadMode(mode);
+            modeStatistics[mode] = Storage.Load(mode, KeyOf(mode));
         }
     }
 
-    private ModeStatistics LoadMode(GameModeType mode)
-    {
-        string key = KeyOf(mode);
-        if (!PlayerPrefs.HasKey(key))
-        {
-            Host.Log.Info($"[ScoreRecordSystem] 未找到存档 - 模式: {mode}");
-            return new ModeStatistics(mode);
-        }
-
-        string text = PlayerPrefs.GetString(key);
-        if (Json.TryDeserialize(text, out ModeStatistics? stats))
-        {
-            // A stored "history": null would otherwise break every later append.
-            stats.history ??= new List<GameRecord>();
-            Host.Log.Info(string.Format(CultureInfo.InvariantCulture, "[ScoreRecordSystem] 加载数据 - 模式: {0}, 记录数: {1}", mode, stats.history.Count));
-            return stats;
-        }
-
-        // The text is kept under a backup key before the mode starts over, so a bad byte costs
-        // no history; the mode's own key stays as it was until its next game rewrites it.
-        string backupKey = BackupKeyFor(key);
-        PlayerPrefs.SetString(backupKey, text);
-        PlayerPrefs.Save();
-        Host.Log.Error($"[ScoreRecordSystem] 存档无法读取 - 模式: {mode}，原文已备份到 {backupKey}，该模式从新的统计开始");
-        return new ModeStatistics(mode);
-    }
-
-    private string BackupKeyFor(string key)
-    {
-        string stamp = Clock().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string backupKey = key + UnreadableSuffix + stamp;
-        // Two damaged loads within one second must not overwrite the first backup.
-        for (int n = 1; PlayerPrefs.HasKey(backupKey); n++)
-            backupKey = key + UnreadableSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        return backupKey;
-    }
-
-    private static RecordType Decide(ModeStatistics stats, GameRecord record)
-    {
-        bool newScore = record.score > stats.highestScore;
-        if (record.shots < MinShotsForAccuracyRecord) return newScore ? RecordType.NewHighScore : RecordType.None;
-        bool newAccuracy = record.accuracy > stats.highestAccuracy;
-        return (newScore, newAccuracy) switch
-        {
-            (true, true) => RecordType.Both,
-            (true, false) => RecordType.NewHighScore,
-            (false, true) => RecordType.NewHighAccuracy,
-            _ => RecordType.None,
-        };
-    }
-
-    private void UpdateStatistics(ModeStatistics stats, GameRecord record)
-    {
-        stats.totalGamesPlayed++;
-        stats.highestScore = MathF.Max(stats.highestScore, record.score);
-        // The best accuracy follows every game; only the record verdict has the shot-count rule.
-        stats.highestAccuracy = MathF.Max(stats.highestAccuracy, record.accuracy);
-        if (record.fastestReactionTime > 0f && (stats.fastestReactionTime == 0f || record.fastestReactionTime < stats.fastestReactionTime))
-            stats.fastestReactionTime = record.fastestReactionTime;
-
-        stats.history.Add(record);
-        int cap = Math.Max(0, maxHistoryPerMode);
-        if (stats.history.Count > cap) stats.history.RemoveRange(0, stats.history.Count - cap);
-
-        UpdateAverages(stats);
-        Host.Log.Info(string.Format(CultureInfo.InvariantCulture, "[ScoreRecordSystem] 更新统计 - 模式: {0}, 总记录数: {1}", record.modeType, stats.history.Count));
-    }
-
-    private static void UpdateAverages(ModeStatistics stats)
-    {
-        List<GameRecord> history = stats.history;
-        if (history.Count == 0)
-        {
-            stats.averageScore = 0f;
-            stats.averageAccuracy = 0f;
-            stats.averageReactionTime = 0f;
-            return;
-        }
-        float scoreSum = 0f, accuracySum = 0f, reactionSum = 0f;
-        int reactionCount = 0;
-        for (int i = 0; i < history.Count; i++)
-        {
-            GameRecord r = history[i];
-            scoreSum += r.score;
-            accuracySum += r.accuracy;
-            if (r.averageReactionTime > 0f)
-            {
-                reactionSum += r.averageReactionTime;
-                reactionCount++;
-            }
-        }
-        stats.averageScore = scoreSum / history.Count;
-        stats.averageAccuracy = accuracySum / history.Count;
-        stats.averageReactionTime = reactionCount > 0 ? reactionSum / reactionCount : 0f;
-    }
-
-    private void SaveMode(GameModeType modeType, ModeStatistics stats)
-    {
-        string json = Json.Serialize(stats, indented: true);
-        PlayerPrefs.SetString(KeyOf(modeType), json);
-        PlayerPrefs.Save();
-        Host.Log.Info(string.Format(CultureInfo.InvariantCulture, "[ScoreRecordSystem] 保存数据 - 模式: {0}, 记录数: {1}, JSON长度: {2}",
-            modeType, stats.history.Count, json.Length));
-    }
+    private void SaveMode(GameModeType modeType, ModeStatistics stats) => Storage.Save(modeType, KeyOf(modeType), stats);
 }

@@ -93,7 +93,7 @@ public sealed class main : GameBehaviour
         if (index == LeaderboardPanel)
         {
             ILeaderboardViews? service = LeaderboardViews.Current;
-            if (service is null) Host.Log.Warning("[main] TapTapLeaderboardService 未找到");
+            if (service is null) Host.Log.Warning("[main] PlatformLeaderboardService 未找到");
             else service.OpenLeaderboardForMode(GameModeType.AimTrainer);
             return;
         }

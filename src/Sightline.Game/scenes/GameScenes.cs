@@ -3,7 +3,7 @@ using Sightline.Game.Core;
 using Sightline.Game.Scenes.AimTrainer;
 using Sightline.Game.Scenes.Lobby;
 using Sightline.Game.Scenes.MultiTarget;
-using Sightline.Game.Scenes.StackCheck;
+using Sightline.Game.Scenes.WindowCheck;
 using Sightline.Game.Scenes.Tracking;
 
 namespace Sightline.Game.Scenes;
@@ -17,7 +17,7 @@ public static class GameScenes
         host.Scenes.Register(AimTrainerScene.BuildIndex, AimTrainerScene.Name, AimTrainerScene.Build);
         host.Scenes.Register(MultiTargetScene.BuildIndex, MultiTargetScene.Name, MultiTargetScene.Build);
         host.Scenes.Register(TrackingPracticeScene.BuildIndex, TrackingPracticeScene.Name, TrackingPracticeScene.Build);
-        host.Scenes.Register(StackCheckScene.BuildIndex, StackCheckScene.Name, StackCheckScene.Build);
+        host.Scenes.Register(WindowCheckScene.BuildIndex, WindowCheckScene.Name, WindowCheckScene.Build);
         RoundTestEvents.Attach(host);
     }
 }

@@ -38,8 +38,8 @@ public static class TrainingScene
                               ButtonCustomizerPanel LayoutEditor, SettingsPanel Settings);
 
     /// <summary>
-    /// Builds a training scene around <paramref name="mode"/>, which the caller adds to the
-    /// returned controller object in <paramref name="addMode"/> (before the controller wakes).
+    /// Builds a training scene around the mode that <paramref name="addMode"/> adds to the
+    /// returned controller object (before the controller wakes).
     /// </summary>
     public static Parts Build(GameHost host, GameModeType type, string title, string description,
                               Func<GameObject, GameModeBase> addMode, bool clearWalkingArea = false,

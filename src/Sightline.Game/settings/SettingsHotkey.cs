@@ -1,6 +1,5 @@
 using Sightline.Engine;
 using Sightline.Game.Controls;
-using Sightline.Game.Layout;
 
 namespace Sightline.Game.Settings;
 

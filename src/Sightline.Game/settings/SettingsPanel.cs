@@ -422,7 +422,7 @@ public sealed class SettingsPanel : GameBehaviour
     {
         FP_CameraLook? look = FindCameraLook();
         if (look == null) return;
-        ApplySmoothSettings(look);
+        ForceSmoothing(look);
         look.LookSensitivity = SettingsData.GetFloat(SettingsKeys.LookSensitivity, defLookSensitivity);
         look.ShootSensitivity = SettingsData.GetFloat(SettingsKeys.ShootSensitivity, defShootSensitivity);
         bool wasGyro = look.enableGyro;
@@ -452,11 +452,12 @@ public sealed class SettingsPanel : GameBehaviour
     public void ApplySmoothSettings()
     {
         FP_CameraLook? look = FindCameraLook();
-        if (look != null) ApplySmoothSettings(look);
+        if (look != null) ForceSmoothing(look);
     }
 
-    // The one place that decides the look's smoothing when the panel applies its settings.
-    private static void ApplySmoothSettings(FP_CameraLook look)
+    // The one place that decides the look's smoothing when the panel applies its settings (kept
+    // apart so a choice of the player's can replace the forced value here alone).
+    private static void ForceSmoothing(FP_CameraLook look)
     {
         look.enableSmooth = true;
         look.Smooth = ForcedSmoothValue;

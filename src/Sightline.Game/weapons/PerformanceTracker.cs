@@ -4,9 +4,10 @@ namespace Sightline.Game.Weapons;
 
 /// <summary>
 /// Accumulates how long named methods take, between <see cref="Begin"/> and <see cref="End"/>,
-/// in the host's real time since start-up (never the wall clock). The weapon measures
-/// <c>Shoot</c> with it; nothing displays the totals. The map belongs to the current host, so
-/// a new host starts with it empty.
+/// in the host's monotonic real time (<see cref="GameHost.MonotonicClock"/>), which moves within a
+/// frame; the frame clocks would measure every call as 0. The weapon measures <c>Shoot</c> with
+/// it; nothing displays the totals. The map belongs to the current host, so a new host starts
+/// with it empty.
 /// </summary>
 public static class PerformanceTracker
 {
@@ -23,10 +24,13 @@ public static class PerformanceTracker
         /// <summary>Finished Begin/End pairs.</summary>
         public int callCount;
 
-        /// <summary>Real time of the latest <see cref="Begin"/>, seconds since start-up.</summary>
+        /// <summary>Monotonic time of the latest <see cref="Begin"/>, seconds since the host started.</summary>
         public float startTime;
 
         public bool isRunning;
+
+        // The float above loses the microseconds after a long session; the sum is taken from this.
+        internal double startSeconds;
     }
 
     /// <summary>The current host's records by method name, created empty on first use.</summary>
@@ -53,7 +57,9 @@ public static class PerformanceTracker
             stats = new MethodStats { methodName = methodName };
             map[methodName] = stats;
         }
-        stats.startTime = GameHost.Current.Time.RealtimeSinceStartup;
+        double now = GameHost.Current.MonotonicClock.ElapsedSeconds;
+        stats.startSeconds = now;
+        stats.startTime = (float)now;
         stats.isRunning = true;
     }
 
@@ -63,6 +69,6 @@ public static class PerformanceTracker
         if (!statsDict.TryGetValue(methodName, out MethodStats? stats) || !stats.isRunning) return;
         stats.isRunning = false;
         stats.callCount++;
-        stats.totalTime += GameHost.Current.Time.RealtimeSinceStartup - stats.startTime;
+        stats.totalTime += (float)(GameHost.Current.MonotonicClock.ElapsedSeconds - stats.startSeconds);
     }
 }

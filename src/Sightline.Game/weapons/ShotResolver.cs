@@ -6,22 +6,6 @@ using Sightline.Game.Core;
 
 namespace Sightline.Game.Weapons;
 
-/// <summary>What a shot ray met.</summary>
-public enum ShotOutcomeKind
-{
-    /// <summary>Nothing within range.</summary>
-    Miss,
-
-    /// <summary>A hit zone of a target, which has taken the damage.</summary>
-    Target,
-
-    /// <summary>Anything else (walls, props, breakable objects).</summary>
-    Obstacle,
-}
-
-/// <summary>One resolved shot: what was met, where, and (for an obstacle) who wants to hear of it.</summary>
-public readonly record struct ShotOutcome(ShotOutcomeKind Kind, Vector3 Point, Vector3 Normal, TargetDummy? Target, IShotReceiver? Receiver);
-
 /// <summary>
 /// Resolves a weapon's shots: casts the shot ray, finds the target whose hit zone it met and deals
 /// the damage (the target's hit events run inside <see cref="Resolve"/>, before anything else of

@@ -28,9 +28,3 @@ public static class ClientServices
         return app;
     }
 }
-
-/// <summary>Body of the initialise call: the region, 0 mainland China or 1 overseas.</summary>
-public sealed record InitialiseRequest(int? Region);
-
-/// <summary>The accepted client, its region and the server's clock (Unix milliseconds).</summary>
-public sealed record InitialiseResult(string ClientId, int Region, long ServerTimeMs);

@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Diagnostics;
 using Sightline.PlatformServer.Clients;
 
 namespace Sightline.PlatformServer.Errors;

@@ -1,8 +1,5 @@
 namespace Sightline.PlatformServer.Leaderboards;
 
-/// <summary>One configured leaderboard: its id, the name shown on the service's pages and the highest score it accepts.</summary>
-public sealed record LeaderboardDefinition(string Id, string DisplayName, long MaxScore);
-
 /// <summary>
 /// The leaderboards this service keeps, read from the "Leaderboards:Boards" section
 /// (Boards:{id}:Name, Boards:{id}:MaxScore). Without that section there is one board per

@@ -4,9 +4,6 @@ using System.Text;
 
 namespace Sightline.PlatformServer.Leaderboards;
 
-/// <summary>The position after the last entry of a page: a point in the board's order.</summary>
-public readonly record struct PageCursor(string BoardId, long Score, long AchievedAt, long UserId);
-
 /// <summary>
 /// Turns a cursor into an opaque next-page token and back. The token is the cursor's text and an
 /// HMAC-SHA256 over it; a token whose text or tag was changed, or that belongs to another board,

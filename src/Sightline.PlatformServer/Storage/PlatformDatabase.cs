@@ -2,15 +2,6 @@ using System.Data.Common;
 
 namespace Sightline.PlatformServer.Storage;
 
-/// <summary>A part of the schema, applied at start-up in registration order (idempotent DDL).</summary>
-public interface ISchemaPart
-{
-    string Name { get; }
-
-    /// <summary>The part's statements; the dialect supplies what the engines spell differently.</summary>
-    IEnumerable<string> Statements(SqlDialect dialect);
-}
-
 /// <summary>
 /// The service's database: a SQLite file in the data folder (WAL mode) or a PostgreSQL database,
 /// behind one <see cref="SqlDialect"/>. Every query is parameterised and the same text on both

@@ -4,9 +4,6 @@ using Xunit.Abstractions;
 
 namespace Sightline.EndToEnd.Tests.Infrastructure;
 
-/// <summary>The end of a round the bot played: what it did, the score and accuracy the game logged, its end event, and context for failure messages.</summary>
-public sealed record RoundResult(AimBotReport Report, int Score, double Accuracy, GameEvent Ended, string Context);
-
 /// <summary>
 /// A training round played through the real window: launched, started with the start panel's
 /// button, played by the <see cref="AimBot"/>, ended, and left for the lobby, each step waiting for

@@ -12,7 +12,7 @@ public sealed class AudioMixerTests
     [InlineData(0.5f, 0.5f, 0.125f)]
     [InlineData(1.7f, 1f, 0.5f)] // volume clamps to 1
     [InlineData(0f, 1f, 0f)]
-    public void VolumeAndMasterVolumeScaleEverySample(float volume, float master, float expected)
+    public void Volume_and_master_volume_scale_every_sample(float volume, float master, float expected)
     {
         using var t = new TestHost();
         AudioSource s = Source(t, Constant(0.5f, 48000), configure: s => { s.Volume = volume; s.Loop = true; });
@@ -24,7 +24,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void StereoClipKeepsItsChannels()
+    public void Stereo_clip_keeps_its_channels()
     {
         using var t = new TestHost();
         var clip = AudioClip.Create("lr", [0.25f, -0.5f, 0.25f, -0.5f], 2, 48000);
@@ -35,7 +35,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void OneShotsOverlapAndSumWithoutTouchingTheClip()
+    public void One_shots_overlap_and_sum_without_touching_the_clip()
     {
         using var t = new TestHost();
         AudioSource s = Source(t, null);
@@ -54,7 +54,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void SumIsClampedToFullScale()
+    public void Sum_is_clamped_to_full_scale()
     {
         using var t = new TestHost();
         AudioSource s = Source(t, null);
@@ -70,7 +70,7 @@ public sealed class AudioMixerTests
     [InlineData(1f, 4800)]
     [InlineData(2f, 2400)]
     [InlineData(0.5f, 9600)]
-    public void PitchChangesHowLongTheClipSounds(float pitch, int expectedFrames)
+    public void Pitch_changes_how_long_the_clip_sounds(float pitch, int expectedFrames)
     {
         using var t = new TestHost();
         AudioSource s = Source(t, Constant(0.5f, 4800), configure: s => s.Pitch = pitch);
@@ -81,7 +81,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void ZeroPitchHoldsTheVoiceSilentAndPositiveResumesIt()
+    public void Zero_pitch_holds_the_voice_silent_and_positive_resumes_it()
     {
         using var t = new TestHost();
         AudioSource s = Source(t, Constant(0.5f, 48000));
@@ -99,7 +99,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void FramesMixedOverOddFrameTimesMatchTheElapsedTimeExactly()
+    public void Frames_mixed_over_odd_frame_times_match_the_elapsed_time_exactly()
     {
         using var t = new TestHost();
         var rng = new System.Random(7);
@@ -121,7 +121,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void A440HzClipAt44100ComesOutAt440Hz()
+    public void A440_hz_clip_at44100_comes_out_at440_hz()
     {
         using var t = new TestHost();
         Source(t, Sine(440f, 1f, 44100), configure: s => s.Loop = true).Play();
@@ -135,7 +135,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void SameFrameTimesGiveTheSameSamplesBitForBit()
+    public void Same_frame_times_give_the_same_samples_bit_for_bit()
     {
         static float[] Run()
         {
@@ -161,7 +161,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void RingBufferHandsOutTheStreamInOrderAndKeepsOnlyTheNewest()
+    public void Ring_buffer_hands_out_the_stream_in_order_and_keeps_only_the_newest()
     {
         using var t = new TestHost();
         AudioSource s = Source(t, null);
@@ -186,7 +186,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void VoiceStartedReportsDelayVolumeAndStreamPosition()
+    public void Voice_started_reports_delay_volume_and_stream_position()
     {
         using var t = new TestHost();
         var started = new List<AudioVoiceInfo>();
@@ -218,7 +218,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void ActiveVoicesListPendingAndSoundingVoices()
+    public void Active_voices_list_pending_and_sounding_voices()
     {
         using var t = new TestHost();
         AudioSource s = Source(t, Constant(0.1f, 48000));
@@ -239,7 +239,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void AThrowingVoiceStartedHandlerIsLoggedAndTheMixGoesOn()
+    public void A_throwing_voice_started_handler_is_logged_and_the_mix_goes_on()
     {
         using var t = new TestHost();
         t.Host.Audio.VoiceStarted += _ => throw new InvalidOperationException("boom");

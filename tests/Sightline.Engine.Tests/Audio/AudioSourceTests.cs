@@ -7,7 +7,7 @@ namespace Sightline.Engine.Tests.Audio;
 public sealed class AudioSourceTests
 {
     [Fact]
-    public void StopEndsTheClipAndEveryOneShot()
+    public void Stop_ends_the_clip_and_every_one_shot()
     {
         using var t = new TestHost();
         AudioSource s = Source(t, Constant(0.3f, 48000));
@@ -23,7 +23,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void PlayRestartsTheClipFromTheBeginning()
+    public void Play_restarts_the_clip_from_the_beginning()
     {
         using var t = new TestHost();
         var started = new List<AudioVoiceInfo>();
@@ -40,7 +40,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void ClipEndsOnItsOwnUnlessLooping()
+    public void Clip_ends_on_its_own_unless_looping()
     {
         using var t = new TestHost();
         AudioSource once = Source(t, Constant(0.3f, 4800));
@@ -55,7 +55,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void PauseHoldsEveryVoiceUntilUnPause()
+    public void Pause_holds_every_voice_until_un_pause()
     {
         using var t = new TestHost();
         AudioSource s = Source(t, Constant(0.3f, 48000));
@@ -74,7 +74,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void TimeSeeksThePlayingClip()
+    public void Time_seeks_the_playing_clip()
     {
         using var t = new TestHost();
         var ramp = new float[48000];
@@ -89,7 +89,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void GamePauseDoesNotFreezePlayingAudio()
+    public void Game_pause_does_not_freeze_playing_audio()
     {
         using var t = new TestHost();
         AudioSource s = Source(t, Constant(0.3f, 48000));
@@ -102,7 +102,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void DisabledSourceOrInactiveObjectIsSilentAndStaysStopped()
+    public void Disabled_source_or_inactive_object_is_silent_and_stays_stopped()
     {
         using var t = new TestHost();
         AudioSource s = Source(t, Constant(0.3f, 48000), configure: s => s.Loop = true);
@@ -127,7 +127,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void DestroyingTheSourceOrItsObjectStopsItsVoices()
+    public void Destroying_the_source_or_its_object_stops_its_voices()
     {
         using var t = new TestHost();
         AudioSource a = Source(t, Constant(0.3f, 48000));
@@ -144,7 +144,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void PlayOnAwakeStartsOnEveryEnable()
+    public void Play_on_awake_starts_on_every_enable()
     {
         using var t = new TestHost();
         AudioSource s = t.Build(() => Source(t, Constant(0.3f, 48000), configure: s => s.PlayOnAwake = true));
@@ -160,7 +160,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void ChangingTheClipStopsOnlyTheClipVoice()
+    public void Changing_the_clip_stops_only_the_clip_voice()
     {
         using var t = new TestHost();
         AudioSource s = Source(t, Constant(0.3f, 48000));
@@ -175,7 +175,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void PropertiesClampToTheirRanges()
+    public void Properties_clamp_to_their_ranges()
     {
         using var t = new TestHost();
         AudioSource s = Source(t, null, configure: s =>

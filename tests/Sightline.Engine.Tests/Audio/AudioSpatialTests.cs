@@ -23,7 +23,7 @@ public sealed class AudioSpatialTests
     [InlineData(10f, 0.1f)]
     [InlineData(50f, 0.02f)]  // max distance 50: attenuation stops here
     [InlineData(400f, 0.02f)]
-    public void GainRollsOffAsMinDistanceOverDistanceUpToMaxDistance(float distance, float gain)
+    public void Gain_rolls_off_as_min_distance_over_distance_up_to_max_distance(float distance, float gain)
     {
         using var t = new TestHost();
         Listener(t);
@@ -34,7 +34,7 @@ public sealed class AudioSpatialTests
     }
 
     [Fact]
-    public void MinDistanceScalesTheRollOff()
+    public void Min_distance_scales_the_roll_off()
     {
         using var t = new TestHost();
         Listener(t);
@@ -43,7 +43,7 @@ public sealed class AudioSpatialTests
     }
 
     [Fact]
-    public void PanFollowsTheListenersRightAxis()
+    public void Pan_follows_the_listeners_right_axis()
     {
         using var t = new TestHost();
         AudioListener ears = Listener(t, new Vector3(5f, 0f, 0f));
@@ -65,7 +65,7 @@ public sealed class AudioSpatialTests
     }
 
     [Fact]
-    public void SpatialBlendMixesPlainAndPositionedSound()
+    public void Spatial_blend_mixes_plain_and_positioned_sound()
     {
         using var t = new TestHost();
         Listener(t);
@@ -77,7 +77,7 @@ public sealed class AudioSpatialTests
     }
 
     [Fact]
-    public void WithoutAListenerPositionedSourcesPlayAsPlainStereo()
+    public void Without_a_listener_positioned_sources_play_as_plain_stereo()
     {
         using var t = new TestHost();
         AudioSource s = Source(t, Constant(1f, 48000), new Vector3(100f, 0f, 0f), s => s.SpatialBlend = 1f);
@@ -86,7 +86,7 @@ public sealed class AudioSpatialTests
     }
 
     [Fact]
-    public void TheFirstEnabledListenerCounts()
+    public void The_first_enabled_listener_counts()
     {
         using var t = new TestHost();
         AudioListener near = Listener(t, new Vector3(0f, 0f, 9f));
@@ -98,7 +98,7 @@ public sealed class AudioSpatialTests
     }
 
     [Fact]
-    public void MovingSourceGlidesInsteadOfJumping()
+    public void Moving_source_glides_instead_of_jumping()
     {
         using var t = new TestHost();
         Listener(t);

@@ -8,7 +8,7 @@ public sealed class WavFileTests
     [Theory]
     [InlineData(1, 44100)]
     [InlineData(2, 48000)]
-    public void WriteThenReadKeepsFormatAndSamplesTo16Bits(int channels, int rate)
+    public void Write_then_read_keeps_format_and_samples_to16_bits(int channels, int rate)
     {
         var data = new float[channels * 1000];
         for (int i = 0; i < data.Length; i++) data[i] = MathF.Sin(i * 0.37f) * 0.9f;
@@ -29,7 +29,7 @@ public sealed class WavFileTests
     }
 
     [Fact]
-    public void ReadsFloatAnd24BitFilesWithExtraChunks()
+    public void Reads_float_and24_bit_files_with_extra_chunks()
     {
         byte[] f32 = Build(3, 32, 1, 22050, w =>
         {
@@ -55,14 +55,14 @@ public sealed class WavFileTests
     [Theory]
     [InlineData("not a wave file at all")]
     [InlineData("RIFF\0\0\0\0WAVE")]
-    public void RejectsWhatIsNotAWaveFile(string content)
+    public void Rejects_what_is_not_a_wave_file(string content)
     {
         var ms = new MemoryStream(System.Text.Encoding.ASCII.GetBytes(content));
         Assert.Throws<InvalidDataException>(() => WavFile.Read(ms, "x"));
     }
 
     [Fact]
-    public void RejectsUnsupportedFormats()
+    public void Rejects_unsupported_formats()
     {
         byte[] threeChannels = Build(1, 16, 3, 8000, w => w(6));
         Assert.Throws<InvalidDataException>(() => WavFile.Read(new MemoryStream(threeChannels), "x"));

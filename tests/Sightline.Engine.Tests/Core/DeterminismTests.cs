@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sightline.Engine;
 using Sightline.TestSupport;
 
 namespace Sightline.Engine.Tests.Core;
@@ -24,7 +23,7 @@ public sealed class DeterminismTests
                 EngineObject.Destroy(Spawned[0]);
                 Spawned.RemoveAt(0);
             }
-            float turn = Input.GetAxis("Mouse X") * Time.DeltaTime;
+            float turn = Sightline.Engine.Input.GetAxis("Mouse X") * Time.DeltaTime;
             foreach (GameObject g in Spawned) g.Transform.Rotate(new Vector3(0, turn, 0));
         }
     }

@@ -1,4 +1,3 @@
-using Sightline.Engine;
 using Sightline.TestSupport;
 
 namespace Sightline.Engine.Tests.Core;

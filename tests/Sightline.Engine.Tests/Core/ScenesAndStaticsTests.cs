@@ -1,4 +1,5 @@
-using Sightline.Engine;
+using System.Runtime.CompilerServices;
+using Sightline.Engine.UI;
 using Sightline.TestSupport;
 
 namespace Sightline.Engine.Tests.Core;
@@ -172,5 +173,76 @@ public sealed class ScenesAndStaticsTests
         host.Step();
         var successor = new GameObject("successor").AddComponent<Singleton>();
         Assert.Same(successor, Singleton.Instance);
+    }
+
+    private sealed class Probe : GameBehaviour
+    {
+        public static int Awakes;
+
+        protected internal override void Awake() => Awakes++;
+    }
+
+    // A component asked for from a dying object's own callbacks (a graphic looking up its
+    // rectangle after the rectangle went first) must die with it, not stay in the update list
+    // and keep the whole old scene reachable.
+    [Fact]
+    public void A_scene_load_leaves_nothing_of_the_old_scene_alive()
+    {
+        using var host = new TestHost();
+        host.Host.Scenes.Register(0, "Menu", _ =>
+        {
+            Canvas canvas = UiBuilder.CreateCanvas("Menu");
+            VerticalLayoutGroup list = UiBuilder.VerticalLayout(canvas);
+            for (int i = 0; i < 3; i++) UiBuilder.Label(UiBuilder.Panel(list), "item");
+            UiBuilder.Button(canvas, "go");
+        });
+        host.Host.Scenes.Register(1, "Empty", _ => { });
+
+        WeakReference menu = LoadAndForget(host, 0);
+        for (int i = 0; i < 3; i++)
+        {
+            host.Host.Scenes.LoadScene(i % 2);
+            host.Step(2);
+        }
+        host.Host.Scenes.LoadScene(1);
+        host.Step(2);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(menu.IsAlive, "the first menu's canvas is still reachable after the scene was replaced");
+        Assert.Empty(host.Host.Objects.Roots);
+    }
+
+    [Fact]
+    public void A_component_added_to_a_dying_object_is_born_destroyed_and_never_wakes()
+    {
+        using var host = new TestHost();
+        var go = new GameObject("dying");
+        Probe.Awakes = 0;
+        Probe? late = null;
+        go.AddComponent<DestroyCallback>(d => d.OnDying = () => late = go.AddComponent<Probe>());
+        EngineObject.Destroy(go);
+        host.Step();
+
+        Assert.NotNull(late);
+        Assert.True(late!.IsDestroyed);
+        Assert.Equal(0, Probe.Awakes);
+        Assert.DoesNotContain(go.Components, c => ReferenceEquals(c, late));
+    }
+
+    private sealed class DestroyCallback : GameBehaviour
+    {
+        public Action? OnDying;
+
+        protected internal override void OnDestroy() => OnDying?.Invoke();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference LoadAndForget(TestHost host, int scene)
+    {
+        host.Host.Scenes.LoadSceneNow(scene);
+        host.Step(2);
+        return new WeakReference(host.Host.Objects.Roots[0]);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sightline.Engine;
 using Sightline.TestSupport;
 
 namespace Sightline.Engine.Tests.Core;

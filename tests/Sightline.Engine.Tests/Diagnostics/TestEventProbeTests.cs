@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sightline.Engine;
 using Sightline.Engine.Diagnostics;
 using Sightline.Engine.UI;
 
@@ -38,7 +37,7 @@ public sealed class TestEventProbeTests : IDisposable
     }
 
     [Fact]
-    public void ALaidOutButtonIsReportedWithItsWindowRectangle_OnceItHoldsStill()
+    public void A_laid_out_button_is_reported_with_its_window_rectangle_once_it_holds_still()
     {
         CentredButton("开始训练", Vector2.Zero);
         Present(3);
@@ -49,7 +48,7 @@ public sealed class TestEventProbeTests : IDisposable
     }
 
     [Fact]
-    public void AButtonIsReportedAgainWhenItMovesOrIsRenamed_AndAsNoneWhenHiddenOrUnusable()
+    public void A_button_is_reported_again_when_it_moves_or_is_renamed_and_as_none_when_hidden_or_unusable()
     {
         Button button = CentredButton("A", Vector2.Zero);
         Present(2);
@@ -89,7 +88,7 @@ public sealed class TestEventProbeTests : IDisposable
     }
 
     [Fact]
-    public void FramesScenesCursorMouseAudioAndQueuedEventsAreWrittenAfterThePresentThatShowsThem()
+    public void Frames_scenes_cursor_mouse_audio_and_queued_events_are_written_after_the_present_that_shows_them()
     {
         _host.Scenes.Register(1, "Range", _ => { });
         _host.Scenes.LoadSceneNow(1);
@@ -122,7 +121,7 @@ public sealed class TestEventProbeTests : IDisposable
     }
 
     [Fact]
-    public void WithoutTheOptionThereIsNoProbeAndNoEventIsWritten()
+    public void Without_the_option_there_is_no_probe_and_no_event_is_written()
     {
         using var host = new GameHost(new GameHostOptions { ScreenWidth = 1280, ScreenHeight = 720 });
         Assert.Null(host.TestEvents);
@@ -137,6 +136,6 @@ public sealed class TestEventProbeTests : IDisposable
     [InlineData("plain", "\"plain\"")]
     [InlineData("say \"GO\"", "\"say \\\"GO\\\"\"")]
     [InlineData(@"a\b", "\"a\\\\b\"")]
-    public void StringValuesAreQuotedWithTheirQuotesAndBackslashesEscaped(string value, string quoted) =>
+    public void String_values_are_quoted_with_their_quotes_and_backslashes_escaped(string value, string quoted) =>
         Assert.Equal(quoted, TestEventProbe.Quote(value));
 }

@@ -1,13 +1,6 @@
 using System.Text;
-using Sightline.Engine;
 
 namespace Sightline.Engine.Tests.Logging;
-
-/// <summary>Tests that redirect the process's standard error must not run beside each other.</summary>
-[CollectionDefinition(nameof(StandardErrorCollection), DisableParallelization = true)]
-public sealed class StandardErrorCollection
-{
-}
 
 [Collection(nameof(StandardErrorCollection))]
 public sealed class LogTests : IDisposable

@@ -37,7 +37,7 @@ public sealed class CharacterControllerTests : IDisposable
     }
 
     [Fact]
-    public void FallsOntoTheFloorAndStandsGrounded()
+    public void Falls_onto_the_floor_and_stands_grounded()
     {
         CharacterController cc = Player(new Vector3(0f, 3f, 0f));
 
@@ -55,7 +55,7 @@ public sealed class CharacterControllerTests : IDisposable
     }
 
     [Fact]
-    public void SlidesAlongAWallItWalksInto()
+    public void Slides_along_a_wall_it_walks_into()
     {
         Box(new Vector3(2f, 2f, 0f), new Vector3(1f, 4f, 40f)); // face at x = 1.5
         CharacterController cc = Player(new Vector3(0f, StandY, 0f));
@@ -70,7 +70,7 @@ public sealed class CharacterControllerTests : IDisposable
     }
 
     [Fact]
-    public void IsStoppedByACrateAndCanStandOnIt()
+    public void Is_stopped_by_a_crate_and_can_stand_on_it()
     {
         Box(new Vector3(0f, 0.5f, 3f), Vector3.One, name: "Crate"); // face at z = 2.5, top at 1
         CharacterController cc = Player(new Vector3(0f, StandY, 0f));
@@ -88,7 +88,7 @@ public sealed class CharacterControllerTests : IDisposable
     [Theory]
     [InlineData(0.2f, true)]
     [InlineData(0.6f, false)]
-    public void ClimbsAStepOnlyIfTheStepOffsetAllows(float stepHeight, bool climbs)
+    public void Climbs_a_step_only_if_the_step_offset_allows(float stepHeight, bool climbs)
     {
         Box(new Vector3(0f, stepHeight / 2f, 4f), new Vector3(4f, stepHeight, 4f)); // face at z = 2
         CharacterController cc = Player(new Vector3(0f, StandY, 0f));
@@ -109,7 +109,7 @@ public sealed class CharacterControllerTests : IDisposable
     }
 
     [Fact]
-    public void NoStepUpWithoutStepOffset()
+    public void No_step_up_without_step_offset()
     {
         Box(new Vector3(0f, 0.1f, 4f), new Vector3(4f, 0.2f, 4f));
         CharacterController cc = Player(new Vector3(0f, StandY, 0f));
@@ -121,7 +121,7 @@ public sealed class CharacterControllerTests : IDisposable
     }
 
     [Fact]
-    public void CrouchingLetsItPassUnderALowCeiling()
+    public void Crouching_lets_it_pass_under_a_low_ceiling()
     {
         Box(new Vector3(0f, 2.35f, 4f), new Vector3(4f, 1.3f, 2f)); // underside at 1.7, face at z = 3
         CharacterController cc = Player(new Vector3(0f, StandY, 0f));
@@ -140,7 +140,7 @@ public sealed class CharacterControllerTests : IDisposable
     [Theory]
     [InlineData(30f, true)]
     [InlineData(60f, false)]
-    public void WalksUpSlopesWithinTheLimitOnly(float degrees, bool climbs)
+    public void Walks_up_slopes_within_the_limit_only(float degrees, bool climbs)
     {
         // A long slab tilted about X so that its top rises toward +Z, its low end buried in the floor.
         Quaternion tilt = Rotation.Euler(-degrees, 0f, 0f);
@@ -156,7 +156,7 @@ public sealed class CharacterControllerTests : IDisposable
     }
 
     [Fact]
-    public void TriggersAndItsOwnChildCollidersDoNotBlockIt()
+    public void Triggers_and_its_own_child_colliders_do_not_block_it()
     {
         BoxCollider trigger = Box(new Vector3(0f, 1f, 2f), new Vector3(4f, 2f, 0.2f));
         trigger.IsTrigger = true;
@@ -171,7 +171,7 @@ public sealed class CharacterControllerTests : IDisposable
     }
 
     [Fact]
-    public void VelocityIsTheMoveDividedByTheFrameTime()
+    public void Velocity_is_the_move_divided_by_the_frame_time()
     {
         CharacterController cc = Player(new Vector3(0f, StandY, 0f));
         _host.Step(1, 0.02f);
@@ -180,7 +180,7 @@ public sealed class CharacterControllerTests : IDisposable
     }
 
     [Fact]
-    public void SimpleMoveFallsUnderGravityAndWalks()
+    public void Simple_move_falls_under_gravity_and_walks()
     {
         CharacterController cc = Player(new Vector3(0f, 3f, 0f));
         for (int i = 0; i < 90; i++)
@@ -194,7 +194,7 @@ public sealed class CharacterControllerTests : IDisposable
     }
 
     [Fact]
-    public void ItsCapsuleIsAColliderForQueriesButNotFromInside()
+    public void Its_capsule_is_a_collider_for_queries_but_not_from_inside()
     {
         CharacterController cc = Player(new Vector3(0f, StandY, 0f));
         Vector3 eye = cc.Transform.Position + new Vector3(0f, 0.6f, 0f);

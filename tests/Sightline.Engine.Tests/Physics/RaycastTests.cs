@@ -78,7 +78,7 @@ public sealed class RaycastTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void RayHitsEachShapeExactly(string scene, Vector3 origin, Vector3 direction, Vector3 point, Vector3 normal, float distance)
+    public void Ray_hits_each_shape_exactly(string scene, Vector3 origin, Vector3 direction, Vector3 point, Vector3 normal, float distance)
     {
         Collider target = Build(scene);
 
@@ -97,7 +97,7 @@ public sealed class RaycastTests : IDisposable
     [InlineData("sphere", 0.8f, 0.7f)]
     [InlineData("capsule", 0f, 1.51f)]
     [InlineData("capsule-z-scaled", 0f, 1.01f)]
-    public void RayPassingBesideTheShapeMisses(string scene, float x, float y)
+    public void Ray_passing_beside_the_shape_misses(string scene, float x, float y)
     {
         Build(scene);
         Assert.False(Physics.Raycast(new Ray(new Vector3(x, y, 0f), Vector3.UnitZ), out RaycastHit hit));
@@ -108,7 +108,7 @@ public sealed class RaycastTests : IDisposable
     [InlineData("box")]
     [InlineData("sphere")]
     [InlineData("capsule")]
-    public void RayStartingInsideIgnoresThatColliderButHitsTheNext(string scene)
+    public void Ray_starting_inside_ignores_that_collider_but_hits_the_next(string scene)
     {
         Build(scene);
         BoxCollider behind = Box(new Vector3(0f, 0f, 20f), new Vector3(2f, 2f, 2f));
@@ -120,7 +120,7 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
-    public void NearestOfSeveralWinsWhateverTheOrderAndTiesGoToTheFirstEnabled()
+    public void Nearest_of_several_wins_whatever_the_order_and_ties_go_to_the_first_enabled()
     {
         Box(new Vector3(0f, 0f, 12f), Vector3.One, name: "far");
         BoxCollider near = Box(new Vector3(0f, 0f, 6f), Vector3.One, name: "near");
@@ -141,14 +141,14 @@ public sealed class RaycastTests : IDisposable
     [InlineData(3.999f, false)]
     [InlineData(0f, false)]
     [InlineData(-1f, false)]
-    public void MaxDistanceIncludesAHitExactlyAtTheLimit(float maxDistance, bool hits)
+    public void Max_distance_includes_a_hit_exactly_at_the_limit(float maxDistance, bool hits)
     {
         Box(new Vector3(0f, 0f, 5f), new Vector3(2f, 2f, 2f));
         Assert.Equal(hits, Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), maxDistance));
     }
 
     [Fact]
-    public void LayerMaskSelectsLayersAndTheDefaultSkipsIgnoreRaycast()
+    public void Layer_mask_selects_layers_and_the_default_skips_ignore_raycast()
     {
         BoxCollider a = Box(new Vector3(0f, 0f, 5f), Vector3.One);
         BoxCollider b = Box(new Vector3(0f, 0f, 10f), Vector3.One);
@@ -171,7 +171,7 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
-    public void LayerNamesMapToMasks()
+    public void Layer_names_map_to_masks()
     {
         Assert.Equal(0, LayerMask.NameToLayer("Default"));
         Assert.Equal(2, LayerMask.NameToLayer("Ignore Raycast"));
@@ -191,7 +191,7 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
-    public void TriggersAreHitOrSkippedPerQueryAndGlobalFlag()
+    public void Triggers_are_hit_or_skipped_per_query_and_global_flag()
     {
         BoxCollider trigger = Box(new Vector3(0f, 0f, 5f), Vector3.One);
         trigger.IsTrigger = true;
@@ -208,7 +208,7 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
-    public void DisabledCollidersAndInactiveOrDestroyedObjectsAreNotHit()
+    public void Disabled_colliders_and_inactive_or_destroyed_objects_are_not_hit()
     {
         BoxCollider box = Box(new Vector3(0f, 0f, 5f), Vector3.One);
         var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
@@ -232,7 +232,7 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
-    public void MovingOrResizingAColliderIsSeenByTheNextQuery()
+    public void Moving_or_resizing_a_collider_is_seen_by_the_next_query()
     {
         BoxCollider box = Box(new Vector3(0f, 0f, 5f), Vector3.One);
         var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
@@ -252,7 +252,7 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
-    public void RaycastAllListsEveryHitSortedByDistance()
+    public void Raycast_all_lists_every_hit_sorted_by_distance()
     {
         BoxCollider far = Box(new Vector3(0f, 0f, 12f), Vector3.One);
         SphereCollider near = Sphere(new Vector3(0f, 0f, 3f), 1f);
@@ -275,7 +275,7 @@ public sealed class RaycastTests : IDisposable
     [Theory]
     [InlineData(0f, 3.5f, 0f, 0f, 4f, 0f, 0f, -1f)] // face
     [InlineData(1.3f, 3.6f, 1f, 0f, 4f, 0.6f, 0f, -0.8f)] // rolls over the box's edge
-    public void SphereCastAgainstABoxTouchesFaceOrEdge(float x, float distance, float px, float py, float pz, float nx, float ny, float nz)
+    public void Sphere_cast_against_a_box_touches_face_or_edge(float x, float distance, float px, float py, float pz, float nx, float ny, float nz)
     {
         Box(new Vector3(0f, 0f, 5f), new Vector3(2f, 2f, 2f));
 
@@ -287,7 +287,7 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
-    public void SphereCastAgainstRoundShapesAndItsMisses()
+    public void Sphere_cast_against_round_shapes_and_its_misses()
     {
         SphereCollider sphere = Sphere(new Vector3(0f, 0f, 5f), 1f);
         CapsuleCollider capsule = Capsule(new Vector3(0f, 0f, 10f), 1.5f, 6f, direction: 0);
@@ -312,7 +312,7 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
-    public void OverlapAndCheckQueriesUseExactDistances()
+    public void Overlap_and_check_queries_use_exact_distances()
     {
         BoxCollider inRange = Box(new Vector3(2.4f, 0f, 0f), Vector3.One); // face at 1.9
         Box(new Vector3(3f, 0f, 0f), Vector3.One); // face at 2.5
@@ -336,7 +336,7 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
-    public void ColliderBoundsAndClosestPointFollowTheWorldPose()
+    public void Collider_bounds_and_closest_point_follow_the_world_pose()
     {
         BoxCollider box = Box(new Vector3(1f, 0f, 0f), new Vector3(2f, 1f, 1f), Rotation.Euler(0f, 90f, 0f));
         Near(new Vector3(1f, 0f, 0f), box.Bounds.Center);
@@ -349,7 +349,7 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
-    public void SettingsBelongToTheirHost()
+    public void Settings_belong_to_their_host()
     {
         Physics.Gravity = new Vector3(0f, -1f, 0f);
         Physics.QueriesHitTriggers = false;

@@ -32,7 +32,7 @@ public sealed class RigidbodyTests : IDisposable
     [InlineData(1f / 60f, 30, 30, 1f / 60f)]
     [InlineData(0.05f, 10, 30, 1f / 60f)] // each frame split into three sub-steps
     [InlineData(0.02f, 25, 25, 0.02f)]
-    public void FallsPerSemiImplicitEuler(float frameTime, int frames, int subSteps, float h)
+    public void Falls_per_semi_implicit_euler(float frameTime, int frames, int subSteps, float h)
     {
         Rigidbody rb = Ball(new Vector3(0f, 100f, 0f));
 
@@ -49,7 +49,7 @@ public sealed class RigidbodyTests : IDisposable
     [InlineData(ForceMode.VelocityChange, 4f)] // ignores mass
     [InlineData(ForceMode.Force, 0.04f)]       // 4 / 2 · 0.02 s, over the next step
     [InlineData(ForceMode.Acceleration, 0.08f)] // 4 · 0.02 s
-    public void ForceModesChangeVelocityByTheirRule(ForceMode mode, float expectedSpeed)
+    public void Force_modes_change_velocity_by_their_rule(ForceMode mode, float expectedSpeed)
     {
         Rigidbody rb = Ball(Vector3.Zero, mass: 2f, gravity: false);
         rb.AddForce(new Vector3(4f, 0f, 0f), mode);
@@ -64,7 +64,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void DragDampsEachSubStep()
+    public void Drag_damps_each_sub_step()
     {
         Rigidbody rb = Ball(Vector3.Zero, gravity: false);
         rb.Drag = 1f;
@@ -79,7 +79,7 @@ public sealed class RigidbodyTests : IDisposable
     [InlineData(3f, 0f, 6f, 3f, 1.767767f, 1.767767f)] // point moved down 3: pushed up at 45°
     [InlineData(3f, 0f, 0f, 0f, 5f, 0f)]       // radius 0: full force anywhere
     [InlineData(3f, 0f, 2f, 0f, 0f, 0f)]       // out of range
-    public void ExplosionPushesAwayWithLinearFalloff(float x, float y, float radius, float upwards, float vx, float vy)
+    public void Explosion_pushes_away_with_linear_falloff(float x, float y, float radius, float upwards, float vx, float vy)
     {
         Rigidbody rb = Ball(new Vector3(x, y, 0f), mass: 2f, gravity: false);
 
@@ -89,7 +89,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void TorqueImpulseSpinsThroughTheInertia()
+    public void Torque_impulse_spins_through_the_inertia()
     {
         Rigidbody rb = Ball(Vector3.Zero, radius: 0.5f, mass: 1f, gravity: false);
         Near(new Vector3(0.1f), rb.InertiaTensor); // solid sphere: 2/5 · m · r²
@@ -105,7 +105,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void ForceAtAnOffsetPointAlsoSpins()
+    public void Force_at_an_offset_point_also_spins()
     {
         Rigidbody rb = Ball(Vector3.Zero, gravity: false);
         rb.AddForceAtPosition(new Vector3(0f, 0f, 1f), new Vector3(0.5f, 0f, 0f), ForceMode.Impulse);
@@ -114,7 +114,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void BallDroppedOnAFloorComesToRestOnItAndSleeps()
+    public void Ball_dropped_on_a_floor_comes_to_rest_on_it_and_sleeps()
     {
         Floor();
         Rigidbody rb = Ball(new Vector3(0f, 3f, 0f));
@@ -133,7 +133,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void TumblingPiecesSettleFlatOnTheFloor()
+    public void Tumbling_pieces_settle_flat_on_the_floor()
     {
         Floor();
         Rigidbody[] pieces =
@@ -158,7 +158,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void FastBodyDoesNotTunnelThroughAThinFloor()
+    public void Fast_body_does_not_tunnel_through_a_thin_floor()
     {
         Box(new Vector3(0f, -0.05f, 0f), new Vector3(10f, 0.1f, 10f));
         Rigidbody rb = Ball(new Vector3(0f, 5f, 0f), radius: 0.1f);
@@ -172,7 +172,7 @@ public sealed class RigidbodyTests : IDisposable
     [Theory]
     [InlineData(1f, true)]
     [InlineData(0f, false)]
-    public void BouncinessDecidesWhetherItBouncesBack(float bounciness, bool bounces)
+    public void Bounciness_decides_whether_it_bounces_back(float bounciness, bool bounces)
     {
         BoxCollider floor = Floor();
         floor.Bounciness = bounciness;
@@ -191,7 +191,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void KinematicBodyIgnoresGravityMovesByMovePositionAndCarriesOthers()
+    public void Kinematic_body_ignores_gravity_moves_by_move_position_and_carries_others()
     {
         BoxCollider platform = Box(Vector3.Zero, new Vector3(4f, 0.2f, 4f));
         Rigidbody kinematic = platform.GameObject.AddComponent<Rigidbody>(r => r.IsKinematic = true);
@@ -208,7 +208,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void SleepingBodyStaysUntilWokenAndWakesWhenItsSupportGoes()
+    public void Sleeping_body_stays_until_woken_and_wakes_when_its_support_goes()
     {
         Rigidbody rb = Ball(new Vector3(0f, 5f, 0f));
         rb.Sleep();
@@ -228,7 +228,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void PausedTimeHoldsBodiesAndTheirPendingForces()
+    public void Paused_time_holds_bodies_and_their_pending_forces()
     {
         Rigidbody rb = Ball(Vector3.Zero, gravity: false);
         _host.Host.Time.TimeScale = 0f;
@@ -243,7 +243,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void CollidersReportTheirBody()
+    public void Colliders_report_their_body()
     {
         Rigidbody rb = Ball(Vector3.Zero, gravity: false);
         var child = new GameObject("Part", rb.Transform);

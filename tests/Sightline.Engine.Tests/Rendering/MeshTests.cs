@@ -115,7 +115,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Changes_bump_the_version_and_in_place_edits_need_MarkChanged()
+    public void Changes_bump_the_version_and_in_place_edits_need_mark_changed()
     {
         var m = Mesh.FromArrays([new(0, 0, 0), new(0, 0, 1), new(1, 0, 0)], [0, 1, 2]);
         int v = m.Version;

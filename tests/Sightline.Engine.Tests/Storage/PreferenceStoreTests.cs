@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Sightline.Engine;
 using Sightline.Engine.Storage;
 using Sightline.TestSupport;
 
@@ -203,6 +202,9 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"a\": {\"t\": \"s\", \"v\": 1}}")]
     [InlineData("{\"a\": {\"t\": \"x\", \"v\": 1}}")]
     [InlineData("{\"ok\": {\"t\": \"i\", \"v\": 1}, \"a\": {\"t\": \"f\", \"v\": 1e39}}")]
+    // Half a surrogate pair cannot become a string; reading it used to throw out of the host's constructor.
+    [InlineData("{\"a\": {\"t\": \"s\", \"v\": \"x\\ud800\"}}")]
+    [InlineData("{\"a\": {\"t\": \"s\", \"v\": \"\\udc00y\"}}")]
     public void A_damaged_file_is_moved_aside_reported_once_and_the_game_starts_with_defaults(string content)
     {
         File.WriteAllText(PrefsPath, content);
@@ -226,6 +228,23 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, again.Host.Prefs.GetInt("fresh"));
         Assert.Empty(again.Log.Entries);
         Assert.True(File.Exists(aside));
+    }
+
+    [Fact]
+    public void A_string_holding_half_a_surrogate_pair_is_saved_as_a_replacement_character_and_the_file_loads()
+    {
+        using (TestHost t = NewHost())
+        {
+            t.Host.Prefs.SetString("nick", "a\ud800b\udc00");
+            t.Host.Prefs.SetString("pair", "\ud83c\udfaf");
+            t.Host.Prefs.SetInt("kept", 7);
+            Assert.True(t.Host.Prefs.Save());
+        }
+        using TestHost again = NewHost();
+        Assert.Empty(again.Log.Entries);
+        Assert.Equal("a\ufffdb\ufffd", again.Host.Prefs.GetString("nick"));
+        Assert.Equal("\ud83c\udfaf", again.Host.Prefs.GetString("pair"));
+        Assert.Equal(7, again.Host.Prefs.GetInt("kept"));
     }
 
     [Fact]

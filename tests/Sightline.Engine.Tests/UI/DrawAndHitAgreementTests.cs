@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sightline.Engine;
 using Sightline.Engine.UI;
 
 namespace Sightline.Engine.Tests.UI;

@@ -14,7 +14,7 @@ public class EventSystemTests
     private static int Count(List<string> log, string entry) => log.Count(e => e == entry);
 
     [Fact]
-    public void TwoFingersOnTwoButtonsBothClickIndependently()
+    public void Two_fingers_on_two_buttons_both_click_independently()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -47,7 +47,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void ClickNeedsReleaseOnThePressedObject()
+    public void Click_needs_release_on_the_pressed_object()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -72,7 +72,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void DragBeginsPastTheThresholdAndEndsAfterUpAndClick()
+    public void Drag_begins_past_the_threshold_and_ends_after_up_and_click()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -93,7 +93,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void DragByAParentTakesThePressFromTheChild()
+    public void Drag_by_a_parent_takes_the_press_from_the_child()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -113,7 +113,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void EnterAndExitWalkBetweenTheHoveredObjectAndTheCommonAncestor()
+    public void Enter_and_exit_walk_between_the_hovered_object_and_the_common_ancestor()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -131,7 +131,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void TopMostTargetWinsAcrossSiblingsAndCanvases()
+    public void Top_most_target_wins_across_siblings_and_canvases()
     {
         using var f = new UiFixture();
         Canvas low = f.Canvas(sortingOrder: 0);
@@ -152,7 +152,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void CanvasGroupMasksDisabledAndInactiveObjectsStopHits()
+    public void Canvas_group_masks_disabled_and_inactive_objects_stop_hits()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -185,7 +185,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void ScaledAndRotatedRectanglesAreHitWhereTheyAreDrawn()
+    public void Scaled_and_rotated_rectangles_are_hit_where_they_are_drawn()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -205,7 +205,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void LockedCursorAndTouchEmulationChangeWhoThePointerIs()
+    public void Locked_cursor_and_touch_emulation_change_who_the_pointer_is()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -225,7 +225,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void IsPointerOverGameObjectHoldsForAFingerInTheFrameItLifts()
+    public void Is_pointer_over_game_object_holds_for_a_finger_in_the_frame_it_lifts()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -245,7 +245,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void ScreenPointsConvertToLocalPointsUnderTheScaler()
+    public void Screen_points_convert_to_local_points_under_the_scaler()
     {
         using var f = new UiFixture(1280, 720);
         Canvas canvas = f.Canvas();
@@ -258,7 +258,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void WorldSpaceCanvasesAreHitThroughTheCameraRay()
+    public void World_space_canvases_are_hit_through_the_camera_ray()
     {
         using var f = new UiFixture();
         var go = new GameObject("sign");

@@ -35,7 +35,7 @@ public class GraphicTests
     [InlineData(FillMethod.Radial360, FillOrigin.Radial360Top, true, 0.125f, 100f, 100f, 1250f, 0f, 0f, 50f, 50f)]
     [InlineData(FillMethod.Radial360, FillOrigin.Radial360Bottom, false, 0.5f, 200f, 100f, 10000f, 0f, -50f, 100f, 50f)]
     [InlineData(FillMethod.Radial360, FillOrigin.Radial360Left, true, 0.75f, 100f, 100f, 7500f, -50f, -50f, 50f, 50f)]
-    public void FillAmountCutsTheRectangle(FillMethod method, int origin, bool clockwise, float amount, float w, float h, float area,
+    public void Fill_amount_cuts_the_rectangle(FillMethod method, int origin, bool clockwise, float amount, float w, float h, float area,
         float minX, float minY, float maxX, float maxY)
     {
         var (f, img) = MakeImage(new Vector2(w, h), i =>
@@ -57,7 +57,7 @@ public class GraphicTests
     }
 
     [Fact]
-    public void RoundedCornersTrimTheCornersAndFillsKeepThem()
+    public void Rounded_corners_trim_the_corners_and_fills_keep_them()
     {
         var (f, img) = MakeImage(new Vector2(200f, 100f), i => i.CornerRadius = 20f);
         using (f)
@@ -92,7 +92,7 @@ public class GraphicTests
     }
 
     [Fact]
-    public void CustomGraphicsRebuildOnlyWhenDirtyOrResized()
+    public void Custom_graphics_rebuild_only_when_dirty_or_resized()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -115,7 +115,7 @@ public class GraphicTests
     }
 
     [Fact]
-    public void MaskClipsChildrenAndCullsWhatIsOutside()
+    public void Mask_clips_children_and_culls_what_is_outside()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -133,7 +133,7 @@ public class GraphicTests
     }
 
     [Fact]
-    public void CanvasesDrawBySortingOrderAndGroupsMultiplyAlpha()
+    public void Canvases_draw_by_sorting_order_and_groups_multiply_alpha()
     {
         using var f = new UiFixture();
         Canvas top = f.Canvas(sortingOrder: 5);
@@ -150,7 +150,7 @@ public class GraphicTests
     }
 
     [Fact]
-    public void WorldSpaceCanvasesGoThroughTheProjectionHook()
+    public void World_space_canvases_go_through_the_projection_hook()
     {
         using var f = new UiFixture();
         var go = new GameObject("world");

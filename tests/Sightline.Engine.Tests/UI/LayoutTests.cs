@@ -64,7 +64,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void HorizontalGroupMovesUncontrolledChildrenAndAlignsThem()
+    public void Horizontal_group_moves_uncontrolled_children_and_aligns_them()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -98,7 +98,7 @@ public class LayoutTests
     [InlineData(GridCorner.UpperLeft, GridAxis.Horizontal, new[] { 0, 0, 1, 0, 0, 1, 1, 1, 0, 2 })]
     [InlineData(GridCorner.LowerRight, GridAxis.Horizontal, new[] { 1, 2, 0, 2, 1, 1, 0, 1, 1, 0 })]
     [InlineData(GridCorner.UpperLeft, GridAxis.Vertical, new[] { 0, 0, 0, 1, 0, 2, 1, 0, 1, 1 })]
-    public void GridFillsCellsFromTheStartCorner(GridCorner corner, GridAxis axis, int[] cells)
+    public void Grid_fills_cells_from_the_start_corner(GridCorner corner, GridAxis axis, int[] cells)
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -124,7 +124,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void ContentSizeFitterGrowsDownwardAndLayoutFollowsAddedAndHiddenChildren()
+    public void Content_size_fitter_grows_downward_and_layout_follows_added_and_hidden_children()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -160,7 +160,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void TextDrivesPreferredSizeInsideAFitter()
+    public void Text_drives_preferred_size_inside_a_fitter()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -177,7 +177,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void ForceRebuildLaysOutAtOnce()
+    public void Force_rebuild_lays_out_at_once()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();

@@ -13,7 +13,7 @@ public class RectTransformTests
     [InlineData(3840, 1080, 0f, 2f)]
     [InlineData(3840, 1080, 1f, 1f)]
     [InlineData(3840, 1080, 0.5f, 1.41421356f)] // log blend: 2^0.5
-    public void ScalerBlendsWidthAndHeightInLogSpace(int w, int h, float match, float expected)
+    public void Scaler_blends_width_and_height_in_log_space(int w, int h, float match, float expected)
     {
         using var f = new UiFixture(w, h);
         Canvas canvas = f.Canvas(match);
@@ -24,7 +24,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void ConstantPixelSizeUsesItsFactor()
+    public void Constant_pixel_size_uses_its_factor()
     {
         using var f = new UiFixture(1280, 720);
         Canvas canvas = f.Canvas();
@@ -37,7 +37,7 @@ public class RectTransformTests
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
-    public void CornerAnchoredRectLandsAtExactScreenPixels(int w, int h)
+    public void Corner_anchored_rect_lands_at_exact_screen_pixels(int w, int h)
     {
         using var f = new UiFixture(w, h);
         Canvas canvas = f.Canvas();
@@ -58,7 +58,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void StretchAnchorsWithOffsetsFollowTheParent()
+    public void Stretch_anchors_with_offsets_follow_the_parent()
     {
         using var f = new UiFixture(1280, 720);
         Canvas canvas = f.Canvas();
@@ -81,7 +81,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void SizeAndEdgeHelpersKeepAnchors()
+    public void Size_and_edge_helpers_keep_anchors()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -100,7 +100,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void ScaleAndRotationOfTheTransformApplyToCorners()
+    public void Scale_and_rotation_of_the_transform_apply_to_corners()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -116,7 +116,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void TransformPositionFollowsLayoutAndMovingItMovesTheAnchoredPosition()
+    public void Transform_position_follows_layout_and_moving_it_moves_the_anchored_position()
     {
         using var f = new UiFixture(1280, 720);
         Canvas canvas = f.Canvas();

@@ -23,7 +23,7 @@ public class TextTests
     [InlineData(TextAnchor.MiddleCenter, -27.5f, -6f)]
     [InlineData(TextAnchor.MiddleRight, 45f, -6f)]
     [InlineData(TextAnchor.LowerRight, 45f, -43f)]
-    public void AlignmentPlacesTheFirstPen(TextAnchor alignment, float x, float baseline)
+    public void Alignment_places_the_first_pen(TextAnchor alignment, float x, float baseline)
     {
         using var f = new UiFixture();
         Text t = Make(f, "ab cd", new Vector2(200f, 100f), alignment);
@@ -45,7 +45,7 @@ public class TextTests
     [InlineData("ab你好", 45f, new[] { "ab你", "好" })]
     [InlineData("abcdefghij", 50f, new[] { "abcd", "efgh", "ij" })]
     [InlineData("ab\n\ncd", 500f, new[] { "ab", "", "cd" })]
-    public void WrapBreaksAtSpacesBetweenCjkAndInsideLongWords(string value, float width, string[] lines)
+    public void Wrap_breaks_at_spaces_between_cjk_and_inside_long_words(string value, float width, string[] lines)
     {
         using var f = new UiFixture();
         Text t = Make(f, value, new Vector2(width, 400f));
@@ -54,7 +54,7 @@ public class TextTests
     }
 
     [Fact]
-    public void OverflowAndTruncateDecideWhatIsKept()
+    public void Overflow_and_truncate_decide_what_is_kept()
     {
         using var f = new UiFixture();
         Text t = Make(f, "one two three", new Vector2(40f, 40f));
@@ -70,7 +70,7 @@ public class TextTests
     }
 
     [Fact]
-    public void MarkupColoursGlyphsNestsAndShowsUnknownTags()
+    public void Markup_colours_glyphs_nests_and_shows_unknown_tags()
     {
         using var f = new UiFixture();
         Text t = Make(f, "<color=#FF0000>re</color><color=#00FF0080>g<color=#0000FF>b</color>g</color><b>x</b></color>", new Vector2(1000f, 100f));
@@ -85,7 +85,7 @@ public class TextTests
     }
 
     [Fact]
-    public void GlyphsReachTheDrawListInWindowPixels()
+    public void Glyphs_reach_the_draw_list_in_window_pixels()
     {
         using var f = new UiFixture(1280, 720);
         Text t = Make(f, "a", new Vector2(200f, 100f));

@@ -7,7 +7,7 @@ namespace Sightline.Engine.Tests.UI;
 public class UiBuilderTests
 {
     [Fact]
-    public void EachWidgetIsOneCallAndComesWired()
+    public void Each_widget_is_one_call_and_comes_wired()
     {
         using var f = new UiFixture();
         Canvas canvas = UiBuilder.CreateCanvas("Menu", 3);
@@ -38,7 +38,7 @@ public class UiBuilderTests
     }
 
     [Fact]
-    public void ThemeBelongsToTheHost()
+    public void Theme_belongs_to_the_host()
     {
         using (var first = new TestHost())
         {
@@ -52,7 +52,7 @@ public class UiBuilderTests
     }
 
     [Fact]
-    public void ShadowsDrawBehindImagesAndText()
+    public void Shadows_draw_behind_images_and_text()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();

@@ -6,7 +6,7 @@ namespace Sightline.Engine.Tests.UI;
 public class WidgetTests
 {
     [Fact]
-    public void SliderTakesItsValueFromTheClickAndFollowsTheDrag()
+    public void Slider_takes_its_value_from_the_click_and_follows_the_drag()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -34,7 +34,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void PressOnTheHandleKeepsTheGrabOffset()
+    public void Press_on_the_handle_keeps_the_grab_offset()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -67,7 +67,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ScrollViewClampsDragsAndWheelAndDragsDoNotClick()
+    public void Scroll_view_clamps_drags_and_wheel_and_drags_do_not_click()
     {
         var (f, scroll, items, clicks) = List(10);
         using (f)
@@ -106,7 +106,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ElasticContentPulledPastTheTopSpringsBack()
+    public void Elastic_content_pulled_past_the_top_springs_back()
     {
         var (f, scroll, _, _) = List(10);
         using (f)
@@ -127,7 +127,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ScrollViewMasksItsItems()
+    public void Scroll_view_masks_its_items()
     {
         var (f, _, _, clicks) = List(10);
         using (f)
@@ -140,7 +140,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void DropdownOpensAboveEverythingChoosesAndClosesOnAClickOutside()
+    public void Dropdown_opens_above_everything_chooses_and_closes_on_a_click_outside()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -175,7 +175,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void InputFieldTypesValidatesAndEndsTheEdit()
+    public void Input_field_types_validates_and_ends_the_edit()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -211,7 +211,7 @@ public class WidgetTests
     [InlineData(ContentType.IntegerNumber, "-12a-3.5", "-1235", "-1235")]
     [InlineData(ContentType.DecimalNumber, "-1.2.5x", "-1.25", "-1.25")]
     [InlineData(ContentType.Password, "pw 1", "pw 1", "\u25CF\u25CF\u25CF\u25CF")]
-    public void ContentTypesFilterAndMask(ContentType type, string typed, string text, string shown)
+    public void Content_types_filter_and_mask(ContentType type, string typed, string text, string shown)
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -224,7 +224,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void EscapeRestoresAndAPressElsewhereEndsTheEdit()
+    public void Escape_restores_and_a_press_elsewhere_ends_the_edit()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -245,7 +245,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void TogglesInAGroupExcludeEachOther()
+    public void Toggles_in_a_group_exclude_each_other()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();
@@ -271,7 +271,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ButtonsIgnoreClicksWhenNotInteractableAndTintByState()
+    public void Buttons_ignore_clicks_when_not_interactable_and_tint_by_state()
     {
         using var f = new UiFixture();
         Canvas canvas = f.Canvas();

@@ -77,18 +77,32 @@ public sealed class LineChartLabelTests
         scene.Chart.yLabelCount = 2;
         scene.Show([1f, 2f, 4f]);
         // Time labels are left as they were; the value labels follow the new count.
-        Assert.Equal(["1", "2", "4"], ChartScene.Describe(scene.Chart.yLabelObjects).ConvertAll(l => l.Text));
+        Assert.Equal(["1.0", "2.5", "4.0"], ChartScene.Describe(scene.Chart.yLabelObjects).ConvertAll(l => l.Text));
         Assert.Equal(2 + 3, scene.LiveChildLabels());
     }
 
-    [Fact]
-    public void Values_just_below_zero_are_labelled_0_not_minus_0()
+    public static TheoryData<float[], int, string[]> ValueAxes => new()
     {
-        using var scene = new ChartScene(c => c.yLabelCount = 3);
-        scene.Show([-1f, 0f, 1f]);
+        // Scores between 9 and 11: whole numbers would read 9, 9, 10, 10, 11, 11.
+        { [9f, 11f, 10f], 5, ["9.0", "9.4", "9.8", "10.2", "10.6", "11.0"] },
+        // A third of a unit apart, with ticks just either side of zero: never "-0".
+        { [-1f, 0f, 1f], 3, ["-1.0", "-0.3", "0.3", "1.0"] },
+        { [0.30f, 0.31f], 4, ["0.3000", "0.3025", "0.3050", "0.3075", "0.3100"] },
+        // Whole labels where whole numbers are within a tenth of a step; a step of 1.5 is not.
+        { [-5f, 20f], 5, ["-5", "0", "5", "10", "15", "20"] },
+        { [0f, 3f], 2, ["0.0", "1.5", "3.0"] },
+        // A flat series is widened to ±1.
+        { [7f, 7f], 4, ["6.0", "6.5", "7.0", "7.5", "8.0"] },
+    };
 
-        // -1/3 rounds to "-0" without the fix.
-        Assert.Equal(["-1", "0", "0", "1"], ChartScene.Describe(scene.Chart.yLabelObjects).ConvertAll(l => l.Text));
+    [Theory]
+    [MemberData(nameof(ValueAxes))]
+    public void Value_labels_carry_the_fewest_decimals_that_tell_them_apart(float[] data, int intervals, string[] labels)
+    {
+        using var scene = new ChartScene(c => c.yLabelCount = intervals);
+        scene.Show(data);
+
+        Assert.Equal(labels, ChartScene.Describe(scene.Chart.yLabelObjects).ConvertAll(l => l.Text));
     }
 
     [Fact]

@@ -214,6 +214,27 @@ public sealed class TrendChartTests
     public void Axis_values_round_half_to_even_without_decimals(float value, string text) =>
         Assert.Equal(text, TrainingTrendChart.FormatAxisValue(value));
 
+    public static TheoryData<float[], string[]> ValueAxes => new()
+    {
+        // Training minutes 0.1 to 0.4 (the range widened to 0 … 1): whole numbers would read 0, 0, 0, 1, 1.
+        { [0.1f, 0.4f], ["0.00", "0.25", "0.50", "0.75", "1.00"] },
+        // Ten minutes and a bit: 10, 10, 10, 10, 11 as whole numbers.
+        { [10f, 10.3f, 10.1f], ["9.66", "9.91", "10.16", "10.41", "10.66"] },
+        // Whole labels, halves to even, while they differ.
+        { [100f, 200f], ["95", "124", "152", "181", "210"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValueAxes))]
+    public void Y_labels_carry_the_fewest_decimals_that_tell_the_grid_lines_apart(float[] values, string[] labels)
+    {
+        using var rig = new TrendChartRig();
+        rig.Chart.SetData(null, values, "x");
+        rig.T.Step();
+
+        Assert.Equal(labels, rig.Chart.yLabelObjects.Where(l => l.GameObject.ActiveSelf).Select(l => l.Value));
+    }
+
     [Fact]
     public void Labels_sit_under_the_points_beside_the_grid_lines_and_above_the_plot()
     {
@@ -231,8 +252,8 @@ public sealed class TrendChartTests
         Assert.Equal(new Vector2(60f, 20f), c.xLabelObjects[1].RectTransform.SizeDelta);
         Assert.False(c.xLabelObjects[0].RaycastTarget);
 
-        // Range 0 … 0.805 in four steps: the labels read 0, 0, 0, 1, 1.
-        Assert.Equal(["0", "0", "0", "1", "1"], c.yLabelObjects.Select(l => l.Value));
+        // Range 0 … 1 in four steps: whole numbers would read 0, 0, 0, 1, 1.
+        Assert.Equal(["0.00", "0.25", "0.50", "0.75", "1.00"], c.yLabelObjects.Select(l => l.Value));
         Assert.Equal(new Vector2(p.XMin - 24f, p.YMin + 64f), c.yLabelObjects[2].RectTransform.AnchoredPosition);
         Assert.Equal(TextAnchor.MiddleRight, c.yLabelObjects[2].Alignment);
 

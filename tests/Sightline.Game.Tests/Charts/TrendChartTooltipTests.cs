@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sightline.Engine;
 using Sightline.Engine.UI;
 using Sightline.Game.Charts;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sightline.Engine;
 using Sightline.Game.Content.Rooms;
 using Sightline.TestSupport;
 using EnginePhysics = Sightline.Engine.Physics.Physics;

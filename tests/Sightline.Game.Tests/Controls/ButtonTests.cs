@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sightline.Engine.UI;
-using Sightline.Game.Controls;
 
 namespace Sightline.Game.Tests.Controls;
 
@@ -21,7 +20,7 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
-    public void ReloadStartsWhenTheFingerIsLiftedNotWhenItTouches()
+    public void Reload_starts_when_the_finger_is_lifted_not_when_it_touches()
     {
         Vector2 at = ControlsFixture.ReloadAt;
         _f.Host.TouchDown(5, at.X, at.Y);
@@ -48,7 +47,7 @@ public sealed class ButtonTests : IDisposable
     [InlineData(1, true)]
     [InlineData(2, false)]
     [InlineData(3, true)]
-    public void EveryPressFlipsTheToggle(int presses, bool expected)
+    public void Every_press_flips_the_toggle(int presses, bool expected)
     {
         for (int i = 0; i < presses; i++) Tap(ControlsFixture.CrouchAt);
         Assert.Equal(expected, _f.Crouch.Toggle());
@@ -56,7 +55,7 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
-    public void OpacityFollowsThePress()
+    public void Opacity_follows_the_press()
     {
         CanvasGroup group = _f.Shot.GetComponent<CanvasGroup>()!;
         Assert.Equal(0.5f, group.Alpha);
@@ -69,7 +68,7 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
-    public void ADragMeasuresPixelsPerFrameWhateverTheFrameTime()
+    public void A_drag_measures_pixels_per_frame_whatever_the_frame_time()
     {
         Vector2 at = ControlsFixture.ShotAt;
         _f.Host.TouchDown(5, at.X, at.Y);
@@ -91,7 +90,7 @@ public sealed class ButtonTests : IDisposable
     [InlineData(20f, 0f, 20f, 0f, 0.4f)]
     [InlineData(30f, 40f, 30f, 40f, 1f)]
     [InlineData(300f, -400f, 30f, -40f, 1f)] // far outside: held on the circle of radius 50
-    public void TheStickStaysWithinItsRadiusAndFadesInWithTheDrag(float dx, float dy, float ex, float ey, float alpha)
+    public void The_stick_stays_within_its_radius_and_fades_in_with_the_drag(float dx, float dy, float ex, float ey, float alpha)
     {
         RectTransform stick = _f.Shot.Stick!;
         CanvasGroup group = stick.GetComponent<CanvasGroup>()!;
@@ -115,7 +114,7 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
-    public void TheStickMovesInCanvasUnitsNotPixels()
+    public void The_stick_moves_in_canvas_units_not_pixels()
     {
         _f.Canvas.ScaleFactor = 0.5f; // one canvas unit is half a pixel
         _f.Host.Step();
@@ -131,7 +130,7 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
-    public void AButtonMadeInactiveUnderAFingerIsStillReleased()
+    public void A_button_made_inactive_under_a_finger_is_still_released()
     {
         Vector2 at = ControlsFixture.ShotAt;
         _f.Host.TouchDown(5, at.X, at.Y);

@@ -24,7 +24,7 @@ public sealed class CameraLookTests
     [InlineData(-10_000, 2f, 999)]
     [InlineData(9_973, 3.7f, 311)] // a sensitivity with no exact binary value
     [InlineData(10_000, 0.35f, 10_000)]
-    public void MouseCountsTurnTheBodyByExactlyTheirTotalOnceSmoothingSettles(int counts, float sensitivity, int frames)
+    public void Mouse_counts_turn_the_body_by_exactly_their_total_once_smoothing_settles(int counts, float sensitivity, int frames)
     {
         using var f = new ControlsFixture(mobile: false, look: l => l.LookSensitivity = sensitivity);
         f.Settle(5);
@@ -48,7 +48,7 @@ public sealed class CameraLookTests
     }
 
     [Fact]
-    public void TouchLookUsesTheFireSensitivityWhileFiringAndTheFireButtonDragWhileItIsHeld()
+    public void Touch_look_uses_the_fire_sensitivity_while_firing_and_the_fire_button_drag_while_it_is_held()
     {
         using var f = new ControlsFixture(mobile: true, look: NoSmoothing);
         f.Settle(2);
@@ -82,7 +82,7 @@ public sealed class CameraLookTests
     }
 
     [Fact]
-    public void SmoothingClosesItsShareOfTheGapEachFrameAndFadesOut()
+    public void Smoothing_closes_its_share_of_the_gap_each_frame_and_fades_out()
     {
         using var f = new ControlsFixture(mobile: false);
         f.Settle(2);
@@ -100,7 +100,7 @@ public sealed class CameraLookTests
     }
 
     [Fact]
-    public void PitchStopsAtItsLimitsAndYawDoesNot()
+    public void Pitch_stops_at_its_limits_and_yaw_does_not()
     {
         using var f = new ControlsFixture(mobile: false, look: NoSmoothing);
         f.Settle(2);
@@ -123,7 +123,7 @@ public sealed class CameraLookTests
     }
 
     [Fact]
-    public void ATurnSetByAnotherComponentIsKept()
+    public void A_turn_set_by_another_component_is_kept()
     {
         using var f = new ControlsFixture(mobile: false, look: NoSmoothing);
         f.Settle(2);
@@ -141,7 +141,7 @@ public sealed class CameraLookTests
     [InlineData(ScreenOrientation.Portrait, 0.5f, -0.2f, 0.05f, -0.02f)]
     [InlineData(ScreenOrientation.PortraitUpsideDown, 0.5f, -0.2f, -0.05f, 0.02f)]
     [InlineData(ScreenOrientation.LandscapeLeft, 0.009f, -0.2f, 0.02f, 0f)] // inside the dead zone
-    public void GyroRatesAreAddedPerFrameWithoutFrameTimeScaling(ScreenOrientation orientation, float x, float y, float yaw, float pitch)
+    public void Gyro_rates_are_added_per_frame_without_frame_time_scaling(ScreenOrientation orientation, float x, float y, float yaw, float pitch)
     {
         using var f = new ControlsFixture(mobile: true, look: l => { l.enableGyro = true; l.enableSmooth = false; });
         f.Host.SetGyro(new Vector3(x, y, 3f));
@@ -159,7 +159,7 @@ public sealed class CameraLookTests
     }
 
     [Fact]
-    public void GyroInDesktopModeIsScaledByTheMouseSensitivityAndCanBeInverted()
+    public void Gyro_in_desktop_mode_is_scaled_by_the_mouse_sensitivity_and_can_be_inverted()
     {
         using var f = new ControlsFixture(mobile: false, look: l => { l.enableGyro = true; l.invertGyroX = true; l.invertGyroY = true; });
         f.Host.SetGyro(new Vector3(0.5f, -0.2f, 0f));
@@ -170,7 +170,7 @@ public sealed class CameraLookTests
     }
 
     [Fact]
-    public void GyroControlIsOptionalAndStoppable()
+    public void Gyro_control_is_optional_and_stoppable()
     {
         using var f = new ControlsFixture(mobile: true, look: l => l.enableGyro = true);
         f.Host.SetGyro(Vector3.Zero, supported: false);
@@ -196,7 +196,7 @@ public sealed class CameraLookTests
     }
 
     [Fact]
-    public void NothingTurnsWhileTheGameClockIsStoppedOrControlIsOff()
+    public void Nothing_turns_while_the_game_clock_is_stopped_or_control_is_off()
     {
         using var f = new ControlsFixture(mobile: false);
         f.Settle(2);
@@ -216,7 +216,7 @@ public sealed class CameraLookTests
     }
 
     [Fact]
-    public void MissingPartsAreReported()
+    public void Missing_parts_are_reported()
     {
         using var host = new TestHost();
         FP_CameraLook look = host.Build(() =>
@@ -234,7 +234,7 @@ public sealed class CameraLookTests
     }
 
     [Fact]
-    public void WithoutACameraTheLookStillTurns()
+    public void Without_a_camera_the_look_still_turns()
     {
         using var f = new ControlsFixture(mobile: false, look: l => { l.HeadBob = new HeadBob(); l.PlayerHead = null; l.enableSmooth = false; });
         f.Settle(2);

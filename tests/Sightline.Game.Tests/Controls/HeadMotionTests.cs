@@ -6,7 +6,7 @@ namespace Sightline.Game.Tests.Controls;
 public sealed class HeadMotionTests
 {
     [Fact]
-    public void LandingDipsTheCameraLinearlyThenEasesBack()
+    public void Landing_dips_the_camera_linearly_then_eases_back()
     {
         using var f = new ControlsFixture(mobile: false);
         f.Settle();
@@ -36,7 +36,7 @@ public sealed class HeadMotionTests
     }
 
     [Fact]
-    public void StandingStillEasesTheCameraBackToRest()
+    public void Standing_still_eases_the_camera_back_to_rest()
     {
         using var f = new ControlsFixture(mobile: false);
         f.Settle(120);
@@ -48,7 +48,7 @@ public sealed class HeadMotionTests
     }
 
     [Fact]
-    public void WalkingBobsTheCameraWithinItsShape()
+    public void Walking_bobs_the_camera_within_its_shape()
     {
         using var f = new ControlsFixture(mobile: false);
         f.Settle(120);

@@ -8,7 +8,7 @@ namespace Sightline.Game.Tests.Controls;
 public sealed class InputRouterTests
 {
     [Fact]
-    public void DesktopModeAnswersTouchQueriesWithZeroAndLocksTheCursor()
+    public void Desktop_mode_answers_touch_queries_with_zero_and_locks_the_cursor()
     {
         using var f = new ControlsFixture(mobile: false);
         f.Settle(2);
@@ -36,7 +36,7 @@ public sealed class InputRouterTests
     }
 
     [Fact]
-    public void TheSwitchKeyTogglesTheModeLogsItAndRaisesTheEvent()
+    public void The_switch_key_toggles_the_mode_logs_it_and_raises_the_event()
     {
         using var f = new ControlsFixture(mobile: false);
         var seen = new List<bool>();
@@ -63,7 +63,7 @@ public sealed class InputRouterTests
     }
 
     [Fact]
-    public void TheModeEventBelongsToItsHost()
+    public void The_mode_event_belongs_to_its_host()
     {
         int calls = 0;
         using (var first = new ControlsFixture(mobile: false))
@@ -79,7 +79,7 @@ public sealed class InputRouterTests
     }
 
     [Fact]
-    public void InTouchModeTheMouseActsAsAFingerOnTheControls()
+    public void In_touch_mode_the_mouse_acts_as_a_finger_on_the_controls()
     {
         using var f = new ControlsFixture(mobile: true);
         f.Settle(2);
@@ -101,7 +101,7 @@ public sealed class InputRouterTests
     }
 
     [Fact]
-    public void DesktopKeysAnswerHeldOrPressedAsEachQuestionSays()
+    public void Desktop_keys_answer_held_or_pressed_as_each_question_says()
     {
         using var f = new ControlsFixture(mobile: false);
         f.Settle(2);
@@ -123,7 +123,7 @@ public sealed class InputRouterTests
     }
 
     [Fact]
-    public void MissingControlsAnswerFalseOrZero()
+    public void Missing_controls_answer_false_or_zero()
     {
         using var host = new TestHost();
         FP_Input input = host.Build(() => new GameObject("Player").AddComponent<FP_Input>());
@@ -141,7 +141,7 @@ public sealed class InputRouterTests
     }
 
     [Fact]
-    public void SettingTheModeDirectlyIsAppliedToTheHost()
+    public void Setting_the_mode_directly_is_applied_to_the_host()
     {
         using var f = new ControlsFixture(mobile: true);
         f.Settle(1);

@@ -15,7 +15,7 @@ public sealed class LookPadTests : IDisposable
     [InlineData(10f, 10f, 10f)] // both fingers move 10 px: the average, not the sum
     [InlineData(10f, 0f, 5f)] // one moves, one rests
     [InlineData(10f, -10f, 0f)]
-    public void SeveralFingersGiveTheAverageOfTheirMovements(float first, float second, float expected)
+    public void Several_fingers_give_the_average_of_their_movements(float first, float second, float expected)
     {
         _f.Host.TouchDown(1, 1200f, 500f);
         _f.Host.TouchDown(2, 1400f, 800f);
@@ -33,7 +33,7 @@ public sealed class LookPadTests : IDisposable
     }
 
     [Fact]
-    public void MovementBelowTheDragThresholdStillTurns()
+    public void Movement_below_the_drag_threshold_still_turns()
     {
         _f.Host.TouchDown(1, 1200f, 500f);
         _f.Host.Step();
@@ -43,7 +43,7 @@ public sealed class LookPadTests : IDisposable
     }
 
     [Fact]
-    public void LiftingOneOfTwoKeepsItPressedAndLiftingTheLastZeroesAtOnce()
+    public void Lifting_one_of_two_keeps_it_pressed_and_lifting_the_last_zeroes_at_once()
     {
         _f.Host.TouchDown(1, 1200f, 500f);
         _f.Host.TouchDown(2, 1400f, 500f);
@@ -65,7 +65,7 @@ public sealed class LookPadTests : IDisposable
     }
 
     [Fact]
-    public void FingersOutsideThePadAndButtonsOnItAreNotTracked()
+    public void Fingers_outside_the_pad_and_buttons_on_it_are_not_tracked()
     {
         _f.Host.TouchDown(1, 300f, 900f); // left half: not the pad
         _f.Host.TouchDown(2, ControlsFixture.ShotAt.X, ControlsFixture.ShotAt.Y); // a button drawn over the pad
@@ -80,7 +80,7 @@ public sealed class LookPadTests : IDisposable
     }
 
     [Fact]
-    public void SingleTouchModeFollowsOnlyTheFirstFinger()
+    public void Single_touch_mode_follows_only_the_first_finger()
     {
         _f.Pad.enableMultiTouch = false;
         _f.Host.TouchDown(1, 1200f, 500f);
@@ -106,7 +106,7 @@ public sealed class LookPadTests : IDisposable
     }
 
     [Fact]
-    public void ThePadIsInvisibleAndLetsGoOfFingersWhenDisabled()
+    public void The_pad_is_invisible_and_lets_go_of_fingers_when_disabled()
     {
         Assert.Equal(0f, _f.Pad.GetComponent<CanvasGroup>()!.Alpha);
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.Physics;
-using Sightline.Game.Controls;
 
 namespace Sightline.Game.Tests.Controls;
 
@@ -15,7 +14,7 @@ public sealed class MovementTests
     [Theory]
     [InlineData(false, 6f)]
     [InlineData(true, 11f)]
-    public void DesktopKeysWalkAndRunAtTheirSpeeds(bool run, float speed)
+    public void Desktop_keys_walk_and_run_at_their_speeds(bool run, float speed)
     {
         using var f = new ControlsFixture(mobile: false);
         f.Settle();
@@ -36,7 +35,7 @@ public sealed class MovementTests
     }
 
     [Fact]
-    public void MovementFollowsTheBodysFacing()
+    public void Movement_follows_the_bodys_facing()
     {
         using var f = new ControlsFixture(mobile: false);
         f.Settle();
@@ -54,7 +53,7 @@ public sealed class MovementTests
     }
 
     [Fact]
-    public void TheStickDrivesMovementInTouchMode()
+    public void The_stick_drives_movement_in_touch_mode()
     {
         using var f = new ControlsFixture(mobile: true);
         f.Settle();
@@ -83,7 +82,7 @@ public sealed class MovementTests
     [InlineData(1f / 60f)]
     [InlineData(1f / 144f)]
     [InlineData(1f / 25f)]
-    public void AJumpRisesToTheHeightOfItsForceAndGravity(float dt)
+    public void A_jump_rises_to_the_height_of_its_force_and_gravity(float dt)
     {
         using var f = new ControlsFixture(mobile: false);
         f.Host.FrameTime = dt;
@@ -109,7 +108,7 @@ public sealed class MovementTests
     }
 
     [Fact]
-    public void CrouchTogglesAndEasesTheCapsuleAndTheHead()
+    public void Crouch_toggles_and_eases_the_capsule_and_the_head()
     {
         using var f = new ControlsFixture(mobile: false);
         f.Settle();
@@ -140,7 +139,7 @@ public sealed class MovementTests
     }
 
     [Fact]
-    public void TheCrouchButtonTogglesWithEachPress()
+    public void The_crouch_button_toggles_with_each_press()
     {
         using var f = new ControlsFixture(mobile: true);
         f.Settle();
@@ -156,7 +155,7 @@ public sealed class MovementTests
     }
 
     [Fact]
-    public void StandingUpUnderALowCeilingIsRefused()
+    public void Standing_up_under_a_low_ceiling_is_refused()
     {
         using var f = new ControlsFixture(mobile: false);
         f.Settle();
@@ -176,7 +175,7 @@ public sealed class MovementTests
     }
 
     [Fact]
-    public void WithoutControlNoInputMovesThePlayer()
+    public void Without_control_no_input_moves_the_player()
     {
         using var f = new ControlsFixture(mobile: false);
         f.Settle();

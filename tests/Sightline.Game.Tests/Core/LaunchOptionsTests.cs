@@ -1,8 +1,6 @@
-using Sightline.Engine;
 using Sightline.Game.Core;
 using Sightline.Game.Scenes;
 using Sightline.Game.Scenes.Lobby;
-using Sightline.Game.Tests.Modes;
 using Sightline.TestSupport;
 
 namespace Sightline.Game.Tests.Core;

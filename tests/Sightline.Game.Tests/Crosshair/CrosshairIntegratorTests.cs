@@ -3,7 +3,6 @@ using Sightline.Engine;
 using Sightline.Game.Controls;
 using Sightline.Game.Crosshair;
 using Sightline.Game.Tests.Weapons;
-using Sightline.Game.Weapons;
 using Sightline.TestSupport;
 
 namespace Sightline.Game.Tests.Crosshair;

@@ -1,4 +1,3 @@
-using Sightline.Engine;
 using Sightline.Game.Crosshair;
 using Sightline.TestSupport;
 

@@ -2,7 +2,6 @@ using Sightline.Engine;
 using Sightline.Game.Core;
 using Sightline.Game.Hud;
 using Sightline.Game.Tests.Core;
-using Sightline.TestSupport;
 
 namespace Sightline.Game.Tests.Hud;
 

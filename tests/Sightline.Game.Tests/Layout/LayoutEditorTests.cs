@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sightline.Engine;
 using Sightline.Game.Layout;
 
 namespace Sightline.Game.Tests.Layout;

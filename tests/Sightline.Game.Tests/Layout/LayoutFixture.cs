@@ -2,7 +2,6 @@ using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.UI;
 using Sightline.Game.Content.Layout;
-using Sightline.Game.Content.Player;
 using Sightline.Game.Controls;
 using Sightline.Game.Layout;
 using Sightline.TestSupport;

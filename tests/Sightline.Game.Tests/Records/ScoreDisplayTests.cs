@@ -109,7 +109,7 @@ public sealed class ScoreDisplayTests
     }
 
     [Fact]
-    public void The_test_action_records_the_controllers_counters_and_CheckIfNewRecord_asks_the_store()
+    public void The_test_action_records_the_controllers_counters_and_check_if_new_record_asks_the_store()
     {
         using var t = new TestHost();
         Scene s = Build(t, before: store => store.Play(score: 30f, shots: 10, hits: 5));

@@ -180,6 +180,149 @@ public sealed class ScoreRecordSystemStorageTests
         Assert.Single(store.GetStatistics(GameModeType.AimTrainer)!.history);
     }
 
+    private const string GoodEntry10 = "{\"modeType\": 0, \"score\": 10, \"shots\": 10, \"hits\": 5, \"accuracy\": 50, \"playTimeString\": \"2025-02-27T10:00:00.0000000+08:00\"}";
+    private const string GoodEntry20 = "{\"modeType\": 0, \"score\": 20, \"shots\": 10, \"hits\": 8, \"accuracy\": 80, \"averageReactionTime\": 0.5, \"playTimeString\": \"2025-02-28T10:00:00.0000000+08:00\"}";
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("3")]
+    [InlineData("[]")]
+    [InlineData("{\"score\": \"abc\"}")]
+    [InlineData("{\"score\": \"NaN\"}")]
+    [InlineData("{\"accuracy\": \"Infinity\"}")]
+    [InlineData("{\"score\": 1e39}")]
+    [InlineData("{\"score\": -3e20}")]
+    [InlineData("{\"shots\": 1e10}")]
+    [InlineData("{\"shots\": 2.5}")]
+    [InlineData("{\"hits\": -4}")]
+    [InlineData("{\"modeType\": 9}")]
+    [InlineData("{\"playTimeString\": 5}")]
+    [InlineData("{\"kills\": null}")]
+    [InlineData("{\"playTimeString\": \"\\ud800\"}")]
+    [InlineData("{\"sc\\udc00ore\": 1}")]
+    public void A_damaged_history_entry_is_dropped_with_one_warning_the_rest_is_kept_and_the_next_game_is_saved(string bad)
+    {
+        using var folder = new RecordStore.DataFolder();
+        string text = "{\"modeType\": 0, \"totalGamesPlayed\": 3, \"highestScore\": 20, \"highestAccuracy\": 80, \"averageScore\": 99, "
+            + "\"history\": [" + GoodEntry10 + ", " + bad + ", " + GoodEntry20 + "]}";
+        using (var t = new TestHost(dataDirectory: folder.Path))
+        {
+            t.Host.Prefs.SetString("ScoreRecord_AimTrainer", text);
+            ScoreRecordSystem store = RecordStore.Create(t);
+
+            ModeStatistics aim = store.GetStatistics(GameModeType.AimTrainer)!;
+            Assert.Equal([10f, 20f], aim.history.Select(r => r.score));
+            Assert.Equal((3, 20f, 80f), (aim.totalGamesPlayed, aim.highestScore, aim.highestAccuracy));
+            // The averages cover the kept history, not the stale stored figure.
+            Assert.Equal((15f, 65f, 0.5f), (aim.averageScore, aim.averageAccuracy, aim.averageReactionTime));
+            LogEntry warning = Assert.Single(t.Log.Entries, e => e.Level == LogLevel.Warning);
+            Assert.Equal("[ScoreRecordSystem] 存档有损坏的内容 - 模式: AimTrainer，丢弃了 1 条无法使用的记录，修复了: 无；保留 2 条记录", warning.Text);
+            Assert.DoesNotContain(t.Log.Entries, e => e.Level == LogLevel.Error);
+            Assert.Empty(t.Host.Prefs.KeysStartingWith("ScoreRecord_AimTrainer_unreadable_"));
+
+            Assert.Equal(ScoreRecordSystem.RecordType.NewHighScore, store.Play(score: 30f));
+        }
+
+        using var after = new TestHost(dataDirectory: folder.Path);
+        ScoreRecordSystem reloaded = RecordStore.Create(after);
+        Assert.Equal([10f, 20f, 30f], reloaded.GetStatistics(GameModeType.AimTrainer)!.history.Select(r => r.score));
+        Assert.DoesNotContain(after.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Damaged_aggregates_are_rebuilt_from_the_kept_history()
+    {
+        using var t = new TestHost();
+        t.Host.Prefs.SetString("ScoreRecord_MultiTarget",
+            "{\"modeType\": \"x\", \"totalGamesPlayed\": -2, \"highestScore\": \"NaN\", \"highestAccuracy\": 1e38, "
+            + "\"fastestReactionTime\": -1, \"averageScore\": \"Infinity\", \"history\": [" + GoodEntry10 + ", " + GoodEntry20 + "]}");
+        t.Host.Prefs.SetString("ScoreRecord_TrackingPractice", "{\"totalGamesPlayed\": 4, \"history\": {\"score\": 1}}");
+
+        ScoreRecordSystem store = RecordStore.Create(t);
+
+        ModeStatistics multi = store.GetStatistics(GameModeType.MultiTarget)!;
+        Assert.Equal((GameModeType.MultiTarget, 2, 20f, 80f, 0f, 15f), (multi.modeType, multi.totalGamesPlayed, multi.highestScore,
+            multi.highestAccuracy, multi.fastestReactionTime, multi.averageScore));
+        ModeStatistics tracking = store.GetStatistics(GameModeType.TrackingPractice)!;
+        Assert.Equal((4, 0), (tracking.totalGamesPlayed, tracking.history.Count));
+        Assert.Equal(
+            ["[ScoreRecordSystem] 存档有损坏的内容 - 模式: MultiTarget，丢弃了 0 条无法使用的记录，修复了: modeType, totalGamesPlayed, highestScore, highestAccuracy, fastestReactionTime, averages；保留 2 条记录",
+             "[ScoreRecordSystem] 存档有损坏的内容 - 模式: TrackingPractice，丢弃了 0 条无法使用的记录，修复了: history；保留 0 条记录"],
+            t.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text));
+        // NaN would have stuck as the best score for ever: nothing beats it.
+        Assert.Equal(ScoreRecordSystem.RecordType.NewHighScore, store.Play(score: 25f, mode: GameModeType.MultiTarget));
+    }
+
+    [Fact]
+    public void A_game_count_at_the_top_of_its_range_stays_there_instead_of_wrapping_negative()
+    {
+        using var t = new TestHost();
+        t.Host.Prefs.SetString("ScoreRecord_AimTrainer", "{\"totalGamesPlayed\": 2147483647}");
+        ScoreRecordSystem store = RecordStore.Create(t);
+
+        store.Play(score: 1f);
+
+        Assert.Equal(int.MaxValue, store.GetStatistics(GameModeType.AimTrainer)!.totalGamesPlayed);
+        using var after = new TestHost();
+        after.Host.Prefs.SetString("ScoreRecord_AimTrainer", t.Host.Prefs.GetString("ScoreRecord_AimTrainer"));
+        RecordStore.Create(after);
+        Assert.DoesNotContain(after.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void An_unreadable_text_is_set_aside_once_across_launches_and_a_different_one_gets_its_own_backup()
+    {
+        using var folder = new RecordStore.DataFolder();
+        void Launch(string? storedText, int minutes)
+        {
+            using var t = new TestHost(dataDirectory: folder.Path);
+            if (storedText is not null)
+            {
+                t.Host.Prefs.SetString("ScoreRecord_AimTrainer", storedText);
+                t.Host.Prefs.Save();
+            }
+            RecordStore.Create(t, clock: () => RecordStore.FixedNow.AddMinutes(minutes));
+        }
+
+        Launch("{ broken", 0);
+        Launch(null, 1);
+        Launch(null, 2);
+
+        using (var t = new TestHost(dataDirectory: folder.Path))
+        {
+            Assert.Equal(["ScoreRecord_AimTrainer_unreadable_20250301T022030Z"], t.Host.Prefs.KeysStartingWith("ScoreRecord_AimTrainer_unreadable_"));
+            RecordStore.Create(t, clock: () => RecordStore.FixedNow.AddMinutes(3));
+            Assert.Contains(t.Log.Entries, e => e.Level == LogLevel.Error
+                && e.Text == "[ScoreRecordSystem] 存档无法读取 - 模式: AimTrainer，原文已备份在 ScoreRecord_AimTrainer_unreadable_20250301T022030Z，该模式从新的统计开始");
+            Assert.False(t.Host.Prefs.HasUnsavedChanges);
+        }
+
+        Launch("[1, 2", 4);
+        using var last = new TestHost(dataDirectory: folder.Path);
+        Assert.Equal(["ScoreRecord_AimTrainer_unreadable_20250301T022030Z", "ScoreRecord_AimTrainer_unreadable_20250301T022430Z"],
+            last.Host.Prefs.KeysStartingWith("ScoreRecord_AimTrainer_unreadable_"));
+        Assert.Equal("[1, 2", last.Host.Prefs.GetString("ScoreRecord_AimTrainer_unreadable_20250301T022430Z"));
+    }
+
+    [Fact]
+    public void An_unreadable_play_time_warns_once_per_record_and_load_however_often_it_is_read()
+    {
+        const string text = "{\"history\": [{\"score\": 1, \"playTimeString\": \"yesterday\"}, {\"score\": 2, \"playTimeString\": \"31/02\"}]}";
+        for (int load = 0; load < 2; load++)
+        {
+            using var t = new TestHost();
+            t.Host.Prefs.SetString("ScoreRecord_AimTrainer", text);
+            ScoreRecordSystem store = RecordStore.Create(t);
+            List<GameRecord> history = store.GetStatistics(GameModeType.AimTrainer)!.history;
+
+            for (int read = 0; read < 5; read++)
+                Assert.All(history, r => Assert.Equal(DateTime.MinValue, r.GetPlayTime()));
+
+            Assert.Equal(["[GameRecord] 无法解析游戏时间: \"yesterday\"，按最早时间处理", "[GameRecord] 无法解析游戏时间: \"31/02\"，按最早时间处理"],
+                t.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text));
+        }
+    }
+
     private static void EngineObjectDestroyNow(TestHost t, ScoreRecordSystem store)
     {
         EngineObject.Destroy(store.GameObject);

@@ -6,7 +6,6 @@ using Sightline.Engine.UI;
 using Sightline.Game.Charts;
 using Sightline.Game.Content.Rooms;
 using Sightline.Game.Core;
-using Sightline.Game.Tests.Targets;
 
 namespace Sightline.Game.Tests.Scenes;
 
@@ -18,7 +17,7 @@ namespace Sightline.Game.Tests.Scenes;
 public sealed class AimTrainerSceneTests
 {
     [Fact]
-    public void WithAutostart_TheGameStartsByItselfAfterOneSecond_WithOneTargetInsideTheSpawnVolume()
+    public void With_autostart_the_game_starts_by_itself_after_one_second_with_one_target_inside_the_spawn_volume()
     {
         using var run = new AimTrainerSceneRun();
         run.Test.StepSeconds(0.95f);
@@ -37,7 +36,7 @@ public sealed class AimTrainerSceneTests
     }
 
     [Fact]
-    public void WithoutAutostart_TheStartPanelWaitsForItsButton()
+    public void Without_autostart_the_start_panel_waits_for_its_button()
     {
         using var run = new AimTrainerSceneRun(autostart: false);
         run.Test.StepSeconds(5f);
@@ -53,7 +52,7 @@ public sealed class AimTrainerSceneTests
     [Theory]
     [InlineData(1ul)]
     [InlineData(29ul)]
-    public void TurningOntoTheHeadAndClicking_ScoresEachTargetAndPutsANewOneInItsPlace(ulong seed)
+    public void Turning_onto_the_head_and_clicking_scores_each_target_and_puts_a_new_one_in_its_place(ulong seed)
     {
         using var run = new AimTrainerSceneRun(seed).Started();
         var seen = new List<Vector3>();
@@ -86,7 +85,7 @@ public sealed class AimTrainerSceneTests
     }
 
     [Fact]
-    public void AShotIntoACrate_IsAMissThatCostsThePenaltyAndLeavesTheTarget()
+    public void A_shot_into_a_crate_is_a_miss_that_costs_the_penalty_and_leaves_the_target()
     {
         using var run = new AimTrainerSceneRun(seed: 5).Started();
         run.TurnTo(run.HeadOfTarget());
@@ -113,7 +112,7 @@ public sealed class AimTrainerSceneTests
     }
 
     [Fact]
-    public void VSwitchesToTouchMode_WhereAFingerOnTheFireButtonFires()
+    public void V_switches_to_touch_mode_where_a_finger_on_the_fire_button_fires()
     {
         using var run = new AimTrainerSceneRun(seed: 11).Started();
         run.TurnTo(run.HeadOfTarget());
@@ -135,7 +134,7 @@ public sealed class AimTrainerSceneTests
     }
 
     [Fact]
-    public void TheGameEndsAtTheSetLength_AndLogsItsScoreAndAccuracy()
+    public void The_game_ends_at_the_set_length_and_logs_its_score_and_accuracy()
     {
         using var run = new AimTrainerSceneRun(seed: 3, gameDuration: 4f).Started();
         float start = run.Game.gameStartTime;

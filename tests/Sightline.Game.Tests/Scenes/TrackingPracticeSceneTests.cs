@@ -4,7 +4,6 @@ using Sightline.Engine.Physics;
 using Sightline.Game.Content.Rooms;
 using Sightline.Game.Core;
 using Sightline.Game.Scenes.Tracking;
-using Sightline.Game.Tests.Targets;
 
 namespace Sightline.Game.Tests.Scenes;
 
@@ -14,7 +13,7 @@ public sealed class TrackingPracticeSceneTests
     [Theory]
     [InlineData(1ul)]
     [InlineData(17ul)]
-    public void TheHumanoidWalksOnTheFloorInsideItsArea_InClearViewOfThePlayer(ulong seed)
+    public void The_humanoid_walks_on_the_floor_inside_its_area_in_clear_view_of_the_player(ulong seed)
     {
         using var run = new TrainingSceneRun(TrackingPracticeScene.BuildIndex, seed);
         run.Test.StepUntil(() => run.Game.isGameActive, maxFrames: 240);
@@ -34,7 +33,7 @@ public sealed class TrackingPracticeSceneTests
     }
 
     [Fact]
-    public void AHeadHit_ScoresOneHundredTimesTheZoneFactor_AndCountsAHeadshot()
+    public void A_head_hit_scores_one_hundred_times_the_zone_factor_and_counts_a_headshot()
     {
         using var run = new TrainingSceneRun(TrackingPracticeScene.BuildIndex, seed: 3);
         run.Test.StepUntil(() => run.Game.isGameActive, maxFrames: 240);

@@ -7,7 +7,6 @@ using Sightline.Game.Hud;
 using Sightline.Game.Scenes.AimTrainer;
 using Sightline.Game.Scenes.MultiTarget;
 using Sightline.Game.Scenes.Tracking;
-using Sightline.Game.Tests.Targets;
 
 namespace Sightline.Game.Tests.Scenes;
 
@@ -28,7 +27,7 @@ public sealed class TrainingSceneFlowTests
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void TheStartButtonCountsDown_TheGamePlaysItsLength_AndTheResultsShowTheEvaluation(int scene, GameModeType type)
+    public void The_start_button_counts_down_the_game_plays_its_length_and_the_results_show_the_evaluation(int scene, GameModeType type)
     {
         using var run = new TrainingSceneRun(scene, gameDuration: 3f, autostart: false);
         Assert.Equal(type, run.Game.currentModeType);
@@ -68,7 +67,7 @@ public sealed class TrainingSceneFlowTests
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void RestartClearsTheCountersAndCountsDownAgain_BackLoadsTheLobby(int scene, GameModeType type)
+    public void Restart_clears_the_counters_and_counts_down_again_back_loads_the_lobby(int scene, GameModeType type)
     {
         _ = type;
         using var run = new TrainingSceneRun(scene, gameDuration: 2f, autostart: false);

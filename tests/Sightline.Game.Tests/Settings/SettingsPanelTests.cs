@@ -1,13 +1,10 @@
-using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.Storage;
 using Sightline.Engine.UI;
 using Sightline.Game.Audio;
 using Sightline.Game.Crosshair;
 using Sightline.Game.Layout;
-using Sightline.Game.Scenes;
 using Sightline.Game.Settings;
-using Sightline.TestSupport;
 
 namespace Sightline.Game.Tests.Settings;
 

@@ -43,7 +43,7 @@ public class WeaponContentTests
     }
 
     [Fact]
-    public void TheTwoWeaponsHandleDifferently_AndAreBuiltWithoutColliders()
+    public void The_two_weapons_handle_differently_and_are_built_without_colliders()
     {
         using var t = new TestHost(frameTime: 0.02f);
         Player p = Build(t);
@@ -67,7 +67,7 @@ public class WeaponContentTests
     }
 
     [Fact]
-    public void AShot_FlashesTheMuzzle_PlaysTheWeaponsOwnShot_AndKicksTheModel()
+    public void A_shot_flashes_the_muzzle_plays_the_weapons_own_shot_and_kicks_the_model()
     {
         using var t = new TestHost(frameTime: 0.02f);
         var voices = new VoiceLog(t.Host);
@@ -89,7 +89,7 @@ public class WeaponContentTests
     [Theory]
     [InlineData(3, WeaponMotion.ReloadState, "reload_start")]
     [InlineData(12, WeaponMotion.EmptyReloadState, "reload_empty_start")]
-    public void TheReloadMotionsEndEvent_FillsTheMagazine_WhenTheMotionEnds(int shots, string state, string startClip)
+    public void The_reload_motions_end_event_fills_the_magazine_when_the_motion_ends(int shots, string state, string startClip)
     {
         using var t = new TestHost(frameTime: 0.02f);
         var voices = new VoiceLog(t.Host);
@@ -121,7 +121,7 @@ public class WeaponContentTests
     }
 
     [Fact]
-    public void AShotDuringAReload_ClearsTheFlagButTheMotionStillFillsTheMagazine()
+    public void A_shot_during_a_reload_clears_the_flag_but_the_motion_still_fills_the_magazine()
     {
         using var t = new TestHost(frameTime: 0.02f);
         Player p = Build(t);
@@ -141,7 +141,7 @@ public class WeaponContentTests
     }
 
     [Fact]
-    public void SwitchingAwayMidReload_LeavesTheMagazineAsItWas_AndTheWeaponCanReloadWhenDrawnAgain()
+    public void Switching_away_mid_reload_leaves_the_magazine_as_it_was_and_the_weapon_can_reload_when_drawn_again()
     {
         using var t = new TestHost(frameTime: 0.02f);
         Player p = Build(t);
@@ -167,7 +167,7 @@ public class WeaponContentTests
     }
 
     [Fact]
-    public void TheDrawMotionPlaysOnEveryDraw()
+    public void The_draw_motion_plays_on_every_draw()
     {
         using var t = new TestHost(frameTime: 0.02f);
         var voices = new VoiceLog(t.Host);

@@ -8,7 +8,7 @@ namespace Sightline.Game.Tests.Weapons;
 public class WeaponControllerTests
 {
     [Fact]
-    public void StartUp_FindsTheWeaponsUnderTheHolder_DrawsTheConfiguredOne_AndHandsThemTheInput()
+    public void Start_up_finds_the_weapons_under_the_holder_draws_the_configured_one_and_hands_them_the_input()
     {
         using var t = new TestHost(frameTime: 0.02f);
         WeaponRig rig = WeaponRig.Build(t, weaponCount: 3, configureController: c =>
@@ -29,7 +29,7 @@ public class WeaponControllerTests
     }
 
     [Fact]
-    public void TheSwitchSequence_HolstersForHalfTheDelay_DrawsForTheOtherHalf_AndFiresNothingMeanwhile()
+    public void The_switch_sequence_holsters_for_half_the_delay_draws_for_the_other_half_and_fires_nothing_meanwhile()
     {
         using var t = new TestHost(frameTime: 0.02f);
         WeaponRig rig = WeaponRig.Build(t, weaponCount: 2, configure: w => w.ammoCount = 100);
@@ -96,7 +96,7 @@ public class WeaponControllerTests
     }
 
     [Fact]
-    public void SwitchingIsRefusedInsideTheDelayAfterStartUp_AndWhenDisabled()
+    public void Switching_is_refused_inside_the_delay_after_start_up_and_when_disabled()
     {
         using var t = new TestHost(frameTime: 0.02f);
         WeaponRig rig = WeaponRig.Build(t, 2);
@@ -116,7 +116,7 @@ public class WeaponControllerTests
     }
 
     [Fact]
-    public void RemovingWeapons_KeepsTheDrawnOneOrDrawsTheNewLast_AndAnEmptyInventoryNeverFires()
+    public void Removing_weapons_keeps_the_drawn_one_or_draws_the_new_last_and_an_empty_inventory_never_fires()
     {
         using var t = new TestHost(frameTime: 0.02f);
         WeaponRig rig = WeaponRig.Build(t, 3);
@@ -157,7 +157,7 @@ public class WeaponControllerTests
     [InlineData(35, true)]   // 35 mod 32 = 3
     [InlineData(36, false)]
     [InlineData(-1, true)]   // −1 mod 32 = 31
-    public void IsLayerShootable_TakesTheLayerModulo32(int layer, bool expected)
+    public void Is_layer_shootable_takes_the_layer_modulo32(int layer, bool expected)
     {
         using var t = new TestHost();
         WeaponRig rig = WeaponRig.Build(t);
@@ -190,7 +190,7 @@ public class WeaponControllerTests
     }
 
     [Fact]
-    public void Sway_EasesThePivotTowardItsTarget_AndBackToRest()
+    public void Sway_eases_the_pivot_toward_its_target_and_back_to_rest()
     {
         using var t = new TestHost(frameTime: 0.02f);
         WeaponRig rig = WeaponRig.Build(t);
@@ -214,7 +214,7 @@ public class WeaponControllerTests
     }
 
     [Fact]
-    public void WithoutASwayPivot_OneWarning_AndSetSwayPivotStartsTheSwayFromTheNewRestPose()
+    public void Without_a_sway_pivot_one_warning_and_set_sway_pivot_starts_the_sway_from_the_new_rest_pose()
     {
         using var t = new TestHost(frameTime: 0.02f);
         WeaponRig rig = WeaponRig.Build(t, configureController: c => c.swayPivot = null);

@@ -28,7 +28,7 @@ public class WeaponFiringTests
     }
 
     [Fact]
-    public void InfiniteAmmo_SpendsOnlyTheFirstShot_AndAllowsReloadingAFullMagazine()
+    public void Infinite_ammo_spends_only_the_first_shot_and_allows_reloading_a_full_magazine()
     {
         using var t = new TestHost(frameTime: 0.02f);
         var gc = WeaponRig.Game(t, infiniteAmmo: true);
@@ -55,7 +55,7 @@ public class WeaponFiringTests
     }
 
     [Fact]
-    public void WithoutInfiniteAmmo_AFullMagazineIsNotReloaded_AndAStartedReloadIsNotRestarted()
+    public void Without_infinite_ammo_a_full_magazine_is_not_reloaded_and_a_started_reload_is_not_restarted()
     {
         using var t = new TestHost(frameTime: 0.02f);
         var voices = new VoiceLog(t.Host);
@@ -78,7 +78,7 @@ public class WeaponFiringTests
     }
 
     [Fact]
-    public void EmptyMagazine_ClicksEveryShootRate_WithoutRayStatisticsOrRecoil()
+    public void Empty_magazine_clicks_every_shoot_rate_without_ray_statistics_or_recoil()
     {
         using var t = new TestHost(frameTime: 0.02f);
         var voices = new VoiceLog(t.Host);
@@ -108,7 +108,7 @@ public class WeaponFiringTests
     }
 
     [Fact]
-    public void EmptyReload_UsesTheEmptyStartSound()
+    public void Empty_reload_uses_the_empty_start_sound()
     {
         using var t = new TestHost(frameTime: 0.02f);
         var voices = new VoiceLog(t.Host);
@@ -130,7 +130,7 @@ public class WeaponFiringTests
     }
 
     [Fact]
-    public void Recoil_ModelFollowsTheKickAndBothRecover_AtTheSmoothingRate_TwicePerFrameWhenHeld()
+    public void Recoil_model_follows_the_kick_and_both_recover_at_the_smoothing_rate_twice_per_frame_when_held()
     {
         using var t = new TestHost(frameTime: 0.02f);
         WeaponRig rig = WeaponRig.Build(t, configure: w =>
@@ -158,7 +158,7 @@ public class WeaponFiringTests
     }
 
     [Fact]
-    public void Recoil_SidewaysAndVerticalKicksStayWithinTheirScaledRanges_AndNeverTurnTheRay()
+    public void Recoil_sideways_and_vertical_kicks_stay_within_their_scaled_ranges_and_never_turn_the_ray()
     {
         using var t = new TestHost(frameTime: 0.02f);
         WeaponRig rig = WeaponRig.Build(t, configure: w =>
@@ -194,7 +194,7 @@ public class WeaponFiringTests
     }
 
     [Fact]
-    public void PerformanceTracker_TimesEveryShot_PerHost()
+    public void Performance_tracker_times_every_shot_per_host()
     {
         using (var t = new TestHost(frameTime: 0.02f))
         {
@@ -217,6 +217,15 @@ public class WeaponFiringTests
             t.Step(5);
             PerformanceTracker.End("Span");
             Assert.Equal(0.1f, PerformanceTracker.statsDict["Span"].totalTime, 4);
+
+            // Work inside one frame takes real time too; the frame clocks would call it 0.
+            PerformanceTracker.Begin("Work");
+            t.Host.MonotonicClock.Advance(0.0025);
+            PerformanceTracker.End("Work");
+            PerformanceTracker.Begin("Work");
+            t.Host.MonotonicClock.Advance(0.0015);
+            PerformanceTracker.End("Work");
+            Assert.Equal((2, 0.004f), (PerformanceTracker.statsDict["Work"].callCount, MathF.Round(PerformanceTracker.statsDict["Work"].totalTime, 6)));
         }
         using (var next = new TestHost())
             Assert.Empty(PerformanceTracker.statsDict);

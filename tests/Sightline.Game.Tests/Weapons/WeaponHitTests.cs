@@ -11,7 +11,7 @@ namespace Sightline.Game.Tests.Weapons;
 public class WeaponHitTests
 {
     [Fact]
-    public void TargetsPresentAtTheFirstFrame_AreCachedWithEveryHitShape()
+    public void Targets_present_at_the_first_frame_are_cached_with_every_hit_shape()
     {
         using var t = new TestHost(frameTime: 0.02f);
         WeaponRig.Target(t, new Vector3(0f, 0f, 5f));
@@ -25,7 +25,7 @@ public class WeaponHitTests
     }
 
     [Fact]
-    public void ATargetSpawnedAfterTheFirstFrame_IsDamagedThroughTheZoneItWasHitOn()
+    public void A_target_spawned_after_the_first_frame_is_damaged_through_the_zone_it_was_hit_on()
     {
         using var t = new TestHost(frameTime: 0.02f);
         WeaponRig rig = WeaponRig.Build(t, configure: w => w.weaponDamage = 10f);
@@ -52,7 +52,7 @@ public class WeaponHitTests
     }
 
     [Fact]
-    public void AHit_IsRegisteredByTheMode_BeforeTheWeaponRegistersTheShot()
+    public void A_hit_is_registered_by_the_mode_before_the_weapon_registers_the_shot()
     {
         using var t = new TestHost(frameTime: 0.02f);
         GameController gc = WeaponRig.Game(t);
@@ -71,7 +71,7 @@ public class WeaponHitTests
     }
 
     [Fact]
-    public void Misses_IntoEmptySpaceFliesTheFullRange_IntoAWallPlaysTheObstacleSoundAndEffectOne()
+    public void Misses_into_empty_space_flies_the_full_range_into_a_wall_plays_the_obstacle_sound_and_effect_one()
     {
         using var t = new TestHost(frameTime: 0.02f);
         var voices = new VoiceLog(t.Host);
@@ -105,7 +105,7 @@ public class WeaponHitTests
     }
 
     [Fact]
-    public void TheRayIgnoresLayersOutsideTheShootableMask()
+    public void The_ray_ignores_layers_outside_the_shootable_mask()
     {
         using var t = new TestHost(frameTime: 0.02f);
         WeaponRig.Wall(t, new Vector3(0f, 0f, 3f), new Vector3(4f, 4f, 0.2f), layer: 8);
@@ -121,7 +121,7 @@ public class WeaponHitTests
     }
 
     [Fact]
-    public void WithoutAGameController_ShotsStillDamageAndSpendAmmunition()
+    public void Without_a_game_controller_shots_still_damage_and_spend_ammunition()
     {
         using var t = new TestHost(frameTime: 0.02f);
         TargetDummy target = WeaponRig.Target(t, new Vector3(0f, 0f, 5f));

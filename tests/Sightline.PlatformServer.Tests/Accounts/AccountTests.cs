@@ -216,8 +216,3 @@ public abstract class AccountTests : IDisposable
         Assert.Equal(429100, body.Code());
     }
 }
-
-public sealed class SqliteAccountTests : AccountTests;
-
-[OnPostgreSql]
-public sealed class PostgreSqlAccountTests : AccountTests;

@@ -80,8 +80,3 @@ public abstract class SessionCleanupTests
         }
     }
 }
-
-public sealed class SqliteSessionCleanupTests : SessionCleanupTests;
-
-[OnPostgreSql]
-public sealed class PostgreSqlSessionCleanupTests : SessionCleanupTests;

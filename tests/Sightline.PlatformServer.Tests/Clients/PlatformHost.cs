@@ -11,16 +11,6 @@ using Sightline.PlatformServer.Tests.Storage;
 
 namespace Sightline.PlatformServer.Tests.Clients;
 
-/// <summary>A clock the test sets by hand.</summary>
-public sealed class ManualClock(DateTimeOffset start) : TimeProvider
-{
-    public DateTimeOffset Now { get; set; } = start;
-
-    public override DateTimeOffset GetUtcNow() => Now;
-
-    public void Advance(TimeSpan by) => Now += by;
-}
-
 /// <summary>
 /// The service in-process on its own storage (a data folder, and on PostgreSQL a database of its
 /// own), one configured client, a manual clock and any extra settings; <see cref="Client"/> sends
@@ -105,12 +95,4 @@ public sealed class PlatformHost : IDisposable
         _factory.Dispose();
         _storage.Dispose();
     }
-}
-
-public static class JsonExtensions
-{
-    public static int Code(this JsonElement body) => body.GetProperty("code").GetInt32();
-
-    /// <summary>The reason word of an error answer (<c>data.error</c>).</summary>
-    public static string? Reason(this JsonElement body) => body.GetProperty("data").GetProperty("error").GetString();
 }

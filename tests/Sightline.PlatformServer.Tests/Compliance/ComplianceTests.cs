@@ -234,8 +234,3 @@ public abstract class ComplianceTests
         Assert.Equal(500102, body.Code());
     }
 }
-
-public sealed class SqliteComplianceTests : ComplianceTests;
-
-[OnPostgreSql]
-public sealed class PostgreSqlComplianceTests : ComplianceTests;

@@ -67,8 +67,3 @@ public abstract class PaymentLimitTests : IDisposable
         }
     }
 }
-
-public sealed class SqlitePaymentLimitTests : PaymentLimitTests;
-
-[OnPostgreSql]
-public sealed class PostgreSqlPaymentLimitTests : PaymentLimitTests;

@@ -319,10 +319,3 @@ public abstract class KillDuringSubmitsTest(ITestOutputHelper output)
         }
     }
 }
-
-[Collection(FaultCollection.Name)]
-public sealed class SqliteKillDuringSubmitsTest(ITestOutputHelper output) : KillDuringSubmitsTest(output);
-
-[OnPostgreSql]
-[Collection(FaultCollection.Name)]
-public sealed class PostgreSqlKillDuringSubmitsTest(ITestOutputHelper output) : KillDuringSubmitsTest(output);

@@ -80,10 +80,3 @@ public sealed class BodyFuzzTests(ITestOutputHelper output)
         Assert.Equal(0, byClass[5]);
     }
 }
-
-/// <summary>The fuzz campaigns run alone: their slowest-input figure means nothing beside other tests' hosts.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class FuzzCollection
-{
-    public const string Name = "Fuzz";
-}

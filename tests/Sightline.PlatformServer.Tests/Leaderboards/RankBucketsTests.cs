@@ -155,8 +155,3 @@ public abstract class RankBucketsTests : IAsyncLifetime
         Assert.Null(await _store.LoadEntryAsync(Board, 1, default));
     }
 }
-
-public sealed class SqliteRankBucketsTests : RankBucketsTests;
-
-[OnPostgreSql]
-public sealed class PostgreSqlRankBucketsTests : RankBucketsTests;

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Http.Json;
 using System.Text.Json;
 using Sightline.PlatformServer.Tests.Clients;
 using Sightline.PlatformServer.Leaderboards;
@@ -203,8 +202,3 @@ public abstract class ReadScoresTests : IDisposable
         Assert.Equal(error, (await Body(r)).Reason());
     }
 }
-
-public sealed class SqliteReadScoresTests : ReadScoresTests;
-
-[OnPostgreSql]
-public sealed class PostgreSqlReadScoresTests : ReadScoresTests;

@@ -99,8 +99,3 @@ public abstract class SubmitScoresTests : IDisposable
         Assert.Equal(LeaderboardEndpoints.NotSignedInCode, JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement.Code());
     }
 }
-
-public sealed class SqliteSubmitScoresTests : SubmitScoresTests;
-
-[OnPostgreSql]
-public sealed class PostgreSqlSubmitScoresTests : SubmitScoresTests;

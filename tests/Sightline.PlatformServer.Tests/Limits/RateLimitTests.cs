@@ -34,7 +34,7 @@ public sealed class RateLimitTests
     }
 
     [Fact]
-    public async Task AnAddressIsRefusedOnceItsWindowIsSpent_AndOnlyUnderV1_ButNeverOnHealth()
+    public async Task An_address_is_refused_once_its_window_is_spent_and_only_under_v1_but_never_on_health()
     {
         using PlatformHost host = Host(perAddress: 3, perAccount: 1000);
         for (int i = 0; i < 3; i++)
@@ -49,7 +49,7 @@ public sealed class RateLimitTests
     }
 
     [Fact]
-    public async Task AnAccountIsRefusedOnItsOwnCount_WhileOthersAndAnonymousCallsGoOn()
+    public async Task An_account_is_refused_on_its_own_count_while_others_and_anonymous_calls_go_on()
     {
         using PlatformHost host = Host(perAddress: 1000, perAccount: 3);
         (string a, _, _) = await host.SignUp("limit_a");
@@ -72,7 +72,7 @@ public sealed class RateLimitTests
     }
 
     [Fact]
-    public async Task SignInsKeepTheirStricterLimit_AndAnswerWithRetryAfter()
+    public async Task Sign_ins_keep_their_stricter_limit_and_answer_with_retry_after()
     {
         using PlatformHost host = new(new Dictionary<string, string?>
         {

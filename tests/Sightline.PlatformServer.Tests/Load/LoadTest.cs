@@ -40,7 +40,7 @@ public abstract class LoadTest(ITestOutputHelper output)
 
     [StorageFact]
     [Trait("Category", "Load")]
-    public async Task TenThousandMixedCallsFromFiveHundredTwelveClientsAtOnce_AllSucceed()
+    public async Task Ten_thousand_mixed_calls_from_five_hundred_twelve_clients_at_once_all_succeed()
     {
         using TestStorage storage = TestStorage.Create(TestStorage.EngineOf(GetType()));
         if (storage.ConnectionString is { } cs)
@@ -185,8 +185,3 @@ public abstract class LoadTest(ITestOutputHelper output)
         return body.GetProperty("data").GetProperty("accessToken").GetString()!;
     }
 }
-
-public sealed class SqliteLoadTest(ITestOutputHelper output) : LoadTest(output);
-
-[OnPostgreSql]
-public sealed class PostgreSqlLoadTest(ITestOutputHelper output) : LoadTest(output);

@@ -1,4 +1,3 @@
-using Xunit.Abstractions;
 using Xunit.Sdk;
 
 namespace Sightline.PlatformServer.Tests.Storage;
@@ -7,9 +6,3 @@ namespace Sightline.PlatformServer.Tests.Storage;
 [AttributeUsage(AttributeTargets.Method)]
 [XunitTestCaseDiscoverer("Sightline.PlatformServer.Tests.Storage.StorageFactDiscoverer", "Sightline.PlatformServer.Tests")]
 public sealed class StorageFactAttribute : FactAttribute;
-
-public sealed class StorageFactDiscoverer(IMessageSink sink) : FactDiscoverer(sink)
-{
-    protected override IXunitTestCase CreateTestCase(ITestFrameworkDiscoveryOptions options, ITestMethod method, IAttributeInfo factAttribute) =>
-        new StorageTestCase(DiagnosticMessageSink, options, method);
-}

@@ -1,4 +1,3 @@
-using Xunit.Abstractions;
 using Xunit.Sdk;
 
 namespace Sightline.PlatformServer.Tests.Storage;
@@ -7,11 +6,3 @@ namespace Sightline.PlatformServer.Tests.Storage;
 [AttributeUsage(AttributeTargets.Method)]
 [XunitTestCaseDiscoverer("Sightline.PlatformServer.Tests.Storage.StorageTheoryDiscoverer", "Sightline.PlatformServer.Tests")]
 public sealed class StorageTheoryAttribute : TheoryAttribute;
-
-public sealed class StorageTheoryDiscoverer(IMessageSink sink) : TheoryDiscoverer(sink)
-{
-    public override IEnumerable<IXunitTestCase> Discover(ITestFrameworkDiscoveryOptions options, ITestMethod method, IAttributeInfo theoryAttribute) =>
-        StorageTestCase.SkipReasonFor(method) is null
-            ? base.Discover(options, method, theoryAttribute)
-            : [new StorageTestCase(DiagnosticMessageSink, options, method)];
-}

@@ -2,12 +2,6 @@ using Sightline.PlatformServer.Storage;
 
 namespace Sightline.PlatformServer.Tests.Storage;
 
-public enum TestEngine
-{
-    Sqlite,
-    PostgreSql,
-}
-
 /// <summary>
 /// The storage of one test host or store: always a fresh data folder, and on PostgreSQL a fresh
 /// database of its own as well, dropped again on dispose. <see cref="Settings"/> points the

@@ -2,25 +2,6 @@ using System.Numerics;
 
 namespace Sightline.Engine.UI;
 
-/// <summary>Data of an event: the event system that sent it, and whether a handler used it.</summary>
-public class BaseEventData
-{
-    public BaseEventData(EventSystem eventSystem) => EventSystem = eventSystem;
-
-    public EventSystem EventSystem { get; }
-    public bool Used { get; private set; }
-    public void Use() => Used = true;
-    internal void Reset() => Used = false;
-}
-
-/// <summary>Which mouse button a pointer is (touches are <see cref="Left"/>).</summary>
-public enum InputButton
-{
-    Left = 0,
-    Right = 1,
-    Middle = 2,
-}
-
 /// <summary>
 /// The state of one pointer: the mouse buttons are pointers −1 (left), −2 (right) and −3 (middle);
 /// each finger is its <see cref="Touch.FingerId"/>. Positions are screen pixels, origin bottom-left.

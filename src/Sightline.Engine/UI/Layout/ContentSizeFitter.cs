@@ -1,17 +1,5 @@
 namespace Sightline.Engine.UI;
 
-public enum FitMode
-{
-    /// <summary>The size along this axis is left alone.</summary>
-    Unconstrained = 0,
-
-    /// <summary>The size becomes the content's minimum size.</summary>
-    MinSize = 1,
-
-    /// <summary>The size becomes the content's preferred size.</summary>
-    PreferredSize = 2,
-}
-
 /// <summary>
 /// Sizes its own rectangle to its content (a layout group's children or a text) along each axis,
 /// keeping the anchors; the pivot stays in place, so a top pivot grows downward.

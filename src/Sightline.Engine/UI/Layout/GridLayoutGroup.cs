@@ -2,31 +2,6 @@ using System.Numerics;
 
 namespace Sightline.Engine.UI;
 
-public enum GridCorner
-{
-    UpperLeft = 0,
-    UpperRight = 1,
-    LowerLeft = 2,
-    LowerRight = 3,
-}
-
-public enum GridAxis
-{
-    /// <summary>Fill rows first.</summary>
-    Horizontal = 0,
-
-    /// <summary>Fill columns first.</summary>
-    Vertical = 1,
-}
-
-public enum GridConstraint
-{
-    /// <summary>As many columns as fit the width.</summary>
-    Flexible = 0,
-    FixedColumnCount = 1,
-    FixedRowCount = 2,
-}
-
 /// <summary>
 /// Children as equal cells of <see cref="CellSize"/>, <see cref="Spacing"/> apart, filled from
 /// <see cref="StartCorner"/> along <see cref="StartAxis"/>; the block of used cells is aligned by

@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Sightline.Engine.UI;
 
-/// <summary>One choice of a <see cref="Dropdown"/>.</summary>
-public sealed class OptionData
-{
-    public OptionData(string text = "") => Text = text;
-
-    public string Text { get; set; }
-}
-
 /// <summary>
 /// Shows the chosen option in <see cref="CaptionText"/>; a click opens a list of
 /// <see cref="Options"/> on a canvas above everything (below the drop-down, or above it when it
@@ -168,12 +160,4 @@ public class Dropdown : Selectable, IPointerClickHandler
         base.OnDisable();
         Hide();
     }
-}
-
-/// <summary>The full-screen target behind an open drop-down list: a click on it closes the list.</summary>
-public sealed class DropdownBlocker : Behaviour, IPointerClickHandler
-{
-    public Dropdown? Owner { get; set; }
-
-    public void OnPointerClick(PointerEventData eventData) => Owner?.Hide();
 }

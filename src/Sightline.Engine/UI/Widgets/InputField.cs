@@ -3,21 +3,6 @@ using System.Text;
 
 namespace Sightline.Engine.UI;
 
-public enum ContentType
-{
-    /// <summary>Any character.</summary>
-    Standard = 0,
-
-    /// <summary>Digits, with a minus sign only first.</summary>
-    IntegerNumber = 2,
-
-    /// <summary>Digits, one decimal point, a minus sign only first.</summary>
-    DecimalNumber = 3,
-
-    /// <summary>Any character, shown as ● each.</summary>
-    Password = 7,
-}
-
 /// <summary>
 /// A one-line text box. A press focuses it (it becomes the event system's selected object); while
 /// focused, the characters of <see cref="InputState.InputString"/> are appended (control

@@ -2,18 +2,6 @@ using System.Numerics;
 
 namespace Sightline.Engine.UI;
 
-public enum MovementType
-{
-    /// <summary>The content moves freely.</summary>
-    Unrestricted = 0,
-
-    /// <summary>The content can be pulled past its edges and springs back.</summary>
-    Elastic = 1,
-
-    /// <summary>The content never leaves the viewport's bounds.</summary>
-    Clamped = 2,
-}
-
 /// <summary>
 /// Scrolls <see cref="Content"/> inside <see cref="Viewport"/> (this object's rectangle when not
 /// set) by dragging and by the mouse wheel. Content smaller than the viewport stays put.

@@ -1,44 +1,5 @@
 namespace Sightline.Engine.UI;
 
-public enum SelectionTransition
-{
-    None = 0,
-    ColorTint = 1,
-}
-
-public enum SelectionState
-{
-    Normal = 0,
-    Highlighted = 1,
-    Pressed = 2,
-    Disabled = 3,
-}
-
-/// <summary>Tint colours of a selectable's states; the tint multiplies the target graphic's colour.</summary>
-public struct ColorBlock
-{
-    public Color NormalColor;
-    public Color HighlightedColor;
-    public Color PressedColor;
-    public Color DisabledColor;
-
-    /// <summary>Multiplies the state colour (values above 1 brighten).</summary>
-    public float ColorMultiplier;
-
-    /// <summary>Seconds (real time) to fade between state tints.</summary>
-    public float FadeDuration;
-
-    public static ColorBlock Default => new()
-    {
-        NormalColor = Color.White,
-        HighlightedColor = new Color(0.96f, 0.96f, 0.96f),
-        PressedColor = new Color(0.78f, 0.78f, 0.78f),
-        DisabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
-        ColorMultiplier = 1f,
-        FadeDuration = 0.1f,
-    };
-}
-
 /// <summary>
 /// Base of interactive widgets: tracks hover and press (several pointers at once are counted) and
 /// tints <see cref="TargetGraphic"/> by state. It is interactable when <see cref="Interactable"/>

@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Sightline.Engine.UI;
 
-public enum SliderDirection
-{
-    LeftToRight = 0,
-    RightToLeft = 1,
-    BottomToTop = 2,
-    TopToBottom = 3,
-}
-
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/>, shown by the anchors of
 /// <see cref="FillRect"/> (stretched from the start to the value) and <see cref="HandleRect"/>

@@ -1,6 +1,5 @@
 using Sightline.Engine;
 using Sightline.Game.Core;
-using Sightline.Game.Hud;
 using Level = Sightline.Game.Hud.GameHUD.EvaluationLevel;
 using Threshold = Sightline.Game.Hud.GameHUD.EvaluationThreshold;
 

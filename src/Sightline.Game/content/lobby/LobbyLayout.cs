@@ -1,4 +1,3 @@
-using Sightline.Engine;
 using Sightline.Engine.UI;
 using Sightline.Game.Records;
 

@@ -11,17 +11,6 @@ using Sightline.Game.Weapons;
 
 namespace Sightline.Game.Content.Player;
 
-/// <summary>The parts of a built player that scenes and tests reach for.</summary>
-public sealed record PlayerParts(
-    GameObject Root,
-    FP_Input Input,
-    FP_Controller Movement,
-    FP_CameraLook Look,
-    Transform Head,
-    Camera Camera,
-    WeaponController Weapons,
-    Canvas TouchCanvas);
-
 /// <summary>
 /// Builds the player: the capsule mover with the movement controller and the input router, the
 /// head the camera look pitches, the camera (with the audio listener), the weapon holder with the

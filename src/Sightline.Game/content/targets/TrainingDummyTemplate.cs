@@ -1,4 +1,3 @@
-using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.Physics;
 using Sightline.Engine.Rendering;

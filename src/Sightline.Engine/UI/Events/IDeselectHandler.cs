@@ -1,0 +1,3 @@
+namespace Sightline.Engine.UI;
+
+public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(BaseEventData eventData); }

@@ -1,0 +1,3 @@
+namespace Sightline.Engine.UI;
+
+public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData eventData); }

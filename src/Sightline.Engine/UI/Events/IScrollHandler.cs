@@ -1,0 +1,3 @@
+namespace Sightline.Engine.UI;
+
+public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData eventData); }

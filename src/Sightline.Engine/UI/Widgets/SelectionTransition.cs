@@ -1,0 +1,7 @@
+namespace Sightline.Engine.UI;
+
+public enum SelectionTransition
+{
+    None = 0,
+    ColorTint = 1,
+}

@@ -1,0 +1,4 @@
+namespace Sightline.PlatformServer.Compliance;
+
+/// <summary>Answer of the age-range call.</summary>
+public sealed record AgeRangeAnswer(int AgeRange);

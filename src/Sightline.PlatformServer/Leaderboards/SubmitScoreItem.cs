@@ -1,0 +1,3 @@
+namespace Sightline.PlatformServer.Leaderboards;
+
+public sealed record SubmitScoreItem(string? LeaderboardId, long? Score);

@@ -1,0 +1,3 @@
+namespace Sightline.PlatformServer.Leaderboards;
+
+public sealed record SubmitScoresResponse(IReadOnlyList<SubmitScoreResult> Results);

@@ -1,0 +1,6 @@
+using Sightline.PlatformServer.Tests.Storage;
+
+namespace Sightline.PlatformServer.Tests.Accounts;
+
+[OnPostgreSql]
+public sealed class PostgreSqlSessionCleanupTests : SessionCleanupTests;

@@ -1,0 +1,4 @@
+
+namespace Sightline.PlatformServer.Tests.Accounts;
+
+public sealed class SqliteSessionCleanupTests : SessionCleanupTests;

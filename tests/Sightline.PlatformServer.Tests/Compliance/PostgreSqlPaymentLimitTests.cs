@@ -1,0 +1,6 @@
+using Sightline.PlatformServer.Tests.Storage;
+
+namespace Sightline.PlatformServer.Tests.Compliance;
+
+[OnPostgreSql]
+public sealed class PostgreSqlPaymentLimitTests : PaymentLimitTests;

@@ -1,0 +1,4 @@
+
+namespace Sightline.PlatformServer.Tests.Compliance;
+
+public sealed class SqlitePaymentLimitTests : PaymentLimitTests;

@@ -1,0 +1,4 @@
+
+namespace Sightline.PlatformServer.Tests.Leaderboards;
+
+public sealed class SqliteRankBucketsTests : RankBucketsTests;

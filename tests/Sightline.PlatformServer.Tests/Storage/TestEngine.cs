@@ -1,0 +1,8 @@
+
+namespace Sightline.PlatformServer.Tests.Storage;
+
+public enum TestEngine
+{
+    Sqlite,
+    PostgreSql,
+}
