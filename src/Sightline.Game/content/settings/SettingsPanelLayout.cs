@@ -25,6 +25,10 @@ public static class SettingsPanelLayout
     private const float HeaderHeight = 104f;
     private const float Margin = 32f;
     private const float TabColumn = 236f;
+    private const float FooterHeight = 40f;
+
+    /// <summary>The line under the page: when changes count, and the key that closes the panel.</summary>
+    public const string FooterText = "关闭面板时保存并应用设置 · Esc 关闭";
 
     /// <summary>The presets of the preset list, in order.</summary>
     public static SettingsPanel.CrosshairConfigData[] Presets() =>
@@ -82,7 +86,11 @@ public static class SettingsPanelLayout
         float pageLeft = Margin + TabColumn + 28f;
         ScrollRect scroll = UiBuilder.ScrollView(window, 10f, new RectOffset(0, 0, 0, 0), name: "Page");
         RectTransform pageArea = scroll.Rect();
-        pageArea.Fill(pageLeft, Margin, HeaderHeight + 24f, Margin);
+        pageArea.Fill(pageLeft, Margin, HeaderHeight + 24f, Margin + FooterHeight);
+
+        Text footer = UiBuilder.Label(window, FooterText, 22f, TextAnchor.MiddleLeft, SettingsPalette.Muted, "Footer");
+        footer.RectTransform.Place(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2((pageLeft - Margin) * 0.5f, Margin - 6f),
+                                   new Vector2(-pageLeft - Margin, FooterHeight));
         Transform page = scroll.Content!.Transform;
 
         // The preview draws the edited crosshair on this stage, at its size in play.
@@ -92,9 +100,6 @@ public static class SettingsPanelLayout
         stage.RectTransform.At(Vector2.One, new Vector2(-Margin, -HeaderHeight - 24f), StageSize);
         Text stageCaption = UiBuilder.Label(stage, "预览", 24f, TextAnchor.UpperLeft, SettingsPalette.Muted, "Caption");
         stageCaption.RectTransform.Fill(20f, 20f, 14f, 14f);
-        Image cross = UiBuilder.Image(stage, SettingsPalette.Track with { A = 0.35f }, "Horizon");
-        cross.RaycastTarget = false;
-        cross.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(-40f, 1f));
         stage.GameObject.SetActive(false);
         EnsurePreview(stage.RectTransform);
 

@@ -50,6 +50,7 @@ public static class LobbyScene
         SettingsPanel settings = SettingsPanelLayout.Build(isInLobby: true, layoutEditor);
         layoutEditor.settingsPanel = settings;
         parts.TopBar.Settings.OnClick.AddListener(settings.Show);
+        settings.GameObject.AddComponent<SettingsHotkey>(k => k.panel = settings);
         if (LaunchOptions.Of(host).BenchmarkSettings) new GameObject("BenchmarkSettings").AddComponent<BenchmarkSettingsScript>();
         // No game plays here, so the run-long crosshair stays hidden.
         parts.Controller.GameObject.AddComponent<PlayCrosshair>();
