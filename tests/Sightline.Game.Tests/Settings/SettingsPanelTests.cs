@@ -201,6 +201,21 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
+    public void A_press_in_the_colour_square_recolours_the_preview()
+    {
+        using var run = new SettingsSceneRun();
+        run.PressEscape();
+        run.SelectTab(SettingsPanel.TAB_CROSSHAIR);
+        run.Click(Buttons(run.Panel).Single(b => b.settingKey == "CrosshairColor").button!);
+        Assert.True(run.Panel.colorPickerPanel!.ActiveSelf);
+        run.Click(run.Panel.colorPicker!.svRawImage!);
+        // The middle of the square: half saturation, half value of the green hue.
+        Color c = CrosshairPreview.Instance!.previewConfig!.crosshairColor;
+        Assert.Equal(new Color(0.25f, 0.5f, 0.25f, 1f), c);
+        Assert.Equal(c, CrosshairManager.Instance!.config.crosshairColor);
+    }
+
+    [Fact]
     public void Resetting_the_crosshair_restores_its_defaults_and_keeps_the_chosen_preset()
     {
         using var run = new SettingsSceneRun();

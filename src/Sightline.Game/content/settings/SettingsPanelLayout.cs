@@ -104,7 +104,9 @@ public static class SettingsPanelLayout
         EnsurePreview(stage.RectTransform);
 
         (Widgets.SimpleColorPicker picker, GameObject pickerWindow, Button pickerClose) = ColorPickerWindow.Build(window);
-        pickerWindow.GetComponent<RectTransform>()!.At(new Vector2(1f, 0.5f), new Vector2(-Margin, -HeaderHeight * 0.5f + 10f), ColorPickerWindow.Size, new Vector2(1f, 0.5f));
+        // Over the rows, beside the stage, so the preview stays in sight while the colour is picked.
+        pickerWindow.GetComponent<RectTransform>()!.At(new Vector2(1f, 0.5f), new Vector2(-Margin - StageSize.X - 24f, -HeaderHeight * 0.5f + 4f),
+                                                        ColorPickerWindow.Size, new Vector2(1f, 0.5f));
         pickerWindow.SetActive(false);
 
         SettingsTabGroup group = window.GameObject.AddComponent<SettingsTabGroup>(g =>
