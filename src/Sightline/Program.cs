@@ -115,7 +115,7 @@ public static class Program
             WarmRounds = playlist.modeScenes.Length,
             CsvPath = csvPath,
         });
-        host.Log.Info($"[Bench] 长时间测试: {result.Minutes:F1} 分钟, {result.Rounds} 局, 样本 {csvPath}");
+        host.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[Bench] 长时间测试: {result.Minutes:F1} 分钟, {result.Rounds} 局, 样本 {csvPath}"));
         foreach (string line in result.Lines()) Console.WriteLine(line);
         return 0;
     }

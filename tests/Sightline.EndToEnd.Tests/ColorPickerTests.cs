@@ -52,7 +52,13 @@ public sealed partial class ColorPickerTests(ITestOutputHelper output)
         ScreenRect field = session.Click("HexInput");
         output.WriteLine($"hex field {field}");
         mark = session.Output.Mark();
-        session.Input.Keys(40, Enumerable.Repeat("BackSpace", 7).ToArray());
+        // One erase a frame: the field takes one press of a key per frame, and a loaded machine's
+        // frames can be longer than the gap between two keys.
+        for (int i = 0; i < 7; i++)
+        {
+            session.Input.Key("BackSpace");
+            session.WaitForNextFrame();
+        }
         session.Input.Type("#ff8000", 40);
         session.Input.Key("Return");
         session.Output.WaitForLine(ColourLine + "#FF8000 透明度: 1.00", GameSession.StepTimeout, mark);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Sightline.Engine.UI;
 
@@ -20,8 +21,8 @@ namespace Sightline.Engine.Diagnostics;
 /// <item><c>cursor locked=true|false</c>: the window's cursor lock, on the first frame and on every
 /// change; "true" once the lock is applied and the jump it causes has been discarded, so motion
 /// sent after it counts.</item>
-/// <item><c>mouse button=B frame=N t=SECONDS</c>: a press of button B (0 left, 1 right, 2 middle)
-/// reached the game in frame N.</item>
+/// <item><c>mouse button=B frame=N t=SECONDS x=X y=Y</c>: a press of button B (0 left, 1 right,
+/// 2 middle) reached the game in frame N, with the pointer at window pixel (X, Y).</item>
 /// <item><c>audio playing</c>: the sound device has taken a quarter of a second of the game's sound,
 /// so sound played from now on is heard.</item>
 /// <item><c>button|slider|toggle|selectable id=N object="OBJECT" name="CAPTION" rect=X,Y,W,H</c>:
@@ -104,8 +105,13 @@ public sealed class TestEventProbe
             Emit(cursorLockSettled ? "cursor locked=true" : "cursor locked=false");
         }
         for (int b = 0; b < 3; b++)
-            if (_host.Input.GetMouseButtonDown(b))
-                Emit(string.Create(inv, $"mouse button={b} frame={time.FrameCount} t={now:F3}"));
+        {
+            if (!_host.Input.GetMouseButtonDown(b)) continue;
+            // In window pixels from the top left, like the rectangles: where the game saw the press.
+            Vector2 at = _host.Input.MousePosition;
+            int x = (int)MathF.Round(at.X), y = (int)MathF.Round(_host.Screen.Height - at.Y);
+            Emit(string.Create(inv, $"mouse button={b} frame={time.FrameCount} t={now:F3} x={x} y={y}"));
+        }
         if (!_audioPlaying && audioFramesPlayed >= AudioPlayingFrames)
         {
             _audioPlaying = true;

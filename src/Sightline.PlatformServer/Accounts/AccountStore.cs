@@ -18,6 +18,10 @@ public sealed class AccountStore(PlatformDatabase database, TimeProvider time, I
     public async Task<PlatformAccount?> CreateAsync(string userName, string password, string nickname, string? avatarUrl,
         CancellationToken cancellationToken)
     {
+        // A taken name is answered before the password is hashed: the answer says it is taken
+        // anyway, and the hash is the costly part of a sign-up. A name taken between this look
+        // and the insert is still caught by the unique index.
+        if (await ExistsAsync(userName, cancellationToken)) return null;
         string hash = s_hasher.HashPassword(userName, password);
         string avatar = avatarUrl ?? options.Value.DefaultAvatarUrl;
         string openId = SessionTokens.NewId();

@@ -56,12 +56,21 @@ public sealed class GameSession(GameProcess game, XDoTool input)
         return rect;
     }
 
-    /// <summary>A left click at a window point, waited for until the game has seen the press.</summary>
+    /// <summary>
+    /// A left click at a window point, waited for until the game has seen the press there. The
+    /// pointer is moved first and the press sent only after a frame has been presented: the game
+    /// reads buttons and pointer position from two X connections, so a press sent together with
+    /// the motion can reach it before the motion does and land where the pointer was.
+    /// </summary>
     public void ClickAt((int X, int Y) point)
     {
+        input.MouseMove(point.X, point.Y);
+        WaitForNextFrame();
         int mark = Output.Mark();
-        input.MoveAndClick(point.X, point.Y, 1);
-        Output.WaitForEvent("mouse", StepTimeout, e => e["button"] == "0", mark);
+        input.Click(1);
+        GameEvent press = Output.WaitForEvent("mouse", StepTimeout, e => e["button"] == "0", mark);
+        Assert.True(Math.Abs(press.Number("x") - point.X) <= 1 && Math.Abs(press.Number("y") - point.Y) <= 1,
+            $"the press reached the game at ({press["x"]}, {press["y"]}), not at {point}");
     }
 
     /// <summary>Waits for a frame presented after this call: what the screen shows now includes everything reported before it.</summary>

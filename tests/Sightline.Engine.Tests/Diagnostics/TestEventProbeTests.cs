@@ -95,6 +95,7 @@ public sealed class TestEventProbeTests : IDisposable
         Present(); // frame 1 (t 0.02): the scene built before it is now on screen
         _host.TestEvents!.EmitOnPresent("round", "state=started");
         Assert.DoesNotContain("round state=started", Events());
+        _host.Input.SetMousePosition(new Vector2(300f, 620f)); // the engine counts y from the bottom
         _host.Input.QueueMouseButton(0, true);
         Present(locked: true, audio: TestEventProbe.AudioPlayingFrames);
         _host.Input.QueueMouseButton(0, false);
@@ -111,7 +112,7 @@ public sealed class TestEventProbeTests : IDisposable
             "scene index=1 name=\"Range\"",
             "cursor locked=false",
             "cursor locked=true",
-            "mouse button=0 frame=2 t=0.040",
+            "mouse button=0 frame=2 t=0.040 x=300 y=100",
             "audio playing",
             "round state=started",
             // Frames tick at least 0.05 s of real time apart.
