@@ -31,6 +31,7 @@ public sealed class FPSCounter : Behaviour
     // "FPS: N" for every N shown so far: the text changes twice a second and must not allocate.
     private readonly Dictionary<int, string> _captions = new();
     private Text? _label;
+    private GameObject? _canvas;
 
     /// <summary>The overlay's label (null until the first frame).</summary>
     public Text? Label => _label;
@@ -40,13 +41,19 @@ public sealed class FPSCounter : Behaviour
 
     protected override void Awake()
     {
+        // A root canvas of its own (a canvas inside another is laid out by that one's rectangle).
         Canvas canvas = UiBuilder.CreateCanvas("FPSCounterCanvas", CanvasSortingOrder);
-        canvas.Transform.SetParent(Transform, false);
+        _canvas = canvas.GameObject;
         _label = UiBuilder.Label(canvas, "", fontSize, TextAnchor.UpperLeft, textColor, "FPSText");
         _label.FontStyle = FontStyle.Bold;
         _label.HorizontalOverflow = HorizontalWrapMode.Overflow;
         _label.RectTransform.At(new Vector2(0f, 1f), new Vector2(posX, -posY), new Vector2(150f, fontSize), new Vector2(0f, 1f));
         _label.GameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_canvas != null) Destroy(_canvas);
     }
 
     protected override void Update()
