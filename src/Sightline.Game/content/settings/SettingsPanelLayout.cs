@@ -42,7 +42,8 @@ public static class SettingsPanelLayout
     public static SettingsPanel Build(bool isInLobby, ButtonCustomizerPanel? layoutEditor = null)
     {
         Canvas canvas = UiBuilder.CreateCanvas("SettingsCanvas", CanvasSortingOrder);
-        canvas.GameObject.AddComponent<FPSCounter>();
+        // Clear of the lobby's top bar and of a training scene's best-score chip.
+        canvas.GameObject.AddComponent<FPSCounter>(f => f.posY = isInLobby ? 132f : 76f);
 
         // The dimmed screen takes every click outside the window.
         Image dim = UiBuilder.Image(canvas, SettingsPalette.Dim, "SettingsPanel");
