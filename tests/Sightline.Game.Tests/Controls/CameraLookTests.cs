@@ -84,7 +84,7 @@ public sealed class CameraLookTests
     [Fact]
     public void Smoothing_closes_its_share_of_the_gap_each_frame_and_fades_out()
     {
-        using var f = new ControlsFixture(mobile: false);
+        using var f = new ControlsFixture(mobile: false, look: l => l.smoothMouse = true);
         f.Settle(2);
         f.Host.MoveMouse(100f, 0f); // 20° asked for in one frame
         f.Host.Step();
