@@ -154,6 +154,9 @@ public sealed class FP_CameraLook : Behaviour
 
     public Vector2 RotationDelta => rotationDeltaThisFrame;
 
+    /// <summary>The yaw this look has turned the body since it started (degrees, wrapped into ±360).</summary>
+    public double YawDegrees => _yaw;
+
     protected override void Awake()
     {
         if (HeadBob?.MainCamera is null) Host.Log.Error("[FP_CameraLook] HeadBob.MainCamera is not assigned!");
