@@ -56,6 +56,8 @@ public sealed class SettingsPanel : GameBehaviour
 
     public GameHUD? gameHUD;
 
+    private bool _hudCanvasWasEnabled;
+
     /// <summary>The game paused while the panel is open (the scene's controller when not set).</summary>
     public GameController? gameController;
 
@@ -783,19 +785,36 @@ public sealed class SettingsPanel : GameBehaviour
     /// <summary>Called by the layout editor when it opens: in the lobby the game's controls appear to be edited.</summary>
     public void OpenButtonCustomizer()
     {
-        if (!isInLobby) return;
+        if (!isInLobby)
+        {
+            // The start, countdown and results panels sit over the controls being placed; the
+            // HUD's canvas stops drawing (its components keep running) while the editor is open.
+            if (HudCanvas() is { } canvas)
+            {
+                _hudCanvasWasEnabled = canvas.Enabled;
+                canvas.Enabled = false;
+            }
+            return;
+        }
         SetAll(hideUI, true);
         if (openUI != null) openUI.SetActive(true);
     }
 
-    /// <summary>Called by the layout editor when it closes: in the lobby the game's controls go away again.</summary>
+    /// <summary>Called by the layout editor when it closes: in the lobby the game's controls go away again; in a training scene the HUD draws again.</summary>
     public void CloseButtonCustomizer()
     {
-        if (!isInLobby) return;
+        if (!isInLobby)
+        {
+            if (HudCanvas() is { } canvas && _hudCanvasWasEnabled) canvas.Enabled = true;
+            _hudCanvasWasEnabled = false;
+            return;
+        }
         if (lookPad != null) lookPad.SetActive(false);
         SetAll(hideUI, false);
         if (openUI != null) openUI.SetActive(false);
     }
+
+    private Canvas? HudCanvas() => gameHUD != null ? gameHUD.GameObject.GetComponent<Canvas>() : null;
 
     /// <summary>Deletes every stored control layout and leaves edit mode; the controls move at the next scene load.</summary>
     public void OnResetButtonLayout()

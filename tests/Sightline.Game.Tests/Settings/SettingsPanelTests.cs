@@ -269,14 +269,19 @@ public sealed class SettingsPanelTests
         run.SelectTab(SettingsPanel.TAB_CONTROLS);
         run.Click(Buttons(run.Panel).Single(b => b.settingKey == "OpenBtnCustomizer").button!);
         ButtonCustomizerPanel editor = run.Panel.buttonCustomizerPanel!;
+        Canvas hudCanvas = run.Panel.gameHUD!.GameObject.GetComponent<Canvas>()!;
         Assert.True(editor.IsOpen);
         Assert.False(run.Panel.IsShown);
         Assert.Equal(0f, run.Scene.Test.Host.Time.TimeScale);
+        // The HUD's panels would cover the controls being placed: not drawn, but still running.
+        Assert.False(hudCanvas.Enabled);
+        Assert.True(run.Panel.gameHUD.GameObject.ActiveInHierarchy);
         run.PressEscape();
         Assert.True(editor.IsOpen);
 
         editor.OnConfirm();
         run.Scene.Test.Step();
+        Assert.True(hudCanvas.Enabled);
         Assert.True(run.Panel.IsShown);
         Assert.Equal(0f, run.Scene.Test.Host.Time.TimeScale);
         run.PressEscape();
