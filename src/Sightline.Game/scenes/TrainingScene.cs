@@ -46,7 +46,7 @@ public static class TrainingScene
                               Action<GameController>? configure = null)
     {
         LaunchOptions launch = LaunchOptions.Of(host);
-        host.Time.TargetFrameRate = 120;
+        FrameRateSettings.Apply(host);
         SceneSingletons.Ensure();
         TrainingRoom.Build(clearWalkingArea);
 

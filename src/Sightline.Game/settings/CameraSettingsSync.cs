@@ -1,4 +1,5 @@
 using Sightline.Engine;
+using Sightline.Engine.Rendering;
 using Sightline.Game.Controls;
 
 namespace Sightline.Game.Settings;
@@ -38,7 +39,19 @@ public sealed class CameraSettingsSync : Behaviour
         look.gyroControlX = SettingsData.GetBool(SettingsKeys.GyroControlX, true);
         look.gyroControlY = SettingsData.GetBool(SettingsKeys.GyroControlY, true);
         look.gyroDeadzone = SettingsData.GetFloat(SettingsKeys.GyroDeadzone, 0.01f);
+        ApplyMouseAndView(look);
         Host.Log.Info("[CameraSettingsSync] 相机设置已加载");
+    }
+
+    /// <summary>
+    /// The desktop mouse's smoothing choice and the horizontal field of view, into the look and its
+    /// camera. Kept apart from the nine camera keys: the settings panel applies these the same way.
+    /// </summary>
+    public static void ApplyMouseAndView(FP_CameraLook look)
+    {
+        look.smoothMouse = SettingsData.GetBool(SettingsKeys.SmoothMouse, false);
+        Camera? camera = look.HeadBob?.MainCamera?.GetComponent<Camera>();
+        if (camera != null) camera.HorizontalFieldOfView = SettingsData.GetFloat(SettingsKeys.FieldOfView, SettingsKeys.DefaultFieldOfView);
     }
 
     /// <summary>Stores the look's nine camera fields and flushes the store.</summary>

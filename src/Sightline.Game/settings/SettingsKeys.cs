@@ -1,3 +1,5 @@
+using Sightline.Engine.Rendering;
+using Sightline.Game.Content.Player;
 using Sightline.Game.Crosshair;
 
 namespace Sightline.Game.Settings;
@@ -25,14 +27,26 @@ public static class SettingsKeys
     public const string UIVolume = "UIVolume";
     public const string FPSCounter = "FPSCounter";
     public const string CrosshairPreset = "CrosshairPreset";
+    public const string MouseDpi = "MouseDpi";
+    public const string SmoothMouse = "SmoothMouse";
+    public const string FieldOfView = "FieldOfView";
+    public const string MatchGameYaw = "MatchGameYaw";
+    public const string MatchGameCustomYaw = "MatchGameCustomYaw";
+    public const string MatchGameSensitivity = "MatchGameSensitivity";
+    public const string FrameRateCap = "FrameRateCap";
+    public const string VSync = "VSync";
+
+    /// <summary>The training camera's horizontal field of view when none is stored: its 70° vertical one at 16 : 9, as before the setting existed.</summary>
+    public static readonly float DefaultFieldOfView = Camera.HorizontalFromVertical(PlayerRig.FieldOfView, 16f / 9f);
 
     private static readonly CrosshairConfig s_crosshair = new();
 
     /// <summary>The table, in the order the settings are listed to the player.</summary>
     public static readonly IReadOnlyList<SettingDefinition> All =
     [
-        SettingDefinition.Float(LookSensitivity, 2f, 0.1f, 15f),
-        SettingDefinition.Float(ShootSensitivity, 1f, 0.1f, 15f),
+        // Wider than the sliders: an exact cm/360 or a matched game at a high DPI needs values below 0.1.
+        SettingDefinition.Float(LookSensitivity, 2f, 0.001f, 100f),
+        SettingDefinition.Float(ShootSensitivity, 1f, 0.001f, 100f),
         SettingDefinition.Bool(EnableGyro, false),
         // The default lies above the slider's range: the slider shows 1 until it is stored.
         SettingDefinition.Float(GyroSensitivity, 1.5f, 0.1f, 1f),
@@ -46,6 +60,14 @@ public static class SettingsKeys
         SettingDefinition.Float(UIVolume, 0.6f, 0f, 1f),
         SettingDefinition.Bool(FPSCounter, false),
         SettingDefinition.Int(CrosshairPreset, 0, 0, int.MaxValue),
+        SettingDefinition.Int(MouseDpi, 800, 1, 100_000),
+        SettingDefinition.Bool(SmoothMouse, false),
+        SettingDefinition.Float(FieldOfView, DefaultFieldOfView, 50f, 150f),
+        SettingDefinition.Int(MatchGameYaw, 0, 0, MouseSensitivity.GameYaws.Length),
+        SettingDefinition.Float(MatchGameCustomYaw, 0.022f, 1e-6f, 10f),
+        SettingDefinition.Float(MatchGameSensitivity, 1f, 1e-4f, 10_000f),
+        SettingDefinition.Int(FrameRateCap, FrameRateSettings.DefaultIndex, 0, FrameRateSettings.Rates.Length - 1),
+        SettingDefinition.Bool(VSync, false),
         SettingDefinition.Float(CrosshairData.ColorKey + "_r", s_crosshair.crosshairColor.R, 0f, 1f),
         SettingDefinition.Float(CrosshairData.ColorKey + "_g", s_crosshair.crosshairColor.G, 0f, 1f),
         SettingDefinition.Float(CrosshairData.ColorKey + "_b", s_crosshair.crosshairColor.B, 0f, 1f),

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sightline.Engine;
 using Sightline.Engine.Storage;
 using Sightline.Engine.UI;
@@ -64,6 +65,9 @@ public sealed class SettingsPanel : GameBehaviour
     public ObjectTemplate? togglePrefab;
     public ObjectTemplate? buttonPrefab;
     public ObjectTemplate? dropdownPrefab;
+
+    /// <summary>Template of the typed-number rows of the sensitivity page (DPI, cm/360, another game's sensitivity).</summary>
+    public ObjectTemplate? textInputPrefab;
     public Button? closeButton;
     public ButtonCustomizerPanel? buttonCustomizerPanel;
     public SimpleColorPicker? colorPicker;
@@ -112,6 +116,15 @@ public sealed class SettingsPanel : GameBehaviour
     // The value each registered row was built from (bools as 1 or 0): a row still showing it for a
     // key that is not stored has nothing to store.
     private readonly Dictionary<string, float> _built = new(StringComparer.Ordinal);
+
+    /// <summary>The typed-number rows of the page on screen, by key (they store through their own callbacks).</summary>
+    public readonly Dictionary<string, SettingsTextInput> textInputs = new(StringComparer.Ordinal);
+
+    /// <summary>Name of the cm/360 row, which stores the look sensitivity rather than a key of its own.</summary>
+    public const string Cm360Key = "Cm360";
+
+    /// <summary>Name of the button row that sets the sensitivity from the matched game.</summary>
+    public const string MatchGameKey = "MatchGame";
 
     // Between Show and Hide, also while the layout editor has the panel hidden.
     private bool _open;
@@ -237,10 +250,25 @@ public sealed class SettingsPanel : GameBehaviour
         }
     }
 
+    /// <summary>
+    /// Sensitivity, the mouse's DPI, the cm/360 and degrees per count they give (typing a cm/360
+    /// sets the sensitivity that gives it), matching another game's yaw and sensitivity, mouse
+    /// smoothing and the horizontal field of view.
+    /// </summary>
     public void BuildSensitivityPage()
     {
-        AddSlider(SettingsKeys.LookSensitivity, "视角灵敏度", 0.1f, 15f, defLookSensitivity, "F1");
-        AddSlider(SettingsKeys.ShootSensitivity, "射击灵敏度", 0.1f, 15f, defShootSensitivity, "F1");
+        AddSlider(SettingsKeys.LookSensitivity, "视角灵敏度", 0.01f, 15f, defLookSensitivity, "F2");
+        AddSlider(SettingsKeys.ShootSensitivity, "射击灵敏度", 0.01f, 15f, defShootSensitivity, "F2");
+        AddTextInput(SettingsKeys.MouseDpi, "鼠标 DPI", OnDpiEntered);
+        AddTextInput(Cm360Key, "转身一周 (cm/360)", OnCm360Entered);
+        AddDropdown(SettingsKeys.MatchGameYaw, "匹配游戏 (°/计数)", MatchGameCaptions(), 0, OnMatchGameYawSelected);
+        AddTextInput(SettingsKeys.MatchGameCustomYaw, "自定义 °/计数", OnCustomYawEntered);
+        AddTextInput(SettingsKeys.MatchGameSensitivity, "该游戏的灵敏度", OnGameSensitivityEntered);
+        AddButton(MatchGameKey, "按该游戏设置灵敏度", "匹配", OnMatchGame);
+        AddToggle(SettingsKeys.SmoothMouse, "鼠标平滑", false);
+        AddSlider(SettingsKeys.FieldOfView, FieldOfViewCaption(SettingsData.GetFloat(SettingsKeys.FieldOfView, SettingsKeys.DefaultFieldOfView)),
+                  50f, 150f, SettingsKeys.DefaultFieldOfView, "F1");
+        RefreshSensitivityRows();
     }
 
     public void BuildGyroPage()
@@ -288,6 +316,8 @@ public sealed class SettingsPanel : GameBehaviour
     public void BuildOtherPage()
     {
         AddToggle(SettingsKeys.FPSCounter, "显示FPS计数器", defFPSCounter);
+        AddDropdown(SettingsKeys.FrameRateCap, "帧率上限", FrameRateSettings.Captions(), FrameRateSettings.DefaultIndex, OnFrameRateCapSelected);
+        AddToggle(SettingsKeys.VSync, "垂直同步", false);
         AddButton("ResetDefaults", "重置所有设置", "重置", OnResetDefaults);
         if (!isInLobby) AddButton("BackToLobby", "返回大厅", "返回", OnBackToLobby);
     }
@@ -306,7 +336,9 @@ public sealed class SettingsPanel : GameBehaviour
         row.onValueChanged.AddListener(value =>
         {
             SettingsData.SetFloat(key, value);
-            if (key == SettingsKeys.SmoothValue) ApplySmoothSettings();
+            if (key is SettingsKeys.LookSensitivity) RefreshSensitivityRows();
+            else if (key is SettingsKeys.FieldOfView && row.label != null) row.label.Value = FieldOfViewCaption(value);
+            else if (key == SettingsKeys.SmoothValue) ApplySmoothSettings();
             else if (key.StartsWith(CrosshairData.KeyPrefix, StringComparison.Ordinal)) CrosshairEdited();
         });
         sliders[key] = row;
@@ -341,6 +373,17 @@ public sealed class SettingsPanel : GameBehaviour
         toggles[key] = row;
     }
 
+    /// <summary>A typed-number row; not registered: <paramref name="onEntered"/> stores what was typed when the edit ends.</summary>
+    public void AddTextInput(string key, string label, Action<string> onEntered)
+    {
+        SettingsTextInput? row = MakeRow<SettingsTextInput>(textInputPrefab);
+        if (row == null) return;
+        if (row.input != null) row.input.GameObject.Name = key;
+        row.Setup(key, label, "", "");
+        row.onEndEdit.AddListener(onEntered);
+        textInputs[key] = row;
+    }
+
     /// <summary>A button row; not registered (it holds no value).</summary>
     public void AddButton(string key, string label, string btnText, Action callback)
     {
@@ -372,11 +415,20 @@ public sealed class SettingsPanel : GameBehaviour
     public void SaveCurrentPageValues()
     {
         foreach (KeyValuePair<string, SettingsSlider> kv in sliders)
-            if (Changed(kv.Key, kv.Value.GetValue())) SettingsData.SetFloat(kv.Key, kv.Value.GetValue());
+            if (Changed(kv.Key, kv.Value.GetValue()) && !BeyondUnmovedSlider(kv.Key, kv.Value)) SettingsData.SetFloat(kv.Key, kv.Value.GetValue());
         foreach (KeyValuePair<string, SettingsToggle> kv in toggles)
             if (Changed(kv.Key, kv.Value.GetValue() ? 1f : 0f)) SettingsData.SetBool(kv.Key, kv.Value.GetValue());
         foreach (KeyValuePair<string, SettingsDropdown> kv in dropdowns)
             if (Changed(kv.Key, kv.Value.GetValue())) SettingsData.SetInt(kv.Key, kv.Value.GetValue());
+    }
+
+    // A stored value beyond its slider's ends (an exact sensitivity typed as a cm/360 or matched
+    // from a game) is kept while the slider still shows it clamped: only moving the slider replaces it.
+    private bool BeyondUnmovedSlider(string key, SettingsSlider row)
+    {
+        if (!PlayerPrefs.HasKey(key) || !_built.TryGetValue(key, out float built) || row.slider == null) return false;
+        bool outside = built < row.slider.MinValue || built > row.slider.MaxValue;
+        return outside && row.GetValue() == Math.Clamp(built, row.slider.MinValue, row.slider.MaxValue);
     }
 
     private bool Changed(string key, float shown) =>
@@ -392,6 +444,7 @@ public sealed class SettingsPanel : GameBehaviour
     private void ForgetRows()
     {
         _built.Clear();
+        textInputs.Clear();
         sliders.Clear();
         toggles.Clear();
         dropdowns.Clear();
@@ -414,6 +467,7 @@ public sealed class SettingsPanel : GameBehaviour
         SettingsData.Save();
         ApplyToCameraLook();
         ApplyToAudioManager();
+        FrameRateSettings.Apply(Host);
     }
 
     /// <summary>The stored crosshair, made the live one (and stored through the renderer).</summary>
@@ -433,6 +487,7 @@ public sealed class SettingsPanel : GameBehaviour
         look.gyroControlX = SettingsData.GetBool(SettingsKeys.GyroControlX, defGyroControlX);
         look.gyroControlY = SettingsData.GetBool(SettingsKeys.GyroControlY, defGyroControlY);
         look.gyroDeadzone = SettingsData.GetFloat(SettingsKeys.GyroDeadzone, defGyroDeadzone);
+        CameraSettingsSync.ApplyMouseAndView(look);
         if (look.enableGyro != wasGyro)
         {
             if (look.enableGyro) look.InitializeGyro();
@@ -457,13 +512,121 @@ public sealed class SettingsPanel : GameBehaviour
         if (look != null) ForceSmoothing(look);
     }
 
-    // The one place that decides the look's smoothing when the panel applies its settings (kept
-    // apart so a choice of the player's can replace the forced value here alone).
+    // The one place that decides the look's smoothing when the panel applies its settings. The
+    // forced pair smooths touch and the gyroscope; the desktop mouse follows the player's
+    // "SmoothMouse" choice (raw by default), set beside it.
     private static void ForceSmoothing(FP_CameraLook look)
     {
         look.enableSmooth = true;
         look.Smooth = ForcedSmoothValue;
+        look.smoothMouse = SettingsData.GetBool(SettingsKeys.SmoothMouse, false);
     }
+
+    // ---- mouse sensitivity -----------------------------------------------------------------------
+
+    /// <summary>The look sensitivity as stored, with the panel's default.</summary>
+    public float StoredLookSensitivity => SettingsData.GetFloat(SettingsKeys.LookSensitivity, defLookSensitivity);
+
+    /// <summary>The degrees per count (at sensitivity 1) of the chosen game convention, the custom value last.</summary>
+    public static double StoredGameYaw()
+    {
+        int index = SettingsData.GetInt(SettingsKeys.MatchGameYaw, 0);
+        return index < MouseSensitivity.GameYaws.Length
+            ? MouseSensitivity.GameYaws[index]
+            : SettingsData.GetFloat(SettingsKeys.MatchGameCustomYaw, 0.022f);
+    }
+
+    /// <summary>Sets the look and the fire sensitivity, so a count turns the same angle whether or not the fire button is held.</summary>
+    public void SetMouseSensitivity(double sensitivity)
+    {
+        var value = (float)sensitivity;
+        if (!float.IsFinite(value) || value <= 0f) return;
+        SettingsData.SetFloat(SettingsKeys.LookSensitivity, value);
+        SettingsData.SetFloat(SettingsKeys.ShootSensitivity, value);
+        RebuildCurrentPage();
+        Host.Log.Info(string.Format(CultureInfo.InvariantCulture, "[SettingsPanel] 灵敏度已设为 {0}，{1:F2} cm/360，每计数 {2:F5}°",
+            value, MouseSensitivity.Cm360(value, StoredDpi), MouseSensitivity.DegreesPerCount(value)));
+    }
+
+    /// <summary>Sets the sensitivity under which a count turns what it turns in the chosen game at its entered sensitivity.</summary>
+    public void OnMatchGame()
+    {
+        PlayUIClick();
+        SetMouseSensitivity(MouseSensitivity.MatchGame(StoredGameYaw(), SettingsData.GetFloat(SettingsKeys.MatchGameSensitivity, 1f)));
+    }
+
+    private static int StoredDpi => SettingsData.GetInt(SettingsKeys.MouseDpi, 800);
+
+    private void OnDpiEntered(string text)
+    {
+        if (TryParse(text, out double dpi) && dpi >= 1d && dpi <= 100_000d) SettingsData.SetInt(SettingsKeys.MouseDpi, (int)Math.Round(dpi));
+        RefreshSensitivityRows();
+    }
+
+    private void OnCm360Entered(string text)
+    {
+        if (TryParse(text, out double cm) && cm > 0d) SetMouseSensitivity(MouseSensitivity.SensitivityForCm360(cm, StoredDpi));
+        else RefreshSensitivityRows();
+    }
+
+    private void OnCustomYawEntered(string text)
+    {
+        if (TryParse(text, out double yaw) && yaw > 0d) SettingsData.SetFloat(SettingsKeys.MatchGameCustomYaw, (float)yaw);
+        RefreshSensitivityRows();
+    }
+
+    private void OnGameSensitivityEntered(string text)
+    {
+        if (TryParse(text, out double sens) && sens > 0d) SettingsData.SetFloat(SettingsKeys.MatchGameSensitivity, (float)sens);
+        RefreshSensitivityRows();
+    }
+
+    private void OnMatchGameYawSelected(int index)
+    {
+        PlayUIClick();
+        SettingsData.SetInt(SettingsKeys.MatchGameYaw, index);
+        RefreshSensitivityRows();
+    }
+
+    private void OnFrameRateCapSelected(int index)
+    {
+        PlayUIClick();
+        SettingsData.SetInt(SettingsKeys.FrameRateCap, index);
+    }
+
+    // The typed rows show the stored values and what they give, after any change on the page.
+    private void RefreshSensitivityRows()
+    {
+        CultureInfo inv = CultureInfo.InvariantCulture;
+        double sensitivity = sliders.TryGetValue(SettingsKeys.LookSensitivity, out SettingsSlider? slider) ? slider.GetValue() : StoredLookSensitivity;
+        int dpi = StoredDpi;
+        if (textInputs.TryGetValue(SettingsKeys.MouseDpi, out SettingsTextInput? dpiRow))
+            dpiRow.Setup(SettingsKeys.MouseDpi, "鼠标 DPI", dpi.ToString(inv), "");
+        if (textInputs.TryGetValue(Cm360Key, out SettingsTextInput? cmRow))
+            cmRow.Setup(Cm360Key, "转身一周 (cm/360)", MouseSensitivity.Cm360(sensitivity, dpi).ToString("F2", inv),
+                        "每计数 " + MouseSensitivity.DegreesPerCount(sensitivity).ToString("F5", inv) + "°");
+        if (textInputs.TryGetValue(SettingsKeys.MatchGameCustomYaw, out SettingsTextInput? yawRow))
+            yawRow.Setup(SettingsKeys.MatchGameCustomYaw, "自定义 °/计数",
+                         SettingsData.GetFloat(SettingsKeys.MatchGameCustomYaw, 0.022f).ToString("0.######", inv), "");
+        if (textInputs.TryGetValue(SettingsKeys.MatchGameSensitivity, out SettingsTextInput? gameRow))
+        {
+            double matched = MouseSensitivity.MatchGame(StoredGameYaw(), SettingsData.GetFloat(SettingsKeys.MatchGameSensitivity, 1f));
+            gameRow.Setup(SettingsKeys.MatchGameSensitivity, "该游戏的灵敏度",
+                          SettingsData.GetFloat(SettingsKeys.MatchGameSensitivity, 1f).ToString("0.####", inv),
+                          "→ " + MouseSensitivity.Cm360(matched, dpi).ToString("F2", inv) + " cm/360");
+        }
+    }
+
+    private static string[] MatchGameCaptions() =>
+        [.. MouseSensitivity.GameYaws.Select(y => y.ToString(CultureInfo.InvariantCulture)), "自定义"];
+
+    // The vertical angle shown beside the horizontal one is that of the window as it is now.
+    private string FieldOfViewCaption(float horizontal) =>
+        string.Format(CultureInfo.InvariantCulture, "水平视野 (垂直 {0:F1}°)",
+                      Engine.Rendering.Camera.VerticalFieldOfView(horizontal, Host.Screen.Width / (float)Math.Max(1, Host.Screen.Height)));
+
+    private static bool TryParse(string text, out double value) =>
+        double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
 
     private FP_CameraLook? FindCameraLook() => Host.Objects.FindAll<FP_CameraLook>() is [FP_CameraLook look, ..] ? look : null;
 
@@ -584,6 +747,11 @@ public sealed class SettingsPanel : GameBehaviour
         SettingsData.SetFloat(SettingsKeys.FXVolume, defFXVolume);
         SettingsData.SetFloat(SettingsKeys.UIVolume, defUIVolume);
         SettingsData.SetBool(SettingsKeys.FPSCounter, defFPSCounter);
+        // The mouse's DPI is the hardware's and stays; the view and the frame pace go back too.
+        SettingsData.SetBool(SettingsKeys.SmoothMouse, false);
+        SettingsData.SetFloat(SettingsKeys.FieldOfView, SettingsKeys.DefaultFieldOfView);
+        SettingsData.SetInt(SettingsKeys.FrameRateCap, FrameRateSettings.DefaultIndex);
+        SettingsData.SetBool(SettingsKeys.VSync, false);
         CrosshairData.SaveConfig(defCrosshairConfig);
         RebuildCurrentPage();
         ApplySettings();

@@ -88,11 +88,11 @@ public sealed class SettingsPanelTests
 
     public static TheoryData<int, string[], string[]> Pages => new()
     {
-        { SettingsPanel.TAB_SENSITIVITY, [SettingsKeys.LookSensitivity, SettingsKeys.ShootSensitivity], [] },
+        { SettingsPanel.TAB_SENSITIVITY, [SettingsKeys.LookSensitivity, SettingsKeys.ShootSensitivity, SettingsKeys.FieldOfView], [SettingsKeys.SmoothMouse] },
         { SettingsPanel.TAB_GYRO, [SettingsKeys.GyroSensitivity], [SettingsKeys.EnableGyro, SettingsKeys.GyroControlX, SettingsKeys.GyroControlY] },
         { SettingsPanel.TAB_AUDIO, [SettingsKeys.MasterVolume, SettingsKeys.FXVolume, SettingsKeys.UIVolume], [] },
         { SettingsPanel.TAB_CONTROLS, [], [] },
-        { SettingsPanel.TAB_OTHER, [], [SettingsKeys.FPSCounter] },
+        { SettingsPanel.TAB_OTHER, [], [SettingsKeys.FPSCounter, SettingsKeys.VSync] },
     };
 
     [Theory]
@@ -107,7 +107,8 @@ public sealed class SettingsPanelTests
         Assert.Equal(toggleKeys.Order(), run.Panel.toggles.Keys.Order());
         // The crosshair page's rows are gone: only this page's rows are left under the container.
         Transform page = run.Panel.pageContainer!;
-        Assert.Equal(run.Panel.sliders.Count + run.Panel.toggles.Count + Buttons(run.Panel).Count, page.ChildCount);
+        Assert.Equal(run.Panel.sliders.Count + run.Panel.toggles.Count + run.Panel.dropdowns.Count + run.Panel.textInputs.Count + Buttons(run.Panel).Count,
+                     page.ChildCount);
     }
 
     [Fact]
@@ -303,6 +304,7 @@ public sealed class SettingsPanelTests
         Assert.True(lobby.isInLobby);
         lobby.Show();
         lobby.tabGroup!.SelectTab(SettingsPanel.TAB_OTHER);
+        run.Scene.Test.Step(1); // the sensitivity page's rows go at the end of the frame
         Assert.Equal(["ResetDefaults"], Buttons(lobby).Select(b => b.settingKey));
     }
 

@@ -126,6 +126,7 @@ public static class SettingsPanelLayout
             p.togglePrefab = SettingsRowTemplates.Toggle;
             p.buttonPrefab = SettingsRowTemplates.Button;
             p.dropdownPrefab = SettingsRowTemplates.Dropdown;
+            p.textInputPrefab = SettingsRowTemplates.TextInput;
             p.closeButton = close;
             p.buttonCustomizerPanel = layoutEditor;
             p.colorPicker = picker;

@@ -101,6 +101,22 @@ public static class SettingsRowTemplates
         });
     });
 
+    public static readonly ObjectTemplate TextInput = new("SettingsTextInputRow", root =>
+    {
+        Text caption = Row(root);
+        InputField input = UiBuilder.InputField(root.Transform, "", "", ContentType.DecimalNumber, size: new Vector2(200f, 54f), name: "Input");
+        input.Rect().At(s_right, new Vector2(-300f, 0f), new Vector2(200f, 54f), s_right);
+        input.CharacterLimit = 12;
+        Text detail = UiBuilder.Label(root.Transform, "", 22f, TextAnchor.MiddleRight, SettingsPalette.Muted, "Detail");
+        detail.RectTransform.At(s_right, new Vector2(-28f, 0f), new Vector2(260f, 54f), s_right);
+        root.AddComponent<SettingsTextInput>(r =>
+        {
+            r.label = caption;
+            r.input = input;
+            r.detailText = detail;
+        });
+    });
+
     public static readonly ObjectTemplate Tab = new("SettingsTab", root =>
     {
         RectTransform rt = root.AddComponent<RectTransform>();
