@@ -37,6 +37,7 @@ public sealed class GameWindow : IDisposable
     private bool _appliedCursorHidden;
     private bool _appliedFullScreen;
     private int _appliedFrameRate = int.MinValue;
+    private bool _appliedVSync;
     private bool _uncapped;
     private int _lockChanges;
     private int _windowedWidth, _windowedHeight;
@@ -165,6 +166,7 @@ public sealed class GameWindow : IDisposable
         ApplyCursor();
         ApplyFullScreen();
         ApplyFrameRate();
+        ApplyVSync();
         _audio.Update();
 
         int w = _host.Screen.Width, h = _host.Screen.Height;
@@ -282,6 +284,16 @@ public sealed class GameWindow : IDisposable
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
         Raylib_cs.Raylib.SetTargetFPS(target > 0 ? target : 0);
+    }
+
+    // Raylib switches the swap interval of the open window when the flag is set or cleared.
+    private void ApplyVSync()
+    {
+        bool want = _host.Screen.VSync && !_uncapped;
+        if (want == _appliedVSync) return;
+        _appliedVSync = want;
+        if (want) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     private void RecordInput()

@@ -24,6 +24,7 @@ public static class CommandLine
           --seed N             随机种子
           --benchmark          帧时间基准测试
           --benchmark-fire     基准模式下模拟开火
+          --benchmark-settings 基准模式下打开设置面板并拖动准心滑块
           --soak-minutes M     长时间测试: 轮流玩三个训练模式 M 分钟, 报告内存和 GC 暂停
           --autostart          直接开始所选模式
           --panel N            大厅打开时显示的面板 (0 = 训练模式, 1 = 训练数据)
@@ -52,6 +53,7 @@ public static class CommandLine
                 case "--fullscreen": s = s with { FullScreen = true }; break;
                 case "--benchmark": s = s with { Benchmark = true }; break;
                 case "--benchmark-fire": s = s with { BenchmarkFire = true }; break;
+                case "--benchmark-settings": s = s with { BenchmarkSettings = true }; break;
                 case "--autostart": s = s with { Autostart = true }; break;
                 case "--scene": s = s with { Scene = ParseInt(name, Value(), 0, 1000) }; break;
                 case "--panel": s = s with { LobbyPanel = ParseInt(name, Value(), 0, 1) }; break;
@@ -73,7 +75,7 @@ public static class CommandLine
                 default:
                     throw new CommandLineException($"未知参数: {Shown(arg)}");
             }
-            if (inline is not null && name is "--help" or "-h" or "--version" or "--fullscreen" or "--benchmark" or "--benchmark-fire" or "--autostart")
+            if (inline is not null && name is "--help" or "-h" or "--version" or "--fullscreen" or "--benchmark" or "--benchmark-fire" or "--benchmark-settings" or "--autostart")
                 throw new CommandLineException($"{name} 不接受值: {Shown(arg)}");
 
             string Value()

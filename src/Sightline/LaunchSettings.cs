@@ -17,6 +17,7 @@ public sealed record LaunchSettings
     public ulong? Seed { get; init; }
     public bool Benchmark { get; init; }
     public bool BenchmarkFire { get; init; }
+    public bool BenchmarkSettings { get; init; }
 
     /// <summary>Benchmark as a soak: play the modes in turn for this many minutes and report memory and GC pauses.</summary>
     public int? SoakMinutes { get; init; }

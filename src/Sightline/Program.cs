@@ -67,6 +67,7 @@ public static class Program
         {
             GameDuration = settings.GameDuration,
             BenchmarkFire = settings.BenchmarkFire,
+            BenchmarkSettings = settings.BenchmarkSettings,
             // A benchmark measures play, not a start panel waiting for a click.
             Autostart = settings.Autostart || settings.Benchmark,
             LobbyPanel = settings.LobbyPanel,

@@ -18,6 +18,12 @@ public sealed class ApplicationState
     public bool QuitRequested { get; private set; }
 
     /// <summary>
+    /// What the game is doing, for the frame benchmark: it reports each phase's frames apart (the
+    /// first frame of a phase too). Set by scripted benchmark input; null outside one.
+    /// </summary>
+    public string? BenchmarkPhase { get; set; }
+
+    /// <summary>
     /// Where <see cref="OpenUrl"/> sends an accepted address. A host starts with a
     /// <see cref="NullUrlOpener"/>, so a headless run never launches a browser; the window installs
     /// the system's.

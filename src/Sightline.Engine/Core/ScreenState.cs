@@ -10,6 +10,9 @@ public sealed class ScreenState
     /// <summary>Whether the window is full screen; setting it asks the window to switch.</summary>
     public bool FullScreen { get; set; }
 
+    /// <summary>Whether presenting waits for the display's refresh; setting it asks the window to switch.</summary>
+    public bool VSync { get; set; }
+
     /// <summary>Sets the size (driver and tests).</summary>
     public void SetSize(int width, int height)
     {

@@ -24,12 +24,40 @@ public sealed class Camera : Behaviour
     private float _fieldOfView = 60f;
     private float? _aspect;
 
-    /// <summary>Vertical field of view in degrees (clamped to 0.01–179).</summary>
+    private float? _horizontalFieldOfView;
+
+    /// <summary>
+    /// Vertical field of view in degrees (clamped to 0.01–179). While <see cref="HorizontalFieldOfView"/>
+    /// is set it follows from that and the aspect; setting it clears the horizontal one.
+    /// </summary>
     public float FieldOfView
     {
-        get => _fieldOfView;
-        set => _fieldOfView = Mathf.Clamp(value, 0.01f, 179f);
+        get => _horizontalFieldOfView is float h ? VerticalFieldOfView(h, Aspect) : _fieldOfView;
+        set
+        {
+            _fieldOfView = Mathf.Clamp(value, 0.01f, 179f);
+            _horizontalFieldOfView = null;
+        }
     }
+
+    /// <summary>
+    /// Horizontal field of view in degrees (clamped to 0.01–179), or null when the vertical one is
+    /// fixed instead. While set, a wider window shows more at the sides and the same at the top and
+    /// bottom; the projection, the screen ↔ world conversions and the rays all derive from it.
+    /// </summary>
+    public float? HorizontalFieldOfView
+    {
+        get => _horizontalFieldOfView;
+        set => _horizontalFieldOfView = value is float h ? Mathf.Clamp(h, 0.01f, 179f) : null;
+    }
+
+    /// <summary>The vertical field of view (degrees) that shows <paramref name="horizontalDegrees"/> across at width / height <paramref name="aspect"/>.</summary>
+    public static float VerticalFieldOfView(float horizontalDegrees, float aspect) =>
+        (float)(2d * Math.Atan(Math.Tan(horizontalDegrees * Math.PI / 360d) / aspect) * 180d / Math.PI);
+
+    /// <summary>The horizontal field of view (degrees) of a vertical one at width / height <paramref name="aspect"/>.</summary>
+    public static float HorizontalFromVertical(float verticalDegrees, float aspect) =>
+        (float)(2d * Math.Atan(Math.Tan(verticalDegrees * Math.PI / 360d) * aspect) * 180d / Math.PI);
 
     public float NearClipPlane { get; set; } = 0.3f;
     public float FarClipPlane { get; set; } = 1000f;
@@ -85,7 +113,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            float f = 1f / MathF.Tan(_fieldOfView * Mathf.Deg2Rad * 0.5f);
+            float f = 1f / MathF.Tan(FieldOfView * Mathf.Deg2Rad * 0.5f);
             float n = NearClipPlane, fa = FarClipPlane;
             return new Matrix4x4(
                 f / Aspect, 0f, 0f, 0f,
@@ -107,7 +135,7 @@ public sealed class Camera : Behaviour
         Transform t = Transform;
         Quaternion inv = Quaternion.Conjugate(t.Rotation);
         Vector3 local = Vector3.Transform(world - t.Position, inv);
-        float tanHalf = MathF.Tan(_fieldOfView * Mathf.Deg2Rad * 0.5f);
+        float tanHalf = MathF.Tan(FieldOfView * Mathf.Deg2Rad * 0.5f);
         float x = local.X / (local.Z * tanHalf * Aspect);
         float y = local.Y / (local.Z * tanHalf);
         return new Vector3((x + 1f) * 0.5f, (y + 1f) * 0.5f, local.Z);
@@ -120,7 +148,7 @@ public sealed class Camera : Behaviour
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
         Transform t = Transform;
-        float tanHalf = MathF.Tan(_fieldOfView * Mathf.Deg2Rad * 0.5f);
+        float tanHalf = MathF.Tan(FieldOfView * Mathf.Deg2Rad * 0.5f);
         float z = viewport.Z;
         var local = new Vector3((viewport.X * 2f - 1f) * z * tanHalf * Aspect, (viewport.Y * 2f - 1f) * z * tanHalf, z);
         return t.Position + Vector3.Transform(local, t.Rotation);

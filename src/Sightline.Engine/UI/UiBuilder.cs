@@ -228,7 +228,8 @@ public static class UiBuilder
         });
         Text caption = Label(rt, "", Theme.SmallFontSize, TextAnchor.MiddleLeft, name: "Label");
         caption.RectTransform.Fill(18f, 48f);
-        Text arrow = Label(rt, "\u25BE", Theme.SmallFontSize, TextAnchor.MiddleRight, Theme.TextMuted, "Arrow");
+        // U+25BC: the bundled font has the full-size triangle, not the small one (U+25BE).
+        Text arrow = Label(rt, "\u25BC", Theme.SmallFontSize * 0.7f, TextAnchor.MiddleRight, Theme.TextMuted, "Arrow");
         arrow.RectTransform.Fill(0f, 18f);
         Dropdown dd = rt.GameObject.AddComponent<Dropdown>(d =>
         {

@@ -27,6 +27,14 @@ namespace Sightline.Game.Controls;
 /// something else sets the body's rotation, the next turn starts from it.
 /// </para>
 /// <para>
+/// The desktop mouse is raw unless <see cref="smoothMouse"/> is set: a count turns the view in the
+/// frame it is read, by exactly <see cref="DegreesPerCount"/>. Its counts are summed as whole
+/// numbers (a double holds them exactly) and the yaw is that sum × degrees per count, folded into
+/// the accumulated yaw only when the degrees per count change, so many small motions and a few
+/// large ones, at any frame rate, end on the same angle to the last bit. Touch and the gyroscope
+/// are always smoothed by <see cref="Smooth"/> when <see cref="enableSmooth"/> is on.
+/// </para>
+/// <para>
 /// While the game clock is stopped (time scale 0, the settings panel is open) nothing turns and
 /// input is not collected, so neither the last rotation repeats on every paused frame nor the
 /// motion made in a menu lands on the view when the game resumes.
@@ -60,6 +68,9 @@ public sealed class FP_CameraLook : Behaviour
     public float MaximumY = 60f;
 
     public bool enableSmooth = true;
+
+    /// <summary>The desktop mouse is smoothed too (off: a count turns the view in the frame it is read).</summary>
+    public bool smoothMouse;
 
     /// <summary>Smoothing rate, 1/s.</summary>
     public float Smooth = 38f;
@@ -143,7 +154,9 @@ public sealed class FP_CameraLook : Behaviour
     private bool _initialized;
     private double _inX, _inY;
     private double _owedX, _owedY;
-    private double _yaw;
+    private double _yawBase;
+    private double _rawCounts;
+    private double _rawDegreesPerCount;
     private bool _yawTracked;
     private Quaternion _restRotation = Quaternion.Identity;
     private Quaternion _writtenRotation;
@@ -153,6 +166,12 @@ public sealed class FP_CameraLook : Behaviour
     public Vector2 RawLookInput => new(inputX, inputY);
 
     public Vector2 RotationDelta => rotationDeltaThisFrame;
+
+    /// <summary>The yaw this look has turned the body since it started (degrees, wrapped into ±360).</summary>
+    public double YawDegrees => (_yawBase + _rawCounts * _rawDegreesPerCount) % 360d;
+
+    /// <summary>Degrees one mouse count turns the view at <paramref name="sensitivity"/>.</summary>
+    public static double DegreesPerCount(double sensitivity) => sensitivity / SensitivityDivisor;
 
     protected override void Awake()
     {
@@ -190,6 +209,7 @@ public sealed class FP_CameraLook : Behaviour
             _inY += turn.Y;
         }
 
+        double rawX = 0d, rawY = 0d;
         FP_Input? router = playerInput is not null && !playerInput.IsDestroyed ? playerInput : null;
         if (router is not null)
         {
@@ -203,12 +223,26 @@ public sealed class FP_CameraLook : Behaviour
             else
             {
                 InputState input = Host.Input;
-                _inX = (_inX + (double)input.GetAxis("Mouse X") * PCInputScale) * sensitivity / SensitivityDivisor;
-                _inY = (_inY + (double)input.GetAxis("Mouse Y") * PCInputScale) * sensitivity / SensitivityDivisor;
+                double countsX = (double)input.GetAxis("Mouse X") * PCInputScale;
+                double countsY = (double)input.GetAxis("Mouse Y") * PCInputScale;
+                double perCount = DegreesPerCount(sensitivity);
+                _inX *= perCount;
+                _inY *= perCount;
+                if (smoothMouse)
+                {
+                    _inX += countsX * perCount;
+                    _inY += countsY * perCount;
+                }
+                else if (Host.Time.DeltaTime > 0f)
+                {
+                    rawX = countsX * perCount;
+                    rawY = countsY * perCount;
+                    AddRawCounts(countsX, perCount);
+                }
             }
         }
-        inputX = (float)_inX;
-        inputY = (float)_inY;
+        inputX = (float)(_inX + rawX);
+        inputY = (float)(_inY + rawY);
 
         // Smoothing works on the rotation still owed (the target angle less the applied one): each
         // frame the input joins it and the fraction t of it is applied. At a steady frame rate this
@@ -226,11 +260,27 @@ public sealed class FP_CameraLook : Behaviour
             _owedX -= stepX;
             _owedY -= stepY;
         }
-        lookAt = new Vector2((float)stepX, (float)stepY);
+        lookAt = new Vector2((float)(stepX + rawX), (float)(stepY + rawY));
         rotationDeltaThisFrame = lookAt;
 
         HeadMotion.EaseHeadToCapsule(this);
-        Rotate(stepX, stepY, 1d);
+        Rotate(stepX, stepY + rawY, 1d);
+    }
+
+    // Raw counts join the running sum of their segment; a new degrees-per-count value (another
+    // sensitivity, firing) first folds the old segment into the accumulated yaw. The sum stays a
+    // whole number of counts far below 2^53, where a double is exact.
+    private void AddRawCounts(double counts, double perCount)
+    {
+        if (counts == 0d) return;
+        TrackRestRotation();
+        if (perCount != _rawDegreesPerCount || Math.Abs(_rawCounts) > 1e12)
+        {
+            _yawBase = (_yawBase + _rawCounts * _rawDegreesPerCount) % 360d;
+            _rawCounts = 0d;
+            _rawDegreesPerCount = perCount;
+        }
+        _rawCounts += counts;
     }
 
     /// <summary>
@@ -264,17 +314,24 @@ public sealed class FP_CameraLook : Behaviour
     /// <summary>The gyroscope is read as a rotation rate, never as an attitude, so there is nothing to calibrate.</summary>
     public void RecalibrateGyro() => Host.Log.Info("[FP_CameraLook] 陀螺仪采用角速度模式，无需校准");
 
+    // A rotation set by something else becomes the new rest: turns start again from it.
+    private void TrackRestRotation()
+    {
+        Transform body = Transform;
+        if (_yawTracked && body.LocalRotation == _writtenRotation) return;
+        _restRotation = body.LocalRotation;
+        _yawBase = 0d;
+        _rawCounts = 0d;
+        _yawTracked = true;
+        _writtenRotation = body.LocalRotation;
+    }
+
     private void Rotate(double rotationX, double rotationY, double factor)
     {
         Transform body = Transform;
-        if (!_yawTracked || body.LocalRotation != _writtenRotation)
-        {
-            _restRotation = body.LocalRotation;
-            _yaw = 0d;
-            _yawTracked = true;
-        }
-        _yaw = (_yaw + rotationX * factor) % 360d;
-        double half = _yaw * (Math.PI / 360d);
+        TrackRestRotation();
+        _yawBase = (_yawBase + rotationX * factor) % 360d;
+        double half = YawDegrees * (Math.PI / 360d);
         var yawRotation = new Quaternion(0f, (float)Math.Sin(half), 0f, (float)Math.Cos(half));
         body.LocalRotation = _restRotation * yawRotation;
         _writtenRotation = body.LocalRotation;

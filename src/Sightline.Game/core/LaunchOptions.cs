@@ -23,6 +23,9 @@ public sealed record LaunchOptions
     /// <summary>Scripted fire input during a benchmark run of a training scene.</summary>
     public bool BenchmarkFire { get; init; }
 
+    /// <summary>Scripted use of the settings panel during a benchmark run (open, idle, drag a crosshair slider).</summary>
+    public bool BenchmarkSettings { get; init; }
+
     /// <summary>Start the chosen mode by itself, without its start panel and countdown.</summary>
     public bool Autostart { get; init; }
 

@@ -1,5 +1,5 @@
 using Sightline.Engine;
-using Sightline.Engine.Storage;
+using Sightline.Game.Settings;
 
 namespace Sightline.Game.Crosshair;
 
@@ -8,6 +8,8 @@ namespace Sightline.Game.Crosshair;
 /// the ints 1 and 0 and read true only for exactly 1; a colour is four float keys (base + "_r",
 /// "_g", "_b", "_a"). Writes stay in memory until <see cref="Save"/> (or <see cref="SaveConfig"/>).
 /// Every key starts with "crosshair_", which is how the settings panel tells a crosshair row.
+/// Reads and writes go through <see cref="SettingsData"/>: a damaged stored value reads as the
+/// default or clamped into its slider's range, and re-storing an unchanged crosshair writes nothing.
 /// </summary>
 public static class CrosshairData
 {
@@ -29,15 +31,14 @@ public static class CrosshairData
     public const string RecoverySpeedKey = "crosshair_recovery_speed";
     public const string OverallScaleKey = "crosshair_overall_scale";
 
-    public static float GetFloat(string key, float defaultValue) => PlayerPrefs.GetFloat(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue) => SettingsData.GetFloat(key, defaultValue);
 
-    public static void SetFloat(string key, float value) => PlayerPrefs.SetFloat(key, value);
+    public static void SetFloat(string key, float value) => SettingsData.SetFloat(key, value);
 
     /// <summary>True exactly when the key holds the int 1; a missing key gives <paramref name="defaultValue"/>.</summary>
-    public static bool GetBool(string key, bool defaultValue) =>
-        PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key, 0) == 1 : defaultValue;
+    public static bool GetBool(string key, bool defaultValue) => SettingsData.GetBool(key, defaultValue);
 
-    public static void SetBool(string key, bool value) => PlayerPrefs.SetInt(key, value ? 1 : 0);
+    public static void SetBool(string key, bool value) => SettingsData.SetBool(key, value);
 
     /// <summary>Each channel from its own key, falling back to the matching channel of <paramref name="defaultValue"/>.</summary>
     public static Color GetColor(string keyBase, Color defaultValue) => new(
@@ -54,8 +55,8 @@ public static class CrosshairData
         SetFloat(keyBase + "_a", color.A);
     }
 
-    /// <summary>Flushes the preference store to disk.</summary>
-    public static void Save() => PlayerPrefs.Save();
+    /// <summary>Flushes the preference store to disk (when something changed).</summary>
+    public static void Save() => SettingsData.Save();
 
     /// <summary>
     /// A new record with every stored field read from its key, <paramref name="defaultConfig"/>'s

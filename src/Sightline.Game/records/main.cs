@@ -2,6 +2,7 @@ using Sightline.Engine;
 using Sightline.Game.Audio;
 using Sightline.Game.Core;
 using Sightline.Game.Platform;
+using Sightline.Game.Settings;
 using Sightline.Game.Widgets;
 
 namespace Sightline.Game.Records;
@@ -71,7 +72,7 @@ public sealed class main : GameBehaviour
 
     protected override void Start()
     {
-        Host.Time.TargetFrameRate = 120;
+        FrameRateSettings.Apply(Host);
         if (modeItem != null) modeItem.OnClick();
     }
 

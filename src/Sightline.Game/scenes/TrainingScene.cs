@@ -9,8 +9,11 @@ using Sightline.Game.Content.Layout;
 using Sightline.Game.Content.Player;
 using Sightline.Game.Content.Rooms;
 using Sightline.Game.Content.Targets;
+using Sightline.Game.Controls;
 using Sightline.Game.Core;
+using Sightline.Game.Content.Settings;
 using Sightline.Game.Hud;
+using Sightline.Game.Settings;
 using Sightline.Game.Layout;
 
 namespace Sightline.Game.Scenes;
@@ -32,7 +35,7 @@ public static class TrainingScene
 
     /// <summary>The parts of a built training scene that its scene script and tests reach for.</summary>
     public sealed record Parts(GameController Controller, GameHUD Hud, ScoreDisplay Scores, LineChartManager Chart, PlayerParts Player,
-                              ButtonCustomizerPanel LayoutEditor);
+                              ButtonCustomizerPanel LayoutEditor, SettingsPanel Settings);
 
     /// <summary>
     /// Builds a training scene around the mode that <paramref name="addMode"/> adds to the
@@ -43,7 +46,7 @@ public static class TrainingScene
                               Action<GameController>? configure = null)
     {
         LaunchOptions launch = LaunchOptions.Of(host);
-        host.Time.TargetFrameRate = 120;
+        FrameRateSettings.Apply(host);
         SceneSingletons.Ensure();
         TrainingRoom.Build(clearWalkingArea);
 
@@ -72,9 +75,34 @@ public static class TrainingScene
         EffectPools.Assign(player.Weapons.weapons, bullets, impacts);
         // Closed until the settings panel opens it; it edits the player's touch controls in place.
         ButtonCustomizerPanel layoutEditor = LayoutEditorLayout.Build();
+        SettingsPanel settings = AddSettings(hud, controller, player, layoutEditor);
         TrainingRoom.PlaceBreakables(clearWalkingArea);
         if (launch.BenchmarkFire) new GameObject("BenchmarkFire").AddComponent<BenchmarkFireScript>();
-        return new Parts(controller, hud, scores, chart, player, layoutEditor);
+        if (launch.BenchmarkSettings) new GameObject("BenchmarkSettings").AddComponent<BenchmarkSettingsScript>();
+        return new Parts(controller, hud, scores, chart, player, layoutEditor, settings);
+    }
+
+    // The settings panel with the camera settings loaded at start, Esc to open and close it, and
+    // in touch mode a settings button in the top-right corner.
+    private static SettingsPanel AddSettings(GameHUD hud, GameController controller, PlayerParts player, ButtonCustomizerPanel layoutEditor)
+    {
+        player.Look.GameObject.AddComponent<CameraSettingsSync>(s => s.cameraLook = player.Look);
+        if (GameHost.Current.TestEvents is not null) player.Look.GameObject.AddComponent<LookTestEvents>(e => e.look = player.Look);
+        SettingsPanel settings = SettingsPanelLayout.Build(isInLobby: false, layoutEditor);
+        settings.gameHUD = hud;
+        settings.gameController = controller;
+        layoutEditor.settingsPanel = settings;
+        Canvas canvas = hud.GetComponent<Canvas>() ?? throw new InvalidOperationException("The HUD has no canvas.");
+        Button open = UiBuilder.Button(canvas, "设置", settings.Show, new Vector2(140f, 60f), s_chip, "SettingsButton");
+        open.Rect().At(Vector2.One, new Vector2(-20f, -12f), new Vector2(140f, 60f));
+        open.GameObject.SetActive(false);
+        settings.GameObject.AddComponent<SettingsHotkey>(k =>
+        {
+            k.panel = settings;
+            k.input = player.Input;
+            k.touchButton = open.GameObject;
+        });
+        return settings;
     }
 
     // The score-over-time line of the game just played, inside the results panel's chart tile,

@@ -137,7 +137,8 @@ public sealed class WeaponController : GameBehaviour
     {
         WeaponExample? weapon = currentWeapon;
         if (weapon == null) return;
-        if (playerInput != null)
+        // A stopped clock is a menu over the game (the settings): a click there is not a shot.
+        if (playerInput != null && Host.Time.TimeScale > 0f)
         {
             if (playerInput.Shoot() && Host.Time.Time > weapon.GetFireDelay()) weapon.Shoot();
             if (playerInput.Reload() && ((!weapon.IsReloading() && weapon.currentAmmo < weapon.maxAmmo) || weapon.HasInfiniteAmmo))

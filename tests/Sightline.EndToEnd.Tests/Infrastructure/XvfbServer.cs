@@ -31,10 +31,10 @@ public sealed class XvfbServer : IDisposable
     private static XvfbServer StartLocked(int width, int height)
     {
         int first = 200 + Environment.ProcessId % 500;
-        for (int attempt = 0; attempt < 40; attempt++)
+        for (int attempt = 0; attempt < 400; attempt++)
         {
             int n = first + s_nextOffset++ * 7 % 3000;
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (string a in new[] { ":" + n, "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             Process p = Process.Start(psi) ?? throw new InvalidOperationException("Could not start Xvfb.");
@@ -48,6 +48,31 @@ public sealed class XvfbServer : IDisposable
             server.Dispose();
         }
         throw new InvalidOperationException("No free display number for Xvfb.");
+    }
+
+    // A number is taken while the process named in its lock file lives. A server that was killed
+    // outright leaves its lock and socket behind; Xvfb itself replaces such a lock, so they are no
+    // reason to pass the number over (left alone, they pile up until no number is free).
+    private static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
+            if (Directory.Exists($"/proc/{pid}")) return true;
+            File.Delete(lockFile);
+            File.Delete($"/tmp/.X11-unix/X{n}");
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     private bool WaitReady(TimeSpan timeout)
@@ -72,7 +97,10 @@ public sealed class XvfbServer : IDisposable
         {
             if (!_process.HasExited)
             {
-                _process.Kill();
+                // Asked to stop, the server removes its lock file and socket; killed, it cannot.
+                using (Process? term = Process.Start(new ProcessStartInfo("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false }))
+                    term?.WaitForExit(2_000);
+                if (!_process.WaitForExit(2_000)) _process.Kill();
                 _process.WaitForExit(5_000);
             }
         }

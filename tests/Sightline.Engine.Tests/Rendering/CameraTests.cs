@@ -83,6 +83,33 @@ public class CameraTests
         Assert.Equal(1f, top, 4);
     }
 
+    // A point 50° to the right of the view: inside a 103° horizontal view (half-angle 51.5°), outside
+    // a 70° one, at any window shape; and the edge of the view stays at the screen's edge when the
+    // window gets wider or narrower, while the vertical angle follows the shape.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 800)]
+    [InlineData(1024, 768)]
+    public void A_horizontal_field_of_view_decides_what_is_seen_at_the_sides_whatever_the_windows_shape(int width, int height)
+    {
+        var (host, cam) = MakeCamera(Vector3.Zero, Vector3.Zero, width, height);
+        using var _ = host;
+        Vector3 fiftyDegreesRight = new(MathF.Sin(50f * MathF.PI / 180f) * 10f, 0f, MathF.Cos(50f * MathF.PI / 180f) * 10f);
+
+        cam.HorizontalFieldOfView = 103f;
+        Vector3 wide = cam.WorldToViewportPoint(fiftyDegreesRight);
+        Assert.InRange(wide.X, 0.5f, 1f);
+        cam.HorizontalFieldOfView = 70f;
+        Assert.True(cam.WorldToViewportPoint(fiftyDegreesRight).X > 1f);
+
+        Vector3 edge = new(MathF.Sin(35f * MathF.PI / 180f) * 10f, 0f, MathF.Cos(35f * MathF.PI / 180f) * 10f);
+        Assert.Equal(1f, cam.WorldToViewportPoint(edge).X, 3);
+        Assert.Equal(Camera.VerticalFieldOfView(70f, (float)width / height), cam.FieldOfView, 3);
+        // The ray through the screen's right edge comes back out at the same 35°.
+        Ray ray = cam.ViewportPointToRay(new Vector3(1f, 0.5f, 0f));
+        Assert.Equal(35f, MathF.Atan2(ray.Direction.X, ray.Direction.Z) * 180f / MathF.PI, 2);
+    }
+
     [Fact]
     public void Projection_maps_near_and_far_planes_to_OpenGL_depth_and_aspect_follows_the_screen()
     {

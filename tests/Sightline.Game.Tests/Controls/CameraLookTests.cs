@@ -47,6 +47,50 @@ public sealed class CameraLookTests
         Assert.Equal(0f, f.Look.lookAt.X);
     }
 
+    // Bursts of counts (cycled) and frame times: whatever their order, the raw mouse ends on the
+    // angle of counts × degrees per count, with no drift, and every frame turns what it read.
+    [Theory]
+    [InlineData(new[] { 1, 1, 1, 997 }, 1f / 60f, 0.22f)]
+    [InlineData(new[] { 3, -1, 250, 7, 0, 12 }, 1f / 240f, 0.3429f)]
+    [InlineData(new[] { 5000 }, 1f / 30f, 3.7f)]
+    [InlineData(new[] { 2, 13, 1 }, 0f, 1.1f)] // mixed below with a paused-clock frame time of 0
+    public void The_raw_mouse_turns_each_frame_by_its_counts_and_ends_exactly_on_the_total(int[] bursts, float frameTime, float sensitivity)
+    {
+        using var f = new ControlsFixture(mobile: false, look: l => { l.LookSensitivity = sensitivity; l.enableSmooth = true; });
+        f.Settle(5);
+        double perCount = FP_CameraLook.DegreesPerCount(sensitivity);
+        float[] times = frameTime > 0f ? [frameTime, frameTime * 0.5f, frameTime * 3f] : [1f / 144f, 1f / 61f];
+        long total = 0;
+        for (int i = 0; i < 20_000; i++)
+        {
+            int counts = bursts[i % bursts.Length];
+            total += counts;
+            f.Host.MoveMouse(counts, 0f);
+            f.Host.Step(1, times[i % times.Length]);
+            Assert.Equal((float)(counts * perCount), f.Look.lookAt.X); // no smoothing lag
+        }
+        double expected = total * perCount % 360d;
+        Assert.True(Math.Abs(f.Look.YawDegrees - expected) < 1e-9, $"yaw {f.Look.YawDegrees}, expected {expected}");
+    }
+
+    [Fact]
+    public void Smooth_mouse_brings_back_the_smoothing_and_touch_keeps_it()
+    {
+        using var mouse = new ControlsFixture(mobile: false, look: l => l.smoothMouse = true);
+        mouse.Settle(2);
+        mouse.Host.MoveMouse(100f, 0f);
+        mouse.Host.Step();
+        Assert.Equal(20f * 38f / 60f, mouse.Look.lookAt.X, 3);
+
+        using var touch = new ControlsFixture(mobile: true);
+        touch.Settle(2);
+        touch.Host.TouchDown(1, 1200f, 800f);
+        touch.Host.Step();
+        touch.Host.TouchMove(1, 1300f, 800f);
+        touch.Host.Step();
+        Assert.Equal(2f * 38f / 60f, touch.Look.lookAt.X, 3);
+    }
+
     [Fact]
     public void Touch_look_uses_the_fire_sensitivity_while_firing_and_the_fire_button_drag_while_it_is_held()
     {
@@ -84,7 +128,7 @@ public sealed class CameraLookTests
     [Fact]
     public void Smoothing_closes_its_share_of_the_gap_each_frame_and_fades_out()
     {
-        using var f = new ControlsFixture(mobile: false);
+        using var f = new ControlsFixture(mobile: false, look: l => l.smoothMouse = true);
         f.Settle(2);
         f.Host.MoveMouse(100f, 0f); // 20° asked for in one frame
         f.Host.Step();

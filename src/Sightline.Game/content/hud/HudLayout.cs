@@ -68,7 +68,7 @@ public static class HudLayout
         startText.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -156f), new Vector2(760f, 90f));
         Text length = UiBuilder.Label(startCard, string.Format(System.Globalization.CultureInfo.InvariantCulture, "限时 {0:F0} 秒", gameSeconds), 30f, color: s_timer, name: "Length");
         length.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(760f, 44f));
-        Text keys = UiBuilder.Label(startCard, "鼠标瞄准 · 左键射击 · R 换弹 · Q/E 切换武器 · V 切换触屏", 22f, color: s_muted, name: "Keys");
+        Text keys = UiBuilder.Label(startCard, "鼠标瞄准 · 左键射击 · R 换弹 · Q/E 切换武器 · V 切换触屏 · Esc 设置", 22f, color: s_muted, name: "Keys");
         keys.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -306f), new Vector2(780f, 36f));
         Button start = UiBuilder.Button(startCard, "开始训练", size: new Vector2(380f, 88f), color: s_accent, name: "StartButton");
         start.Rect().At(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(380f, 88f), new Vector2(0.5f, 0f));

@@ -7,7 +7,8 @@ namespace Sightline.Game.Content.Lobby;
 
 /// <summary>
 /// The bar along the top of the lobby: the game's name on the left and the three main tabs on the
-/// right — modes, statistics (a highlight group of two) and the online leaderboard.
+/// right — modes, statistics (a highlight group of two) and the online leaderboard — with the
+/// settings button to their left.
 /// </summary>
 public static class LobbyTopBar
 {
@@ -17,7 +18,9 @@ public static class LobbyTopBar
     public static readonly string[] TabCaptions = ["训练模式", "训练数据", "排行榜"];
     public static readonly Vector2 TabSize = new(220f, 68f);
 
-    public sealed record Parts(Button[] Tabs, ButtonHighlightController[] PanelTabs);
+    public static readonly Vector2 SettingsSize = new(150f, 68f);
+
+    public sealed record Parts(Button[] Tabs, ButtonHighlightController[] PanelTabs, Button Settings);
 
     public static Parts Build(Component canvas, Action<int> changePanel)
     {
@@ -49,6 +52,10 @@ public static class LobbyTopBar
                 panelTabs[i] = LobbyWidgets.Highlight(tab, PanelTabGroup, LobbyPalette.Tab, LobbyPalette.Accent,
                                                       LobbyPalette.Text, LobbyPalette.AccentText, startHighlighted: i == 0);
         }
-        return new Parts(tabs, panelTabs);
+        // The scene wires it to its settings panel.
+        Button settings = LobbyWidgets.PressButton(bar, "设置", () => { }, SettingsSize, LobbyPalette.Tab, 30f, "SettingsButton");
+        float left = -60f - TabCaptions.Length * (TabSize.X + 16f) - 24f;
+        settings.Rect().At(new Vector2(1f, 0.5f), new Vector2(left, 0f), SettingsSize, new Vector2(1f, 0.5f));
+        return new Parts(tabs, panelTabs, settings);
     }
 }

@@ -2,6 +2,9 @@ using Sightline.Engine;
 using Sightline.Engine.Rendering;
 using Sightline.Game.Content.Layout;
 using Sightline.Game.Content.Lobby;
+using Sightline.Game.Content.Settings;
+using Sightline.Game.Layout;
+using Sightline.Game.Settings;
 using Sightline.Game.Core;
 using Sightline.Game.Scenes.AimTrainer;
 using Sightline.Game.Scenes.MultiTarget;
@@ -43,7 +46,12 @@ public static class LobbyScene
         LobbyLayout.Parts parts = LobbyLayout.Build(Modes);
         // The touch controls, shown only while the layout editor (closed until the settings open it) arranges them.
         LobbyTouchControls.Build();
-        LayoutEditorLayout.Build();
+        ButtonCustomizerPanel layoutEditor = LayoutEditorLayout.Build();
+        SettingsPanel settings = SettingsPanelLayout.Build(isInLobby: true, layoutEditor);
+        layoutEditor.settingsPanel = settings;
+        parts.TopBar.Settings.OnClick.AddListener(settings.Show);
+        settings.GameObject.AddComponent<SettingsHotkey>(k => k.panel = settings);
+        if (LaunchOptions.Of(host).BenchmarkSettings) new GameObject("BenchmarkSettings").AddComponent<BenchmarkSettingsScript>();
         // No game plays here, so the run-long crosshair stays hidden.
         parts.Controller.GameObject.AddComponent<PlayCrosshair>();
         if (LaunchOptions.Of(host).LobbyPanel is int panel && panel != 0)

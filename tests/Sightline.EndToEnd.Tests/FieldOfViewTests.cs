@@ -1,0 +1,111 @@
+using System.Globalization;
+using Sightline.EndToEnd.Tests.Infrastructure;
+using Xunit.Abstractions;
+
+namespace Sightline.EndToEnd.Tests;
+
+/// <summary>
+/// The stored horizontal field of view decides what the real window shows at its sides: the same
+/// dummy (same seed), turned by exact mouse counts to the same angle off the view axis, is on
+/// screen where the wide view's projection puts it, and nowhere on the narrow one.
+/// </summary>
+public sealed class FieldOfViewTests(ITestOutputHelper output)
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const string Seed = "7";
+
+    // Look sensitivity 1: a tenth of a degree per count, so the turn lands within 0.05° of the aim.
+    private const double DegreesPerCount = 0.1;
+
+    // Left of the axis, away from the pistol on the right; 8.5° inside half of 103°, 8° outside half of 70°.
+    private const double TargetAngle = -43.0;
+
+    [Fact]
+    public void A_target_at_the_edge_is_seen_only_in_the_wide_view()
+    {
+        EdgeView wide = TurnTargetToTheEdge(103f);
+        Blob head = Assert.IsType<Blob>(wide.Head);
+        Assert.True(Math.Abs(head.CentreX - wide.PredictedX) <= 10,
+            $"at 103° the dummy is at x {head.CentreX:F1}, not near the predicted {wide.PredictedX:F1}");
+
+        EdgeView narrow = TurnTargetToTheEdge(70f);
+        // The same seed spawns the same dummy: both views measured it in one direction before the turn.
+        Assert.True(Math.Abs(wide.StartAngle - narrow.StartAngle) <= 0.5,
+            $"the dummy started at {wide.StartAngle:F2}° in the wide view and {narrow.StartAngle:F2}° in the narrow one");
+        Assert.True(narrow.Head is null, $"at 70° a dummy is still on screen at x {narrow.Head?.CentreX:F1}");
+    }
+
+    /// <summary>
+    /// One launch at <paramref name="fieldOfView"/>: the dummy found at the start, the view turned
+    /// until it sits at <see cref="TargetAngle"/>, and what the screen shows then.
+    /// </summary>
+    private EdgeView TurnTargetToTheEdge(float fieldOfView)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "sightline-e2e-fov-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            string fov = fieldOfView.ToString("R", CultureInfo.InvariantCulture);
+            string sensitivity = (DegreesPerCount * 10).ToString("R", CultureInfo.InvariantCulture);
+            File.WriteAllText(Path.Combine(data, "prefs.json"),
+                "{" + Entry("FieldOfView", fov) + "," + Entry("LookSensitivity", sensitivity) + "," + Entry("ShootSensitivity", sensitivity) + "}");
+
+            using XvfbServer server = XvfbServer.Start(Width, Height);
+            using var screen = new ScreenGrab(server.Display, Width, Height);
+            GameSession session = TrainingRound.Launch(server, "1", 300, Seed, data);
+            using GameProcess game = session.Game;
+            TrainingRound.Start(session);
+            session.WaitForNextFrame();
+            double startYaw = LastYaw(session.Output);
+
+            RgbImage before = screen.Capture();
+            before.SavePng(Artifacts.PathFor($"fov-{fov}-before.png"));
+            Blob start = OrangeBlobFinder.FindHead(before)
+                ?? throw new Xunit.Sdk.XunitException($"no dummy on screen at the start with a field of view of {fov}°");
+            double tanHalf = Math.Tan(fieldOfView * Math.PI / 360.0);
+            // Blob centres are pixel indices; a pixel's centre lies half a pixel in.
+            double startAngle = Math.Atan((2 * (start.CentreX + 0.5) / Width - 1) * tanHalf) * 180.0 / Math.PI;
+
+            // Turning right moves the dummy left on screen.
+            int counts = (int)Math.Round((startAngle - TargetAngle) / DegreesPerCount);
+            int mark = session.Output.Mark();
+            session.Input.MouseMoveRelative(counts, 0);
+            double expectedYaw = startYaw + counts * DegreesPerCount;
+            session.Output.WaitForEvent("look", GameSession.StepTimeout, e => AngleBetween(e.Number("yaw"), expectedYaw) < 1e-3, mark);
+            session.WaitForNextFrame();
+
+            RgbImage after = screen.Capture();
+            after.SavePng(Artifacts.PathFor($"fov-{fov}-after.png"));
+            double angle = startAngle - counts * DegreesPerCount;
+            double predictedX = Width / 2.0 * (1 + Math.Tan(angle * Math.PI / 180.0) / tanHalf) - 0.5;
+            Blob? head = OrangeBlobFinder.FindHead(after);
+            output.WriteLine($"{fov}°: dummy at x {start.CentreX:F1} ({startAngle:F2}°), turned {counts} counts to {angle:F2}°, "
+                + $"predicted x {predictedX:F1}, found {(head is { } h ? h.CentreX.ToString("F1", CultureInfo.InvariantCulture) : "none")}");
+            return new EdgeView(startAngle, predictedX, head);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static string Entry(string key, string value) => $"\"{key}\": {{\"t\":\"f\",\"v\":{value}}}";
+
+    private static double LastYaw(GameOutput output)
+    {
+        double yaw = 0;
+        string[] lines = output.Text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+            if (GameEvent.Parse(i, lines[i]) is { Kind: "look" } e) yaw = e.Number("yaw");
+        return yaw;
+    }
+
+    private static double AngleBetween(double a, double b)
+    {
+        double d = Math.Abs(a - b) % 360.0;
+        return Math.Min(d, 360.0 - d);
+    }
+
+    private readonly record struct EdgeView(double StartAngle, double PredictedX, Blob? Head);
+}
