@@ -174,10 +174,7 @@ public sealed class CrosshairManager : GameBehaviour
         });
         var rootObject = new GameObject("CrosshairRoot", canvasObject.Transform);
         crosshairRoot = rootObject.AddComponent<RectTransform>();
-        crosshairRoot.AnchorMin = Vector2.Zero;
-        crosshairRoot.AnchorMax = Vector2.One;
         crosshairRoot.Pivot = new Vector2(0.5f, 0.5f);
-        crosshairRoot.SizeDelta = Vector2.Zero;
-        crosshairRoot.AnchoredPosition = Vector2.Zero;
+        crosshairRoot.Stretch();
     }
 }

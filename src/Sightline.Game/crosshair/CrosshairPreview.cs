@@ -183,11 +183,8 @@ public sealed class CrosshairPreview : GameBehaviour
             if (parent is null) return;
             var rootObject = new GameObject(RootName, parent.Transform);
             previewRoot = rootObject.AddComponent<RectTransform>();
-            previewRoot.AnchorMin = Vector2.Zero;
-            previewRoot.AnchorMax = Vector2.One;
             previewRoot.Pivot = new Vector2(0.5f, 0.5f);
-            previewRoot.SizeDelta = Vector2.Zero;
-            previewRoot.AnchoredPosition = Vector2.Zero;
+            previewRoot.Stretch();
             rootObject.SetActive(isPreviewVisible);
             _ownsRoot = true;
             previewCrossLines = new Image?[4];
