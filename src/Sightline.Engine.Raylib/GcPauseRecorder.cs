@@ -6,7 +6,9 @@ namespace Sightline.Engine.Raylib;
 /// Every garbage collection of this process and how long it stopped the program, from the
 /// runtime's own GC events (read in process, without a collection of our own): a pause runs from
 /// the start of the runtime's suspension for a GC to the end of its restart, which is what the
-/// frame loop feels. Suspensions for anything other than a GC are kept apart. The runtime delivers
+/// frame loop feels. Collections the program asked for itself (<see cref="GC.Collect()"/>, as a scene
+/// load does when the host is set to) are kept apart from those the runtime started on its own, and
+/// so are suspensions for anything other than a GC. The runtime delivers
 /// the events on its own thread, a little after they happen; <see cref="Snapshot"/> is safe from
 /// any thread.
 /// </summary>
@@ -19,9 +21,16 @@ public sealed class GcPauseRecorder : EventListener
     private const uint SuspendForGc = 1;
     private const uint SuspendForGcPrep = 6;
 
+    // GCStart's reasons for a collection the program asked for: induced, induced without forcing,
+    // induced compacting.
+    private static bool IsInduced(uint reason) => reason is 1 or 7 or 10;
+
     private readonly object _gate = new();
     private readonly List<double> _gcPausesMs = new(4096);
+    private readonly List<double> _inducedPausesMs = new(256);
     private readonly long[] _collections = new long[3];
+    private long _induced;
+    private bool _suspendInduced;
     private double _otherSuspendMaxMs;
     private int _otherSuspensions;
     private DateTime _suspendStart;
@@ -41,7 +50,9 @@ public sealed class GcPauseRecorder : EventListener
             _from = DateTime.UtcNow;
             _until = DateTime.MaxValue;
             _gcPausesMs.Clear();
+            _inducedPausesMs.Clear();
             Array.Clear(_collections);
+            _induced = 0;
             _otherSuspensions = 0;
             _otherSuspendMaxMs = 0;
             _suspended = false;
@@ -58,7 +69,11 @@ public sealed class GcPauseRecorder : EventListener
     public GcPauseSnapshot Snapshot()
     {
         lock (_gate)
-            return new GcPauseSnapshot([.. _gcPausesMs], _collections[0], _collections[1], _collections[2], _otherSuspensions, _otherSuspendMaxMs);
+            return new GcPauseSnapshot([.. _gcPausesMs], _collections[0], _collections[1], _collections[2], _otherSuspensions, _otherSuspendMaxMs)
+                {
+                    InducedPausesMs = [.. _inducedPausesMs],
+                    Induced = _induced,
+                };
     }
 
     protected override void OnEventSourceCreated(EventSource eventSource)
@@ -80,6 +95,7 @@ public sealed class GcPauseRecorder : EventListener
                 uint reason = Payload(e, "Reason");
                 _suspendStart = at;
                 _suspendIsGc = reason is SuspendForGc or SuspendForGcPrep;
+                _suspendInduced = false;
                 _suspended = true;
             }
             else if (name.StartsWith("GCRestartEEEnd", StringComparison.Ordinal) && _suspended)
@@ -88,7 +104,7 @@ public sealed class GcPauseRecorder : EventListener
                 double ms = (at - _suspendStart).TotalMilliseconds;
                 if (_suspendIsGc)
                 {
-                    _gcPausesMs.Add(ms);
+                    (_suspendInduced ? _inducedPausesMs : _gcPausesMs).Add(ms);
                 }
                 else
                 {
@@ -98,6 +114,13 @@ public sealed class GcPauseRecorder : EventListener
             }
             else if (name.StartsWith("GCStart", StringComparison.Ordinal) && at >= _from && at <= _until)
             {
+                // GCStart comes inside its collection's suspension, so it marks that pause.
+                if (IsInduced(Payload(e, "Reason")))
+                {
+                    _suspendInduced = true;
+                    _induced++;
+                    return;
+                }
                 uint depth = Payload(e, "Depth");
                 _collections[Math.Min(depth, 2u)]++;
             }

@@ -7,7 +7,9 @@ namespace Sightline.Engine.Raylib;
 /// game asks for), while the game's own script plays the rounds. Every <see cref="SoakOptions.SampleInterval"/>
 /// it samples memory without collecting (a forced collection would add pauses of its own), and it
 /// records every GC pause through the runtime's events. The live heap is measured by a full
-/// collection just before and just after the measured window, outside it.
+/// collection just before and just after the measured window, outside it. When the host collects at
+/// each scene load, those collections and the frames they ran in are reported apart from the
+/// pauses during play.
 /// </summary>
 public static class SoakBenchmark
 {
@@ -21,11 +23,13 @@ public static class SoakBenchmark
         var objectsAtLoad = new Dictionary<int, (int First, int Last, int Loads)>();
         int sceneLoads = 0;
         bool measuring = false;
+        bool loadedInFrame = false;
         var counter = new ObjectCounter();
         void OnLoaded(int scene)
         {
             if (!measuring) return;
             sceneLoads++;
+            loadedInFrame = true;
             int n = counter.Count(host);
             objectsAtLoad[scene] = objectsAtLoad.TryGetValue(scene, out var seen) ? (seen.First, n, seen.Loads + 1) : (n, n, 1);
         }
@@ -43,7 +47,10 @@ public static class SoakBenchmark
             Thread.Sleep(500); // lets the runtime deliver that collection's events before the window opens
             recorder.Begin();
             TimeSpan runtimePauseStart = GC.GetTotalPauseDuration();
+            int loadCollectionsStart = host.Scenes.LoadCollections;
             measuring = true;
+            var loadFramesMs = new List<double>(1024);
+            bool loadFramePending = false;
 
             var histogram = new int[HistogramBuckets];
             double frameMax = 0;
@@ -58,6 +65,11 @@ public static class SoakBenchmark
             {
                 if (!loop.Step(out double intervalMs)) break;
                 frames++;
+                // A frame's interval is read at the start of the next one: the load's frame is the
+                // interval after the frame in which the load ran.
+                if (loadFramePending) loadFramesMs.Add(intervalMs);
+                loadFramePending = loadedInFrame;
+                loadedInFrame = false;
                 histogram[Math.Min(HistogramBuckets - 1, (int)(intervalMs / HistogramStepMs))]++;
                 frameMax = Math.Max(frameMax, intervalMs);
                 if (clock.Elapsed < nextSample) continue;
@@ -78,6 +90,7 @@ public static class SoakBenchmark
             csv?.WriteLine(last.ToCsv());
             measuring = false;
             double runtimePauseMs = (GC.GetTotalPauseDuration() - runtimePauseStart).TotalMilliseconds;
+            int loadCollections = host.Scenes.LoadCollections - loadCollectionsStart;
 
             recorder.End();
             Thread.Sleep(1000); // the window's last events may still be on their way
@@ -86,7 +99,7 @@ public static class SoakBenchmark
             return new SoakBenchmarkResult(
                 minutes, options.Rounds(), sceneLoads, frames,
                 first, haveWarm ? warm : last, last, max, liveStart, liveEnd,
-                pauses, runtimePauseMs, objectsAtLoad,
+                pauses, runtimePauseMs, loadCollections, loadFramesMs, objectsAtLoad,
                 HistogramPercentile(histogram, frames, 0.5), HistogramPercentile(histogram, frames, 0.99), frameMax);
         }
         finally

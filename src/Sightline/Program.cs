@@ -13,6 +13,9 @@ public static class Program
     /// <summary>Set to 1, the game writes test events to its log (the end-to-end tests wait for them).</summary>
     public const string TestEventsVariable = "SIGHTLINE_TEST_EVENTS";
 
+    /// <summary>Set to 1, scene loads do not collect the garbage (for measuring what that collection buys).</summary>
+    public const string NoLoadCollectionVariable = "SIGHTLINE_NO_LOAD_GC";
+
     public static int Main(string[] args)
     {
         LaunchSettings settings;
@@ -55,6 +58,8 @@ public static class Program
             LogToStandardError = true,
             ScreenWidth = settings.Width,
             ScreenHeight = settings.Height,
+            // The window collects while a scene loads, where the player already waits, not in play.
+            CollectGarbageOnSceneLoad = Environment.GetEnvironmentVariable(NoLoadCollectionVariable) != "1",
             // Read here once: the end-to-end tests set it; players' logs stay as they are.
             TestEvents = Environment.GetEnvironmentVariable(TestEventsVariable) == "1",
         });

@@ -3,7 +3,9 @@ namespace Sightline.Engine;
 /// <summary>
 /// Scenes registered by build index. <see cref="LoadScene(int)"/> takes effect at the end of the
 /// frame: every root object that does not survive scene loads is destroyed, then the new scene is
-/// built (its objects wake together when it is built), then <see cref="SceneLoaded"/> is raised.
+/// built (its objects wake together when it is built), then <see cref="SceneLoaded"/> is raised,
+/// then, when <see cref="GameHostOptions.CollectGarbageOnSceneLoad"/> is set, the garbage is
+/// collected (see there).
 /// </summary>
 public sealed class SceneManager
 {
@@ -62,6 +64,19 @@ public sealed class SceneManager
         catch (Exception ex) { _host.Log.Exception(ex, $"场景 {def.Name} 构建"); }
         finally { _host.Objects.EndBuild(); }
         SceneLoaded?.Invoke(buildIndex);
+        if (_host.Options.CollectGarbageOnSceneLoad) CollectAfterLoad();
+    }
+
+    /// <summary>Full collections run by scene loads so far (see <see cref="GameHostOptions.CollectGarbageOnSceneLoad"/>).</summary>
+    public int LoadCollections { get; private set; }
+
+    // Last, after the scene-loaded handlers, so that whatever they build is promoted with the scene
+    // instead of being copied by the first young collection of play. Finalizers are not waited
+    // for: they run on their own thread and what they free goes at the next load.
+    private void CollectAfterLoad()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        LoadCollections++;
     }
 
     internal void ApplyPending()

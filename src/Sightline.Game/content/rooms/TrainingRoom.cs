@@ -59,8 +59,8 @@ public static class TrainingRoom
     public static GameObject Build(bool clearWalkingArea = false)
     {
         var root = new GameObject("TrainingRoom");
-        var floorMat = Textured(GridTexture.Create(RoomPalette.Floor, RoomPalette.FloorGrid));
-        var rangeMat = Textured(GridTexture.Create(RoomPalette.RangeFloor, RoomPalette.RangeGrid));
+        var floorMat = Textured(s_floorTexture.Value);
+        var rangeMat = Textured(s_rangeTexture.Value);
         var wallMat = new Material(RoomPalette.Wall, "Wall");
         var backMat = new Material(RoomPalette.BackWall, "BackWall");
         var standMat = new Material(RoomPalette.Stand, "Stand");
@@ -148,6 +148,12 @@ public static class TrainingRoom
         Vector3 d = Vector3.Abs(p - SpawnCenter);
         return d.X <= SpawnHalfSize.X && d.Y <= SpawnHalfSize.Y && d.Z <= SpawnHalfSize.Z;
     }
+
+    // Painted once per run and shared by every room, as the targets' meshes are: they never change
+    // once painted, and a texture of its own per load was 64 KB of pixels to build and collect, and
+    // one more upload to the window, on every scene load.
+    private static readonly Lazy<Texture2D> s_floorTexture = new(() => GridTexture.Create(RoomPalette.Floor, RoomPalette.FloorGrid));
+    private static readonly Lazy<Texture2D> s_rangeTexture = new(() => GridTexture.Create(RoomPalette.RangeFloor, RoomPalette.RangeGrid));
 
     private static Material Textured(Texture2D tex) => new(Color.White, "Grid") { MainTexture = tex };
 
