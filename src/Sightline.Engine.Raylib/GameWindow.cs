@@ -284,6 +284,7 @@ public sealed class GameWindow : IDisposable
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
         Raylib_cs.Raylib.SetTargetFPS(target > 0 ? target : 0);
+        ReportFrameLimit();
     }
 
     // Raylib switches the swap interval of the open window when the flag is set or cleared.
@@ -294,6 +295,15 @@ public sealed class GameWindow : IDisposable
         _appliedVSync = want;
         if (want) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        ReportFrameLimit();
+    }
+
+    // What the window now paces by, for tests that check a stored choice took effect.
+    private void ReportFrameLimit()
+    {
+        if (_appliedFrameRate == int.MinValue) return;
+        _host.TestEvents?.EmitOnPresent("framelimit", string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"cap={_appliedFrameRate} vsync={(_appliedVSync ? "true" : "false")}"));
     }
 
     private void RecordInput()
