@@ -42,70 +42,46 @@ public sealed class FieldOfViewTests(ITestOutputHelper output)
     /// </summary>
     private EdgeView TurnTargetToTheEdge(float fieldOfView)
     {
-        string data = Path.Combine(Path.GetTempPath(), "sightline-e2e-fov-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        try
-        {
-            string fov = fieldOfView.ToString("R", CultureInfo.InvariantCulture);
-            string sensitivity = (DegreesPerCount * 10).ToString("R", CultureInfo.InvariantCulture);
-            File.WriteAllText(Path.Combine(data, "prefs.json"),
-                "{" + Entry("FieldOfView", fov) + "," + Entry("LookSensitivity", sensitivity) + "," + Entry("ShootSensitivity", sensitivity) + "}");
+        using DataFolder folder = DataFolder.Create("fov");
+        string data = folder.Path;
+        string fov = fieldOfView.ToString("R", CultureInfo.InvariantCulture);
+        var sensitivity = (float)(DegreesPerCount * 10);
+        folder.WritePreferences(("FieldOfView", fieldOfView), ("LookSensitivity", sensitivity), ("ShootSensitivity", sensitivity));
 
-            using XvfbServer server = XvfbServer.Start(Width, Height);
-            using var screen = new ScreenGrab(server.Display, Width, Height);
-            GameSession session = TrainingRound.Launch(server, "1", 300, Seed, data);
-            using GameProcess game = session.Game;
-            TrainingRound.Start(session);
-            session.WaitForNextFrame();
-            double startYaw = LastYaw(session.Output);
+        using XvfbServer server = XvfbServer.Start(Width, Height);
+        using var screen = new ScreenGrab(server.Display, Width, Height);
+        GameSession session = TrainingRound.Launch(server, "1", 300, Seed, data);
+        using GameProcess game = session.Game;
+        TrainingRound.Start(session);
+        session.WaitForNextFrame();
+        double startYaw = ViewAngles.LastYaw(session.Output);
 
-            RgbImage before = screen.Capture();
-            before.SavePng(Artifacts.PathFor($"fov-{fov}-before.png"));
-            Blob start = OrangeBlobFinder.FindHead(before)
-                ?? throw new Xunit.Sdk.XunitException($"no dummy on screen at the start with a field of view of {fov}°");
-            double tanHalf = Math.Tan(fieldOfView * Math.PI / 360.0);
-            // Blob centres are pixel indices; a pixel's centre lies half a pixel in.
-            double startAngle = Math.Atan((2 * (start.CentreX + 0.5) / Width - 1) * tanHalf) * 180.0 / Math.PI;
+        RgbImage before = screen.Capture();
+        before.SavePng(Artifacts.PathFor($"fov-{fov}-before.png"));
+        Blob start = OrangeBlobFinder.FindHead(before)
+            ?? throw new Xunit.Sdk.XunitException($"no dummy on screen at the start with a field of view of {fov}°");
+        double tanHalf = Math.Tan(fieldOfView * Math.PI / 360.0);
+        // Blob centres are pixel indices; a pixel's centre lies half a pixel in.
+        double startAngle = Math.Atan((2 * (start.CentreX + 0.5) / Width - 1) * tanHalf) * 180.0 / Math.PI;
 
-            // Turning right moves the dummy left on screen.
-            int counts = (int)Math.Round((startAngle - TargetAngle) / DegreesPerCount);
-            int mark = session.Output.Mark();
-            session.Input.MouseMoveRelative(counts, 0);
-            double expectedYaw = startYaw + counts * DegreesPerCount;
-            session.Output.WaitForEvent("look", GameSession.StepTimeout, e => AngleBetween(e.Number("yaw"), expectedYaw) < 1e-3, mark);
-            session.WaitForNextFrame();
+        // Turning right moves the dummy left on screen.
+        int counts = (int)Math.Round((startAngle - TargetAngle) / DegreesPerCount);
+        int mark = session.Output.Mark();
+        session.Input.MouseMoveRelative(counts, 0);
+        double expectedYaw = startYaw + counts * DegreesPerCount;
+        session.Output.WaitForEvent("look", GameSession.StepTimeout, e => ViewAngles.AngleBetween(e.Number("yaw"), expectedYaw) < 1e-3, mark);
+        session.WaitForNextFrame();
 
-            RgbImage after = screen.Capture();
-            after.SavePng(Artifacts.PathFor($"fov-{fov}-after.png"));
-            double angle = startAngle - counts * DegreesPerCount;
-            double predictedX = Width / 2.0 * (1 + Math.Tan(angle * Math.PI / 180.0) / tanHalf) - 0.5;
-            Blob? head = OrangeBlobFinder.FindHead(after);
-            output.WriteLine($"{fov}°: dummy at x {start.CentreX:F1} ({startAngle:F2}°), turned {counts} counts to {angle:F2}°, "
-                + $"predicted x {predictedX:F1}, found {(head is { } h ? h.CentreX.ToString("F1", CultureInfo.InvariantCulture) : "none")}");
-            return new EdgeView(startAngle, predictedX, head);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-        }
+        RgbImage after = screen.Capture();
+        after.SavePng(Artifacts.PathFor($"fov-{fov}-after.png"));
+        double angle = startAngle - counts * DegreesPerCount;
+        double predictedX = Width / 2.0 * (1 + Math.Tan(angle * Math.PI / 180.0) / tanHalf) - 0.5;
+        Blob? head = OrangeBlobFinder.FindHead(after);
+        output.WriteLine($"{fov}°: dummy at x {start.CentreX:F1} ({startAngle:F2}°), turned {counts} counts to {angle:F2}°, "
+            + $"predicted x {predictedX:F1}, found {(head is { } h ? h.CentreX.ToString("F1", CultureInfo.InvariantCulture) : "none")}");
+        return new EdgeView(startAngle, predictedX, head);
     }
 
-    private static string Entry(string key, string value) => $"\"{key}\": {{\"t\":\"f\",\"v\":{value}}}";
-
-    private static double LastYaw(GameOutput output)
-    {
-        double yaw = 0;
-        string[] lines = output.Text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
-            if (GameEvent.Parse(i, lines[i]) is { Kind: "look" } e) yaw = e.Number("yaw");
-        return yaw;
-    }
-
-    private static double AngleBetween(double a, double b)
-    {
-        double d = Math.Abs(a - b) % 360.0;
-        return Math.Min(d, 360.0 - d);
-    }
 
     private readonly record struct EdgeView(double StartAngle, double PredictedX, Blob? Head);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Sightline.EndToEnd.Tests.Infrastructure;
 using Xunit.Abstractions;
 
@@ -19,62 +18,36 @@ public sealed class MouseTurnTests(ITestOutputHelper output)
     [InlineData(5, 800, 25.0)] // unlimited
     public void Counts_in_uneven_bursts_turn_the_view_by_exactly_counts_times_degrees_per_count(int frameRateCap, int dpi, double cm360)
     {
-        string data = Path.Combine(Path.GetTempPath(), "sightline-e2e-turn-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        try
+        using DataFolder folder = DataFolder.Create("turn");
+        string data = folder.Path;
+        // The stored float is what the game turns by: degrees per count = that float / 10.
+        var sensitivity = (float)(360.0 * 2.54 / (dpi * cm360) * 10.0);
+        folder.WritePreferences(("MouseDpi", dpi), ("LookSensitivity", sensitivity), ("ShootSensitivity", sensitivity), ("FrameRateCap", frameRateCap));
+
+        using XvfbServer server = XvfbServer.Start(1280, 720);
+        GameSession session = TrainingRound.Launch(server, "1", 300, "5", data);
+        using GameProcess game = session.Game;
+        TrainingRound.Start(session);
+        session.WaitForNextFrame();
+        double start = ViewAngles.LastYaw(session.Output);
+        int mark = session.Output.Mark();
+
+        int sent = 0;
+        for (int i = 0; sent < Total; i++)
         {
-            // The stored float is what the game turns by: degrees per count = that float / 10.
-            var sensitivity = (float)(360.0 * 2.54 / (dpi * cm360) * 10.0);
-            string s = sensitivity.ToString("R", CultureInfo.InvariantCulture);
-            File.WriteAllText(Path.Combine(data, "prefs.json"),
-                "{" + Entry("MouseDpi", "i", dpi.ToString(CultureInfo.InvariantCulture)) + "," + Entry("LookSensitivity", "f", s) + ","
-                + Entry("ShootSensitivity", "f", s) + "," + Entry("FrameRateCap", "i", frameRateCap.ToString(CultureInfo.InvariantCulture)) + "}");
-
-            using XvfbServer server = XvfbServer.Start(1280, 720);
-            GameSession session = TrainingRound.Launch(server, "1", 300, "5", data);
-            using GameProcess game = session.Game;
-            TrainingRound.Start(session);
-            session.WaitForNextFrame();
-            double start = LastYaw(session.Output);
-            int mark = session.Output.Mark();
-
-            int sent = 0;
-            for (int i = 0; sent < Total; i++)
-            {
-                int burst = Math.Min(s_bursts[i % s_bursts.Length], Total - sent);
-                session.Input.MouseMoveRelative(burst, 0);
-                sent += burst;
-            }
-            double expected = start + Total * ((double)sensitivity / 10.0);
-            GameEvent settled = session.Output.WaitForEvent("look", GameSession.StepTimeout,
-                e => AngleBetween(e.Number("yaw"), expected) < 2e-4, mark);
-            output.WriteLine($"cap index {frameRateCap}, {dpi} DPI, {cm360} cm/360: yaw {start:F4} → {settled.Number("yaw"):F4}, expected {expected % 360:F4}");
-
-            // Settled means settled: nothing more turns after the last count.
-            session.WaitForNextFrame();
-            session.WaitForNextFrame();
-            Assert.True(AngleBetween(LastYaw(session.Output), expected) < 2e-4);
+            int burst = Math.Min(s_bursts[i % s_bursts.Length], Total - sent);
+            session.Input.MouseMoveRelative(burst, 0);
+            sent += burst;
         }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-        }
+        double expected = start + Total * ((double)sensitivity / 10.0);
+        GameEvent settled = session.Output.WaitForEvent("look", GameSession.StepTimeout,
+            e => ViewAngles.AngleBetween(e.Number("yaw"), expected) < 2e-4, mark);
+        output.WriteLine($"cap index {frameRateCap}, {dpi} DPI, {cm360} cm/360: yaw {start:F4} → {settled.Number("yaw"):F4}, expected {expected % 360:F4}");
+
+        // Settled means settled: nothing more turns after the last count.
+        session.WaitForNextFrame();
+        session.WaitForNextFrame();
+        Assert.True(ViewAngles.AngleBetween(ViewAngles.LastYaw(session.Output), expected) < 2e-4);
     }
 
-    private static string Entry(string key, string type, string value) => $"\"{key}\": {{\"t\":\"{type}\",\"v\":{value}}}";
-
-    private static double LastYaw(GameOutput output)
-    {
-        double yaw = 0;
-        string[] lines = output.Text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
-            if (GameEvent.Parse(i, lines[i]) is { Kind: "look" } e) yaw = e.Number("yaw");
-        return yaw;
-    }
-
-    private static double AngleBetween(double a, double b)
-    {
-        double d = Math.Abs(a - b) % 360.0;
-        return Math.Min(d, 360.0 - d);
-    }
 }

@@ -25,62 +25,55 @@ public sealed class RecordsPersistTests(ITestOutputHelper output)
     [Fact]
     public void Two_games_in_two_runs_are_both_stored_and_the_second_results_compare_with_the_first()
     {
-        string data = Path.Combine(Path.GetTempPath(), "sightline-e2e-records-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        try
+        using DataFolder folder = DataFolder.Create("records");
+        string data = folder.Path;
+        using XvfbServer server = XvfbServer.Start(Width, Height);
+        using var screen = new ScreenGrab(server.Display, Width, Height);
+        RgbImage? secondResults = null;
+        for (int run = 1; run <= 2; run++)
         {
-            using XvfbServer server = XvfbServer.Start(Width, Height);
-            using var screen = new ScreenGrab(server.Display, Width, Height);
-            RgbImage? secondResults = null;
-            for (int run = 1; run <= 2; run++)
+            // Each run's log file starts afresh, so what the game logged is this run's only.
+            File.Delete(Path.Combine(data, "sightline.log"));
+            GameSession session = TrainingRound.Launch(server, "1", Seconds, run == 1 ? "4" : "9", data);
+            using GameProcess game = session.Game;
+            // The first game is played, the second only started: its worse numbers come out red.
+            if (run == 1)
             {
-                // Each run's log file starts afresh, so what the game logged is this run's only.
-                File.Delete(Path.Combine(data, "sightline.log"));
-                GameSession session = TrainingRound.Launch(server, "1", Seconds, run == 1 ? "4" : "9", data);
-                using GameProcess game = session.Game;
-                // The first game is played, the second only started: its worse numbers come out red.
-                if (run == 1)
-                {
-                    TrainingRound.Play(session, new AimBot(session.Input, screen, Width, Height), Seconds, "records-first", output);
-                    screen.Capture().SavePng(Artifacts.PathFor("records-first-results.png"));
-                }
-                else
-                {
-                    int started = TrainingRound.Start(session);
-                    TrainingRound.WaitForResults(session, started, TimeSpan.FromSeconds(Seconds + 20));
-                    secondResults = screen.Capture();
-                    secondResults.SavePng(Artifacts.PathFor("records-second-results.png"));
-                }
+                TrainingRound.Play(session, new AimBot(session.Input, screen, Width, Height), Seconds, "records-first", output);
+                screen.Capture().SavePng(Artifacts.PathFor("records-first-results.png"));
             }
-
-            string? stored = StoredRecords.Read(data, "AimTrainer");
-            Assert.NotNull(stored);
-            output.WriteLine(stored);
-            using JsonDocument doc = JsonDocument.Parse(stored!);
-            JsonElement stats = doc.RootElement;
-            Assert.Equal(s_statisticsMembers, Names(stats));
-            Assert.Equal(2, stats.GetProperty("totalGamesPlayed").GetInt32());
-            JsonElement history = stats.GetProperty("history");
-            Assert.Equal(2, history.GetArrayLength());
-            foreach (JsonElement record in history.EnumerateArray())
+            else
             {
-                Assert.Equal(s_recordMembers, Names(record));
-                string when = record.GetProperty("playTimeString").GetString()!;
-                Assert.True(DateTimeOffset.TryParseExact(when, "O", CultureInfo.InvariantCulture, DateTimeStyles.None, out _), $"\"{when}\" is not a round-trip time");
-                Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{7}[+-]\d\d:\d\d$", when);
+                int started = TrainingRound.Start(session);
+                TrainingRound.WaitForResults(session, started, TimeSpan.FromSeconds(Seconds + 20));
+                secondResults = screen.Capture();
+                secondResults.SavePng(Artifacts.PathFor("records-second-results.png"));
             }
-            // Oldest first: the played game, then the idle one.
-            Assert.True(history[0].GetProperty("hits").GetInt32() > 0, stored);
-            Assert.Equal(0, history[1].GetProperty("shots").GetInt32());
-
-            (int green, int red) = ChangeTextPixels(secondResults!);
-            output.WriteLine($"change text: {green} green, {red} red pixels");
-            Assert.True(red >= 40, $"no red change text on the second results ({red} red, {green} green pixels)");
         }
-        finally
+
+        string? stored = StoredRecords.Read(data, "AimTrainer");
+        Assert.NotNull(stored);
+        output.WriteLine(stored);
+        using JsonDocument doc = JsonDocument.Parse(stored!);
+        JsonElement stats = doc.RootElement;
+        Assert.Equal(s_statisticsMembers, Names(stats));
+        Assert.Equal(2, stats.GetProperty("totalGamesPlayed").GetInt32());
+        JsonElement history = stats.GetProperty("history");
+        Assert.Equal(2, history.GetArrayLength());
+        foreach (JsonElement record in history.EnumerateArray())
         {
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            Assert.Equal(s_recordMembers, Names(record));
+            string when = record.GetProperty("playTimeString").GetString()!;
+            Assert.True(DateTimeOffset.TryParseExact(when, "O", CultureInfo.InvariantCulture, DateTimeStyles.None, out _), $"\"{when}\" is not a round-trip time");
+            Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{7}[+-]\d\d:\d\d$", when);
         }
+        // Oldest first: the played game, then the idle one.
+        Assert.True(history[0].GetProperty("hits").GetInt32() > 0, stored);
+        Assert.Equal(0, history[1].GetProperty("shots").GetInt32());
+
+        (int green, int red) = ChangeTextPixels(secondResults!);
+        output.WriteLine($"change text: {green} green, {red} red pixels");
+        Assert.True(red >= 40, $"no red change text on the second results ({red} red, {green} green pixels)");
     }
 
     private static string[] Names(JsonElement o)

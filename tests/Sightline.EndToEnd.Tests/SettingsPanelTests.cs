@@ -21,64 +21,57 @@ public sealed class SettingsPanelTests(ITestOutputHelper output)
     [Fact]
     public void A_dragged_sensitivity_and_a_picked_preset_take_effect_on_close_and_come_back_after_a_restart()
     {
-        string data = Path.Combine(Path.GetTempPath(), "sightline-e2e-settings-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        try
+        using DataFolder folder = DataFolder.Create("settings");
+        string data = folder.Path;
+        using XvfbServer server = XvfbServer.Start(Width, Height);
+        double sensitivity;
         {
-            using XvfbServer server = XvfbServer.Start(Width, Height);
-            double sensitivity;
-            {
-                GameSession session = TrainingRound.Launch(server, "1", 300, "5", data);
-                using GameProcess game = session.Game;
-                TrainingRound.Start(session);
+            GameSession session = TrainingRound.Launch(server, "1", 300, "5", data);
+            using GameProcess game = session.Game;
+            TrainingRound.Start(session);
 
-                int mark = session.Output.Mark();
-                session.Input.Key("Escape");
-                session.WaitForCursor(locked: false, mark);
-                ScreenRect slider = session.Output.WaitForWidget("LookSensitivity", GameSession.StepTimeout, mark);
-                DragSlider(session, slider, from: (2 - 0.1) / 14.9, to: 0.5);
+            int mark = session.Output.Mark();
+            session.Input.Key("Escape");
+            session.WaitForCursor(locked: false, mark);
+            ScreenRect slider = session.Output.WaitForWidget("LookSensitivity", GameSession.StepTimeout, mark);
+            DragSlider(session, slider, from: (2 - 0.1) / 14.9, to: 0.5);
 
-                mark = session.Output.Mark();
-                session.Input.Key("Escape");
-                session.WaitForCursor(locked: true, mark);
-                sensitivity = StoredFloat(data, "LookSensitivity");
-                output.WriteLine($"stored look sensitivity after the drag: {sensitivity}");
-                Assert.InRange(sensitivity, 7.0, 8.1);
-                AssertTurn(session, sensitivity, "first run");
+            mark = session.Output.Mark();
+            session.Input.Key("Escape");
+            session.WaitForCursor(locked: true, mark);
+            sensitivity = StoredFloat(data, "LookSensitivity");
+            output.WriteLine($"stored look sensitivity after the drag: {sensitivity}");
+            Assert.InRange(sensitivity, 7.0, 8.1);
+            AssertTurn(session, sensitivity, "first run");
 
-                int opened = session.Output.Mark();
-                session.Input.Key("Escape");
-                session.WaitForCursor(locked: false, opened);
-                session.Click("准心", opened);
-                int page = session.Output.Mark();
-                session.Click("CrosshairPreset", opened);
-                session.Click("狙击", page);
-                session.Output.WaitForLine("[SettingsPanel] 已应用准心预设: 狙击", GameSession.StepTimeout, page);
-                mark = session.Output.Mark();
-                session.Click(CloseCaption, opened);
-                session.WaitForCursor(locked: true, mark);
-            }
-
-            File.Delete(Path.Combine(data, "sightline.log"));
-            {
-                GameSession session = TrainingRound.Launch(server, "1", 300, "5", data);
-                using GameProcess game = session.Game;
-                TrainingRound.Start(session);
-                Assert.Equal(sensitivity, StoredFloat(data, "LookSensitivity"));
-                Assert.Equal((20.0, 0.9, 1.0, 0.0), (StoredFloat(data, "crosshair_circle_radius"), StoredFloat(data, "crosshair_alpha"),
-                    StoredFloat(data, "crosshair_color_r"), StoredFloat(data, "crosshair_color_g")));
-                AssertTurn(session, sensitivity, "second run");
-
-                using var screen = new ScreenGrab(server.Display, Width, Height);
-                session.WaitForNextFrame();
-                RgbImage shot = screen.Capture();
-                shot.SavePng(Artifacts.PathFor("settings-sniper-crosshair.png"));
-                AssertRedRing(shot);
-            }
+            int opened = session.Output.Mark();
+            session.Input.Key("Escape");
+            session.WaitForCursor(locked: false, opened);
+            session.Click("准心", opened);
+            int page = session.Output.Mark();
+            session.Click("CrosshairPreset", opened);
+            session.Click("狙击", page);
+            session.Output.WaitForLine("[SettingsPanel] 已应用准心预设: 狙击", GameSession.StepTimeout, page);
+            mark = session.Output.Mark();
+            session.Click(CloseCaption, opened);
+            session.WaitForCursor(locked: true, mark);
         }
-        finally
+
+        File.Delete(Path.Combine(data, "sightline.log"));
         {
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+            GameSession session = TrainingRound.Launch(server, "1", 300, "5", data);
+            using GameProcess game = session.Game;
+            TrainingRound.Start(session);
+            Assert.Equal(sensitivity, StoredFloat(data, "LookSensitivity"));
+            Assert.Equal((20.0, 0.9, 1.0, 0.0), (StoredFloat(data, "crosshair_circle_radius"), StoredFloat(data, "crosshair_alpha"),
+                StoredFloat(data, "crosshair_color_r"), StoredFloat(data, "crosshair_color_g")));
+            AssertTurn(session, sensitivity, "second run");
+
+            using var screen = new ScreenGrab(server.Display, Width, Height);
+            session.WaitForNextFrame();
+            RgbImage shot = screen.Capture();
+            shot.SavePng(Artifacts.PathFor("settings-sniper-crosshair.png"));
+            AssertRedRing(shot);
         }
     }
 
@@ -108,29 +101,15 @@ public sealed class SettingsPanelTests(ITestOutputHelper output)
     private void AssertTurn(GameSession session, double sensitivity, string context)
     {
         session.WaitForNextFrame();
-        double start = LastYaw(session.Output);
+        double start = ViewAngles.LastYaw(session.Output);
         int mark = session.Output.Mark();
         for (int i = 0; i < Counts / 10; i++) session.Input.MouseMoveRelative(10, 0);
         double expected = start + Counts * sensitivity / 10.0;
         GameEvent settled = session.Output.WaitForEvent("look", GameSession.StepTimeout,
-            e => AngleBetween(e.Number("yaw"), expected) < 0.001, mark);
+            e => ViewAngles.AngleBetween(e.Number("yaw"), expected) < 0.001, mark);
         output.WriteLine($"{context}: yaw {start:F4} → {settled.Number("yaw"):F4}, expected {expected:F4}");
     }
 
-    private static double LastYaw(GameOutput output)
-    {
-        double yaw = 0;
-        string[] lines = output.Text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
-            if (GameEvent.Parse(i, lines[i]) is { Kind: "look" } e) yaw = e.Number("yaw");
-        return yaw;
-    }
-
-    private static double AngleBetween(double a, double b)
-    {
-        double d = Math.Abs(a - b) % 360.0;
-        return Math.Min(d, 360.0 - d);
-    }
 
     private static double StoredFloat(string data, string key)
     {
