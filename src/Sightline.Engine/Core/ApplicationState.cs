@@ -30,6 +30,12 @@ public sealed class ApplicationState
     /// </summary>
     public IUrlOpener UrlOpener { get; set; } = new NullUrlOpener();
 
+    /// <summary>
+    /// What downloads web resources for the game. A host starts with a <see cref="NullWebDownloader"/>
+    /// (no network); the executable installs a real one.
+    /// </summary>
+    public IWebDownloader WebDownloader { get; set; } = new NullWebDownloader();
+
     public event Action? Quitting;
 
     public void Quit()
