@@ -21,6 +21,9 @@ public static class PlatformCodes
     public const int UserNameTaken = 409100;
     public const int TooManyRequests = 429100;
 
+    /// <summary>Every replay verifier is busy and the queue is full: retry after the Retry-After seconds.</summary>
+    public const int VerificationBusy = 503101;
+
     public const int CompliancePassed = 500;
     public const int ComplianceExited = 1000;
     public const int PeriodRestricted = 1030;

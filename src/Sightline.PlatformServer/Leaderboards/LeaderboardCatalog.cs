@@ -2,7 +2,7 @@ namespace Sightline.PlatformServer.Leaderboards;
 
 /// <summary>
 /// The leaderboards this service keeps, read from the "Leaderboards:Boards" section
-/// (Boards:{id}:Name, Boards:{id}:MaxScore). Without that section there is one board per
+/// (Boards:{id}:Name, Boards:{id}:MaxScore, Boards:{id}:Mode, Boards:{id}:RequireVerified). Without that section there is one board per
 /// training mode, named after the mode, which is what the game is configured with by default.
 /// </summary>
 public sealed class LeaderboardCatalog
@@ -41,7 +41,8 @@ public sealed class LeaderboardCatalog
         {
             string name = board["Name"] is { Length: > 0 } n ? n : board.Key;
             long max = board["MaxScore"] is { Length: > 0 } m ? long.Parse(m, System.Globalization.CultureInfo.InvariantCulture) : DefaultMaxScore;
-            boards.Add(new LeaderboardDefinition(board.Key, name, max));
+            bool requireVerified = board["RequireVerified"] is { Length: > 0 } r && bool.Parse(r);
+            boards.Add(new LeaderboardDefinition(board.Key, name, max, board["Mode"], requireVerified));
         }
         return new LeaderboardCatalog(boards.Count > 0 ? boards : Defaults);
     }

@@ -2,17 +2,30 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Options;
 using Sightline.PlatformServer.Accounts;
 using Sightline.PlatformServer.Avatars;
 using Sightline.PlatformServer.Clients;
+using Sightline.PlatformServer.Limits;
+using Sightline.PlatformServer.Replays;
 using Sightline.PlatformServer.Storage;
 
 namespace Sightline.PlatformServer.Leaderboards;
 
 /// <summary>
 /// The leaderboard API under /v1/leaderboards: submissions (signed-in players only), pages by
-/// next-page token, the player's own entry and the entries centred on the player.
+/// next-page token, the player's own entry, the entries centred on the player and the replays
+/// of the entries.
 /// </summary>
+/// <remarks>
+/// A batch that is malformed as a whole (no items, too many, an unknown board, a missing, negative
+/// or too high score, a body that is not JSON) is refused whole with 400, as before replays. An
+/// item whose replay does not hold up, or that lacks one on a board that keeps verified scores
+/// only, is refused on its own: the answer is still 200, the other items are kept, and the item's
+/// result says accepted false with the refusal's code and reason. Retrying a refused item gives
+/// the same answer, so the game drops it; only a full verification queue (503, Retry-After) asks
+/// for the whole batch again.
+/// </remarks>
 public static class LeaderboardEndpoints
 {
     public const int MaxItemsPerSubmit = 5;
@@ -30,6 +43,7 @@ public static class LeaderboardEndpoints
         services.AddSingleton(_ => LeaderboardCatalog.FromConfiguration(configuration));
         services.AddSingleton(sp => CreateTokenCodec(configuration, sp.GetRequiredService<ILoggerFactory>()));
         services.AddSingleton<LeaderboardStore>();
+        services.AddReplays(configuration);
         return services;
     }
 
@@ -39,14 +53,28 @@ public static class LeaderboardEndpoints
         g.MapGet("", (LeaderboardCatalog catalog) =>
             Results.Ok(catalog.Boards.Select(b => new LeaderboardInfo(b.Id, b.DisplayName, b.MaxScore)).ToList()));
         // The body is read by hand (its errors have reasons of their own), so it is declared here.
-        g.MapPost("/scores", SubmitAsync).Accepts<SubmitScoresRequest>(Errors.JsonBodies.MediaType);
+        g.MapPost("/scores", SubmitAsync).Accepts<SubmitScoresRequest>(Errors.JsonBodies.MediaType)
+            .WithMetadata(new RequestBodyLimit(SubmitBodyLimit(app.Services)));
         g.MapGet("/{boardId}/scores", LoadScores);
         g.MapGet("/{boardId}/scores/me", LoadMine);
         g.MapGet("/{boardId}/scores/centered", LoadCentred);
+        g.MapGet("/{boardId}/replays/{openId}", LoadReplay);
         return app;
     }
 
-    private static async Task<IResult> SubmitAsync(HttpContext http, LeaderboardCatalog catalog, LeaderboardStore store)
+    /// <summary>
+    /// Room for a full batch of the largest replays as base64, with a quarter more for JSON escapes
+    /// (an encoder that escapes '+' writes six characters for it), on top of the usual limit.
+    /// </summary>
+    private static long SubmitBodyLimit(IServiceProvider services)
+    {
+        ReplayOptions replays = services.GetRequiredService<IOptions<ReplayOptions>>().Value;
+        long usual = services.GetRequiredService<IOptions<LimitOptions>>().Value.MaxRequestBodyBytes;
+        return usual + MaxItemsPerSubmit * (long)replays.MaxReplayTextLength * 5 / 4;
+    }
+
+    private static async Task<IResult> SubmitAsync(HttpContext http, LeaderboardCatalog catalog, LeaderboardStore store,
+        ReplayVerificationQueue verification, IOptions<ReplayOptions> replayOptions, ILoggerFactory logs)
     {
         if (await AccountAsync(http) is not { } account) return NotSignedIn();
         SubmitScoresRequest? body;
@@ -61,7 +89,7 @@ public static class LeaderboardEndpoints
         if (body?.Scores is not { Count: > 0 } scores) return Bad("no_scores", "分数列表为空");
         if (scores.Count > MaxItemsPerSubmit) return Bad("too_many_scores", $"一次最多提交{MaxItemsPerSubmit}个分数");
 
-        var items = new List<(string, long)>(scores.Count);
+        var items = new List<(LeaderboardDefinition Board, long Score, string? Replay)>(scores.Count);
         for (int i = 0; i < scores.Count; i++)
         {
             SubmitScoreItem? item = scores[i];
@@ -70,13 +98,88 @@ public static class LeaderboardEndpoints
             if (item!.Score is not { } score) return Bad("missing_score", $"第{i + 1}项：缺少分数");
             if (score < 0) return Bad("negative_score", $"第{i + 1}项：分数不能为负数");
             if (score > board.MaxScore) return Bad("score_too_high", $"第{i + 1}项：分数超过排行榜 {board.Id} 的上限 {board.MaxScore}");
-            items.Add((board.Id, score));
+            items.Add((board, score, item.Replay));
         }
-        IReadOnlyList<SubmitOutcome> outcomes = await store.SubmitAsync(account, items, http.RequestAborted);
-        var results = new List<SubmitScoreResult>(outcomes.Count);
-        foreach (SubmitOutcome o in outcomes)
-            results.Add(new SubmitScoreResult(o.BoardId, o.NewBest, o.Score, LeaderboardText.Score(o.Score), o.Rank, LeaderboardText.Rank(o.Rank)));
+
+        ILogger log = logs.CreateLogger("Replays");
+        string openId = account.OpenId ?? "";
+        var refusals = new ReplayRefusal?[items.Count];
+        var replays = new byte[]?[items.Count];
+        for (int i = 0; i < items.Count; i++)
+        {
+            (LeaderboardDefinition board, _, string? text) = items[i];
+            if (text is not null) refusals[i] = ReplayText.Decode(text, replayOptions.Value.MaxReplayBytes, out replays[i]);
+            else if (board.RequireVerified) refusals[i] = ReplayRefusal.Required;
+            if (refusals[i] is { } refused)
+                log.LogWarning("[Replays] Refused {BoardId} for {OpenId}: {Reason}", board.Id, openId, refused.Error);
+        }
+        if (await VerifyAsync(http, verification, items, openId, refusals, replays, log) is { } busy) return busy;
+
+        var kept = new List<(string, long, byte[]?)>(items.Count);
+        for (int i = 0; i < items.Count; i++)
+            if (refusals[i] is null) kept.Add((items[i].Board.Id, items[i].Score, replays[i]));
+        IReadOnlyList<SubmitOutcome> outcomes = kept.Count > 0 ? await store.SubmitAsync(account, kept, http.RequestAborted) : [];
+        var results = new List<SubmitScoreResult>(items.Count);
+        int next = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (refusals[i] is { } refused)
+            {
+                long score = items[i].Score;
+                results.Add(new SubmitScoreResult(items[i].Board.Id, false, score, LeaderboardText.Score(score), 0, "", false, false, refused));
+                continue;
+            }
+            SubmitOutcome o = outcomes[next++];
+            results.Add(new SubmitScoreResult(o.BoardId, o.NewBest, o.Score, LeaderboardText.Score(o.Score), o.Rank, LeaderboardText.Rank(o.Rank),
+                o.Verified));
+        }
         return Results.Ok(new SubmitScoresResponse(results));
+    }
+
+    /// <summary>
+    /// Verifies the items' decoded replays on the verification queue and records each one's
+    /// refusal; awaits them all without holding a thread. Answers 503 instead when the queue cannot
+    /// take them all, and drops those it had already queued.
+    /// </summary>
+    private static async Task<IResult?> VerifyAsync(HttpContext http, ReplayVerificationQueue verification,
+        List<(LeaderboardDefinition Board, long Score, string? Replay)> items, string openId,
+        ReplayRefusal?[] refusals, byte[]?[] replays, ILogger log)
+    {
+        using var batch = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted);
+        var pending = new List<(int Index, Task<ReplayRefusal?> Verdict)>();
+        try
+        {
+            for (int i = 0; i < items.Count; i++)
+            {
+                if (replays[i] is not { } replay || refusals[i] is not null) continue;
+                (LeaderboardDefinition board, long score, _) = items[i];
+                if (verification.TryVerify(new ReplayCheck(board.Id, openId, board.ReplayMode, score, replay), batch.Token) is not { } verdict)
+                {
+                    log.LogWarning("[Replays] Queue full: refused {BoardId} for {OpenId} as verification_busy", board.Id, openId);
+                    http.Response.Headers.RetryAfter = "1";
+                    return PlatformResponse.Error(StatusCodes.Status503ServiceUnavailable, PlatformCodes.VerificationBusy,
+                        "回放验证繁忙，请稍后再试", "verification_busy");
+                }
+                pending.Add((i, verdict));
+            }
+            if (pending.Count > 0) await Task.WhenAll(pending.Select(p => p.Verdict)).WaitAsync(http.RequestAborted);
+        }
+        finally
+        {
+            // Whatever of this batch is still queued or running is of no use to anyone now.
+            batch.Cancel();
+        }
+        foreach ((int index, Task<ReplayRefusal?> verdict) in pending) refusals[index] = verdict.Result;
+        return null;
+    }
+
+    private static async Task<IResult> LoadReplay(string boardId, string openId, HttpRequest request, LeaderboardCatalog catalog,
+        LeaderboardStore store)
+    {
+        if (CheckBoard(boardId, request, catalog) is { } error) return error;
+        return await store.LoadReplayAsync(boardId, openId, request.HttpContext.RequestAborted) is { } replay
+            ? Results.Bytes(replay, "application/octet-stream")
+            : PlatformResponse.Error(StatusCodes.Status404NotFound, PlatformCodes.NotFound, "该成绩没有回放", "no_replay");
     }
 
     private static async Task<IResult> LoadScores(string boardId, HttpRequest request, LeaderboardCatalog catalog, LeaderboardStore store,
@@ -113,7 +216,7 @@ public static class LeaderboardEndpoints
 
     internal static ScoreEntry ToEntry(HttpRequest request, RankedScore s) =>
         new(s.Rank, LeaderboardText.Rank(s.Rank), s.Score, LeaderboardText.Score(s.Score),
-            new ScoreUser(s.Nickname, s.OpenId, s.UnionId, AvatarAddress.Resolve(request, s.OpenId, s.AvatarUrl)));
+            new ScoreUser(s.Nickname, s.OpenId, s.UnionId, AvatarAddress.Resolve(request, s.OpenId, s.AvatarUrl)), s.Verified);
 
     private static ScorePageResponse ToResponse(HttpRequest request, ScorePage page, PageTokenCodec tokens)
     {

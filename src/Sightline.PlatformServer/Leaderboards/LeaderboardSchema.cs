@@ -7,13 +7,25 @@ namespace Sightline.PlatformServer.Leaderboards;
 /// public face is copied in at every submission so that reads need no join with the accounts.
 /// The rank index matches the board order exactly, so pages are index seeks; the rank buckets
 /// (<see cref="RankBuckets"/>) count the entries per score range, so a rank is a short sum of
-/// bucket counts plus a COUNT over the player's own ties.
+/// bucket counts plus a COUNT over the player's own ties. The replay of an entry, when its best
+/// was verified, lives in a table of its own keyed like the entry (so the rank index's table stays
+/// small) and goes with the entry; an entry is verified exactly when it has one.
 /// </summary>
 public sealed class LeaderboardSchema : ISchemaPart
 {
     public string Name => "leaderboards";
 
-    public IEnumerable<string> Statements(SqlDialect dialect) => s_statements;
+    public IEnumerable<string> Statements(SqlDialect dialect) => [.. s_statements, ReplayTable(dialect)];
+
+    private static string ReplayTable(SqlDialect dialect) => $"""
+        CREATE TABLE IF NOT EXISTS leaderboard_replays (
+            board_id TEXT   NOT NULL,
+            user_id  BIGINT NOT NULL,
+            replay   {dialect.BinaryType} NOT NULL,
+            PRIMARY KEY (board_id, user_id),
+            FOREIGN KEY (board_id, user_id) REFERENCES leaderboard_scores (board_id, user_id) ON DELETE CASCADE
+        )
+        """;
 
     private static readonly string[] s_statements =
     [

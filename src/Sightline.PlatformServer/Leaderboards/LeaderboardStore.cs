@@ -15,10 +15,12 @@ namespace Sightline.PlatformServer.Leaderboards;
 /// </summary>
 public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider time)
 {
-    private const string Columns = "s.board_id, s.user_id, s.score, s.achieved_at, s.open_id, s.union_id, s.nickname, s.avatar_url";
+    // The last column says whether the entry's best has its verified replay: a primary-key probe.
+    private const string Columns = "s.board_id, s.user_id, s.score, s.achieved_at, s.open_id, s.union_id, s.nickname, s.avatar_url, "
+        + "EXISTS (SELECT 1 FROM leaderboard_replays v WHERE v.board_id = s.board_id AND v.user_id = s.user_id) AS verified";
     private const string Order = "ORDER BY s.score DESC, s.achieved_at ASC, s.user_id ASC";
     private const string OrderReversed = "ORDER BY s.score ASC, s.achieved_at DESC, s.user_id DESC";
-    private const string NoColumns = "NULL, NULL, NULL, NULL, NULL, NULL, NULL, NULL";
+    private const string NoColumns = "NULL, NULL, NULL, NULL, NULL, NULL, NULL, NULL, NULL";
 
     // The place of the row s of the statement, of a cursor given by parameters, and of the player
     // @user, looked up inside the statement that reads around it (a key seek, run once).
@@ -56,8 +58,17 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
         SameScoreBefore(s_player), HigherScores(s_player), SameScoreAfter(s_player), LowerScores(s_player));
 
     /// <summary>Keeps each item's score when it beats the player's best; items are applied in order in one transaction.</summary>
-    public async Task<IReadOnlyList<SubmitOutcome>> SubmitAsync(PlatformAccount account, IReadOnlyList<(string BoardId, long Score)> items,
-        CancellationToken cancellationToken)
+    public Task<IReadOnlyList<SubmitOutcome>> SubmitAsync(PlatformAccount account, IReadOnlyList<(string BoardId, long Score)> items,
+        CancellationToken cancellationToken) =>
+        SubmitAsync(account, items.Select(i => (i.BoardId, i.Score, (byte[]?)null)).ToList(), cancellationToken);
+
+    /// <summary>
+    /// Keeps each item's score when it beats the player's best, with its verified replay when it
+    /// has one (a new best without one leaves the entry unverified); items are applied in order in
+    /// one transaction. A score that does not beat the best changes nothing, its replay included.
+    /// </summary>
+    public async Task<IReadOnlyList<SubmitOutcome>> SubmitAsync(PlatformAccount account,
+        IReadOnlyList<(string BoardId, long Score, byte[]? Replay)> items, CancellationToken cancellationToken)
     {
         await using DbConnection c = await database.OpenAsync(cancellationToken);
         await using DbTransaction tx = await database.BeginWriteAsync(c, cancellationToken);
@@ -68,10 +79,10 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
         foreach (string board in items.Select(i => i.BoardId).Distinct().Order(StringComparer.Ordinal))
             await database.LockAsync(c, tx, "leaderboard:" + board, cancellationToken);
         var outcomes = new List<SubmitOutcome>(items.Count);
-        foreach ((string boardId, long score) in items)
+        foreach ((string boardId, long score, byte[]? replay) in items)
         {
             ArgumentOutOfRangeException.ThrowIfNegative(score);
-            (long Score, long AchievedAt)? before = await FindBestAsync(c, tx, boardId, account.Id, cancellationToken);
+            (long Score, long AchievedAt, bool Verified)? before = await FindBestAsync(c, tx, boardId, account.Id, cancellationToken);
             bool newBest = before is null || score > before.Value.Score;
             long at = newBest ? time.GetUtcNow().ToUnixTimeMilliseconds() : before!.Value.AchievedAt;
             long best = newBest ? score : before!.Value.Score;
@@ -94,17 +105,36 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
                 cmd.AddParameter("@avatar", account.AvatarUrl ?? "");
                 await cmd.ExecuteNonQueryAsync(cancellationToken);
             }
-            if (newBest) await RankBuckets.MoveAsync(c, tx, boardId, before?.Score, best, cancellationToken);
+            if (newBest)
+            {
+                await RankBuckets.MoveAsync(c, tx, boardId, before?.Score, best, cancellationToken);
+                await KeepReplayAsync(c, tx, boardId, account.Id, replay, cancellationToken);
+            }
             long rank;
             await using (DbCommand cmd = c.Command(tx, s_rankAtCursorSql))
             {
                 Bind(cmd, new PageCursor(boardId, best, at, account.Id));
                 rank = Convert.ToInt64(await cmd.ExecuteScalarAsync(cancellationToken), CultureInfo.InvariantCulture);
             }
-            outcomes.Add(new SubmitOutcome(boardId, newBest, best, rank));
+            outcomes.Add(new SubmitOutcome(boardId, newBest, best, rank, newBest ? replay is not null : before!.Value.Verified));
         }
         await tx.CommitAsync(cancellationToken);
         return outcomes;
+    }
+
+    /// <summary>The replay of the entry of the player with that open id, or null when the entry has none (or there is no entry).</summary>
+    public async Task<byte[]?> LoadReplayAsync(string boardId, string openId, CancellationToken cancellationToken)
+    {
+        await using DbConnection c = await database.OpenAsync(cancellationToken);
+        await using DbCommand cmd = c.Command(null, """
+            SELECT v.replay FROM leaderboard_scores s
+            JOIN leaderboard_replays v ON v.board_id = s.board_id AND v.user_id = s.user_id
+            WHERE s.board_id = @board AND s.open_id = @open
+            LIMIT 1
+            """);
+        cmd.AddParameter("@board", boardId);
+        cmd.AddParameter("@open", openId);
+        return await cmd.ExecuteScalarAsync(cancellationToken) as byte[];
     }
 
     /// <summary>Up to <paramref name="limit"/> entries after <paramref name="after"/> (from the top when null).</summary>
@@ -145,7 +175,7 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
         cmd.AddParameter("@board", boardId);
         cmd.AddParameter("@user", userId);
         await using DbDataReader r = await cmd.ExecuteReaderAsync(cancellationToken);
-        return await r.ReadAsync(cancellationToken) ? Row.Read(r).Ranked(boardId, r.GetInt64(8)) : null;
+        return await r.ReadAsync(cancellationToken) ? Row.Read(r).Ranked(boardId, r.GetInt64(9)) : null;
     }
 
     /// <summary>
@@ -197,7 +227,7 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
         {
             cmd.AddParameter("@open", openId);
             await using DbDataReader r = await cmd.ExecuteReaderAsync(cancellationToken);
-            while (await r.ReadAsync(cancellationToken)) entries.Add(Row.Read(r).Ranked(r.GetString(0), r.GetInt64(8)));
+            while (await r.ReadAsync(cancellationToken)) entries.Add(Row.Read(r).Ranked(r.GetString(0), r.GetInt64(9)));
         }
         // Sorted here: an ORDER BY would follow the PostgreSQL database's collation.
         entries.Sort((a, b) => string.CompareOrdinal(a.BoardId, b.BoardId));
@@ -245,14 +275,33 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
         return new ScorePage(entries, next);
     }
 
-    private static async Task<(long Score, long AchievedAt)?> FindBestAsync(DbConnection c, DbTransaction tx, string boardId, long userId,
-        CancellationToken cancellationToken)
+    private static async Task<(long Score, long AchievedAt, bool Verified)?> FindBestAsync(DbConnection c, DbTransaction tx, string boardId,
+        long userId, CancellationToken cancellationToken)
     {
-        await using DbCommand cmd = c.Command(tx, "SELECT score, achieved_at FROM leaderboard_scores WHERE board_id = @board AND user_id = @user");
+        await using DbCommand cmd = c.Command(tx, """
+            SELECT s.score, s.achieved_at, EXISTS (SELECT 1 FROM leaderboard_replays v WHERE v.board_id = s.board_id AND v.user_id = s.user_id)
+            FROM leaderboard_scores s WHERE s.board_id = @board AND s.user_id = @user
+            """);
         cmd.AddParameter("@board", boardId);
         cmd.AddParameter("@user", userId);
         await using DbDataReader r = await cmd.ExecuteReaderAsync(cancellationToken);
-        return await r.ReadAsync(cancellationToken) ? (r.GetInt64(0), r.GetInt64(1)) : null;
+        return await r.ReadAsync(cancellationToken) ? (r.GetInt64(0), r.GetInt64(1), r.GetBoolean(2)) : null;
+    }
+
+    /// <summary>The new best's replay replaces the old one; a new best without one removes it.</summary>
+    private static async Task KeepReplayAsync(DbConnection c, DbTransaction tx, string boardId, long userId, byte[]? replay,
+        CancellationToken cancellationToken)
+    {
+        await using DbCommand cmd = c.Command(tx, replay is null
+            ? "DELETE FROM leaderboard_replays WHERE board_id = @board AND user_id = @user"
+            : """
+              INSERT INTO leaderboard_replays (board_id, user_id, replay) VALUES (@board, @user, @replay)
+              ON CONFLICT (board_id, user_id) DO UPDATE SET replay = excluded.replay
+              """);
+        cmd.AddParameter("@board", boardId);
+        cmd.AddParameter("@user", userId);
+        if (replay is not null) cmd.AddParameter("@replay", replay);
+        await cmd.ExecuteNonQueryAsync(cancellationToken);
     }
 
     /// <summary>
@@ -270,7 +319,7 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
         while (await r.ReadAsync(cancellationToken))
         {
             int part = Convert.ToInt32(r.GetValue(0), CultureInfo.InvariantCulture);
-            if (!r.IsDBNull(9)) ranks[part] = r.GetInt64(9);
+            if (!r.IsDBNull(10)) ranks[part] = r.GetInt64(10);
             if (!r.IsDBNull(2)) parts[part].Add(Row.Read(r, 1));
         }
         return ranks;
@@ -292,16 +341,17 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
     /// <summary>A place on a board as SQL expressions: parameters, columns of the outer row, or subqueries.</summary>
     private sealed record Place(string Board, string Score, string At, string User);
 
-    private sealed record Row(long UserId, long Score, long AchievedAt, string OpenId, string UnionId, string Nickname, string AvatarUrl)
+    private sealed record Row(long UserId, long Score, long AchievedAt, string OpenId, string UnionId, string Nickname, string AvatarUrl,
+        bool Verified)
     {
         /// <summary>The row of the reader's <see cref="Columns"/>, which start at column <paramref name="first"/>.</summary>
         public static Row Read(DbDataReader r, int first = 0) =>
             new(r.GetInt64(first + 1), r.GetInt64(first + 2), r.GetInt64(first + 3),
-                r.GetString(first + 4), r.GetString(first + 5), r.GetString(first + 6), r.GetString(first + 7));
+                r.GetString(first + 4), r.GetString(first + 5), r.GetString(first + 6), r.GetString(first + 7), r.GetBoolean(first + 8));
 
-        public static Row From(RankedScore s) => new(s.UserId, s.Score, s.AchievedAt, s.OpenId, s.UnionId, s.Nickname, s.AvatarUrl);
+        public static Row From(RankedScore s) => new(s.UserId, s.Score, s.AchievedAt, s.OpenId, s.UnionId, s.Nickname, s.AvatarUrl, s.Verified);
 
         public RankedScore Ranked(string boardId, long rank) =>
-            new(boardId, rank, Score, AchievedAt, UserId, OpenId, UnionId, Nickname, AvatarUrl);
+            new(boardId, rank, Score, AchievedAt, UserId, OpenId, UnionId, Nickname, AvatarUrl, Verified);
     }
 }

@@ -59,13 +59,17 @@ public static class LimitServices
         return services;
     }
 
-    /// <summary>Body size limit and JSON bad-request answers for everything, then the rate limiter.</summary>
+    /// <summary>
+    /// Body size limit (the endpoint's own <see cref="RequestBodyLimit"/> where it has one) and JSON
+    /// bad-request answers for everything, then the rate limiter.
+    /// </summary>
     public static WebApplication UsePlatformLimits(this WebApplication app)
     {
         app.UseMiddleware<BadRequestMiddleware>();
         app.Use((context, next) =>
         {
-            long max = context.RequestServices.GetRequiredService<IOptionsMonitor<LimitOptions>>().CurrentValue.MaxRequestBodyBytes;
+            long max = context.GetEndpoint()?.Metadata.GetMetadata<RequestBodyLimit>()?.MaxRequestBodySize
+                ?? context.RequestServices.GetRequiredService<IOptionsMonitor<LimitOptions>>().CurrentValue.MaxRequestBodyBytes;
             if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } feature)
                 feature.MaxRequestBodySize = max;
             if (context.Request.ContentLength > max)

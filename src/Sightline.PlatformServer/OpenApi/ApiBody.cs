@@ -14,4 +14,7 @@ public enum ApiBody
 
     /// <summary>An HTML page for the system browser.</summary>
     Html,
+
+    /// <summary>Raw bytes (application/octet-stream), such as a replay.</summary>
+    Binary,
 }

@@ -89,6 +89,8 @@ public static class ApiDescriptionTransformers
                 return Content("The picture.", "image/png", new OpenApiSchema { Type = JsonSchemaType.String, Format = "binary" });
             case ApiBody.Html:
                 return Content("The page.", "text/html", new OpenApiSchema { Type = JsonSchemaType.String });
+            case ApiBody.Binary:
+                return Content("The bytes.", "application/octet-stream", new OpenApiSchema { Type = JsonSchemaType.String, Format = "binary" });
         }
         IOpenApiSchema? payload = op.Payload is null ? null : await ComponentAsync(op.Payload, document, context, cancellationToken);
         if (op.Body == ApiBody.Plain) return Content("Success.", Json, payload!);

@@ -49,7 +49,10 @@ public static class ApiOperations
             Notes: "code 1300 when the payment is refused, 9001 before real-name registration."),
         new("POST", "/v1/compliance/payments", ApiAccess.SignedIn, 200, typeof(PaymentReportAnswer), WithBody()),
         new("GET", "/v1/leaderboards", ApiAccess.Client, 200, typeof(List<LeaderboardInfo>), Client(), ApiBody.Plain),
-        new("POST", "/v1/leaderboards/scores", ApiAccess.SignedIn, 200, typeof(SubmitScoresResponse), WithBody(), ApiBody.Plain),
+        new("POST", "/v1/leaderboards/scores", ApiAccess.SignedIn, 200, typeof(SubmitScoresResponse), WithBody(503), ApiBody.Plain,
+            Notes: "An item may carry its replay as base64; an item whose replay does not hold up is refused on its own "
+                + "(accepted false, refusal with its code and reason) in the 200 answer. 503 (503101, Retry-After) when the "
+                + "verification queue is full."),
         new("GET", "/v1/leaderboards/{boardId}/scores", ApiAccess.Client, 200, typeof(ScorePageResponse), Client(400, 404), ApiBody.Plain,
         [
             new("pageToken", typeof(string), "The nextPageToken of the previous page; empty for the first page."),
@@ -63,6 +66,8 @@ public static class ApiOperations
             new("maxCount", typeof(int), $"Entries around the player, 1–{LeaderboardEndpoints.MaxPageSize} (default {LeaderboardEndpoints.DefaultCentredCount})."),
             s_collection, s_period,
         ]),
+        new("GET", "/v1/leaderboards/{boardId}/replays/{openId}", ApiAccess.Client, 200, null, Client(400, 404), ApiBody.Binary,
+            [s_collection, s_period], "The verified replay of the player's entry on the board; 404 when it has none."),
         new("GET", "/v1/avatars/{openId}.png", ApiAccess.Public, 200, null, [400, 429, 500], ApiBody.Png),
         new("GET", "/v1/views/leaderboards/{boardId}", ApiAccess.Public, 200, null, [400, 404, 429, 500], ApiBody.Html,
             [new("pageToken", typeof(string), "The next-page token of the previous page.")]),

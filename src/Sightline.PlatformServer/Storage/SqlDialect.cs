@@ -19,6 +19,9 @@ public abstract class SqlDialect : IDisposable
     /// <summary>Column definition of a 64-bit primary key the database assigns on insert (read back with RETURNING).</summary>
     public abstract string GeneratedKey { get; }
 
+    /// <summary>Column type of a byte string (a replay).</summary>
+    public abstract string BinaryType { get; }
+
     /// <summary>An open connection, set up for use. Waiting for a pooled connection does not hold a thread.</summary>
     public abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken);
 

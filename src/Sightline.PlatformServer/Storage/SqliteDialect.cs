@@ -53,6 +53,8 @@ public sealed class SqliteDialect : SqlDialect
     // The rowid alias: only this exact spelling makes the column the table's own 64-bit row id.
     public override string GeneratedKey => "INTEGER PRIMARY KEY";
 
+    public override string BinaryType => "BLOB";
+
     public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken)
     {
         var c = new SqliteConnection(_connectionString);

@@ -46,7 +46,8 @@ public static class ViewEndpoints
                 html.Raw("<tr><td>").Text(LeaderboardText.Rank(s.Rank)).Raw("</td><td>")
                     .Raw("<a href=\"").Text(ProfilePath(s.OpenId, s.UnionId)).Raw("\">")
                     .Raw("<img class=\"avatar\" alt=\"\" src=\"").Text(AvatarAddress.Resolve(request, s.OpenId, s.AvatarUrl)).Raw("\"> ")
-                    .Text(s.Nickname).Raw("</a></td><td>").Text(LeaderboardText.Score(s.Score)).Raw("</td></tr>\n");
+                    .Text(s.Nickname).Raw("</a></td><td>").Text(LeaderboardText.Score(s.Score))
+                    .Raw(s.Verified ? " <span class=\"verified\" title=\"回放已验证\">✔ 已验证</span>" : "").Raw("</td></tr>\n");
             }
             html.Raw("</table>\n");
         }
