@@ -2,11 +2,16 @@ using System.Collections.Concurrent;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Sightline.PlatformServer.Accounts;
 using Sightline.PlatformServer.Leaderboards;
+using Sightline.PlatformServer.Replays;
+using Sightline.PlatformServer.Tests.Clients;
+using Sightline.PlatformServer.Tests.Replays;
 using Sightline.PlatformServer.Tests.Storage;
 
 namespace Sightline.PlatformServer.Tests.Leaderboards;
@@ -14,7 +19,8 @@ namespace Sightline.PlatformServer.Tests.Leaderboards;
 /// <summary>
 /// The service on fresh storage (<see cref="TestStorage"/>), with a clock that moves 1 ms per reading (so every
 /// submission has its own instant unless a test pins it) and a session validator that accepts
-/// "user-{id}" tokens for the accounts open-{id} / union-{id} / 玩家{id}.
+/// "user-{id}" tokens for the accounts open-{id} / union-{id} / 玩家{id}. Replays are verified by a
+/// <see cref="ScriptedReplayVerifier"/>; the constructor's settings add to or override the boards'.
 /// </summary>
 public sealed class BoardsHost : IDisposable
 {
@@ -26,7 +32,7 @@ public sealed class BoardsHost : IDisposable
     private readonly TestStorage _storage;
     private readonly WebApplicationFactory<Program> _factory;
 
-    public BoardsHost(TestEngine engine = TestEngine.Sqlite)
+    public BoardsHost(TestEngine engine = TestEngine.Sqlite, IReadOnlyDictionary<string, string?>? settings = null)
     {
         _storage = TestStorage.Create(engine);
         _factory = new WebApplicationFactory<Program>().WithWebHostBuilder(b =>
@@ -40,10 +46,13 @@ public sealed class BoardsHost : IDisposable
             b.UseSetting("Leaderboards:Boards:AimTrainer:Name", "单目标射击");
             b.UseSetting("Leaderboards:Boards:MultiTarget:MaxScore", "5000");
             b.UseSetting("Leaderboards:Boards:TrackingPractice:Name", "跟踪练习");
+            foreach ((string key, string? value) in settings ?? new Dictionary<string, string?>()) b.UseSetting(key, value);
+            b.ConfigureLogging(l => l.AddProvider(Logs));
             b.ConfigureTestServices(s =>
             {
                 s.AddSingleton<TimeProvider>(Clock);
                 s.AddSingleton<ISessionValidator>(Sessions);
+                s.AddSingleton<IReplayVerifier>(Verifier);
             });
         });
     }
@@ -51,6 +60,10 @@ public sealed class BoardsHost : IDisposable
     public SteppingClock Clock { get; } = new();
 
     public TestSessions Sessions { get; } = new();
+
+    public ScriptedReplayVerifier Verifier { get; } = new();
+
+    public LogCapture Logs { get; } = new();
 
     public IServiceProvider Services => _factory.Services;
 
@@ -67,6 +80,9 @@ public sealed class BoardsHost : IDisposable
         if (userId is { } id) c.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", "user-" + id);
         return c;
     }
+
+    /// <summary>A client without the client credentials.</summary>
+    public HttpClient Raw() => _factory.CreateClient();
 
     public static async Task<SubmitScoresResponse> SubmitOk(HttpClient c, params (string Board, long Score)[] items)
     {
