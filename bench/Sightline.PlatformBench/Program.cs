@@ -4,6 +4,7 @@ using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using NpgsqlTypes;
+using Sightline.PlatformBench;
 using Sightline.PlatformServer.Leaderboards;
 using Sightline.PlatformServer.Storage;
 
@@ -12,12 +13,37 @@ using Sightline.PlatformServer.Storage;
 //   dotnet run -c Release --project bench/Sightline.PlatformBench [-- N [iterations]] [--postgres CONNECTION]
 // or SIGHTLINE_BENCH_POSTGRES=CONNECTION. The role needs CREATEDB: the run makes a database of its
 // own there and drops it afterwards. Prints the median and the 90th percentile of each read, in ms.
+// With --submissions [iterations] it times score submissions through the service instead, with and
+// without replays (see SubmissionBench).
 var positional = new List<string>();
 string? postgres = Environment.GetEnvironmentVariable("SIGHTLINE_BENCH_POSTGRES") is { Length: > 0 } fromEnv ? fromEnv : null;
+bool submissions = false;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--postgres" && i + 1 < args.Length) postgres = args[++i];
+    else if (args[i] == "--submissions") submissions = true;
     else positional.Add(args[i]);
+}
+if (submissions)
+{
+    int rounds = positional.Count > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : 500;
+    await SubmissionBench.RunAsync(rounds, null);
+    if (postgres is not null)
+    {
+        string db = "sightline_bench_" + Guid.NewGuid().ToString("N");
+        using NpgsqlDataSource server = NpgsqlDataSource.Create(postgres);
+        Admin(server, $"CREATE DATABASE \"{db}\"");
+        try
+        {
+            await SubmissionBench.RunAsync(rounds, new NpgsqlConnectionStringBuilder(postgres) { Database = db }.ConnectionString);
+        }
+        finally
+        {
+            NpgsqlConnection.ClearAllPools();
+            Admin(server, $"DROP DATABASE IF EXISTS \"{db}\" WITH (FORCE)");
+        }
+    }
+    return;
 }
 int count = positional.Count > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : 1_000_000;
 int iterations = positional.Count > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : 200;
