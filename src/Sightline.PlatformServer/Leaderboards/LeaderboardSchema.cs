@@ -7,15 +7,20 @@ namespace Sightline.PlatformServer.Leaderboards;
 /// public face is copied in at every submission so that reads need no join with the accounts.
 /// The rank index matches the board order exactly, so pages are index seeks; the rank buckets
 /// (<see cref="RankBuckets"/>) count the entries per score range, so a rank is a short sum of
-/// bucket counts plus a COUNT over the player's own ties. The replay of an entry, when its best
-/// was verified, lives in a table of its own keyed like the entry (so the rank index's table stays
-/// small) and goes with the entry; an entry is verified exactly when it has one.
+/// bucket counts plus a COUNT over the player's own ties. An entry whose best was verified says so
+/// (verified) and has the replay in a table of its own keyed like the entry, so that the rows the
+/// pages read stay small; the replay goes with the entry, and the two change together.
 /// </summary>
 public sealed class LeaderboardSchema : ISchemaPart
 {
     public string Name => "leaderboards";
 
     public IEnumerable<string> Statements(SqlDialect dialect) => [.. s_statements, ReplayTable(dialect)];
+
+    /// <summary>Boards made before replays lack the flag; their entries are unverified.</summary>
+    public IEnumerable<SchemaColumn> AddedColumns(SqlDialect dialect) => [new("leaderboard_scores", "verified", VerifiedColumn)];
+
+    private const string VerifiedColumn = "BOOLEAN NOT NULL DEFAULT FALSE";
 
     private static string ReplayTable(SqlDialect dialect) => $"""
         CREATE TABLE IF NOT EXISTS leaderboard_replays (
@@ -39,6 +44,7 @@ public sealed class LeaderboardSchema : ISchemaPart
             union_id    TEXT    NOT NULL,
             nickname    TEXT    NOT NULL,
             avatar_url  TEXT    NOT NULL,
+            verified    BOOLEAN NOT NULL DEFAULT FALSE,
             PRIMARY KEY (board_id, user_id)
         )
         """,

@@ -15,9 +15,7 @@ namespace Sightline.PlatformServer.Leaderboards;
 /// </summary>
 public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider time)
 {
-    // The last column says whether the entry's best has its verified replay: a primary-key probe.
-    private const string Columns = "s.board_id, s.user_id, s.score, s.achieved_at, s.open_id, s.union_id, s.nickname, s.avatar_url, "
-        + "EXISTS (SELECT 1 FROM leaderboard_replays v WHERE v.board_id = s.board_id AND v.user_id = s.user_id) AS verified";
+    private const string Columns = "s.board_id, s.user_id, s.score, s.achieved_at, s.open_id, s.union_id, s.nickname, s.avatar_url, s.verified";
     private const string Order = "ORDER BY s.score DESC, s.achieved_at ASC, s.user_id ASC";
     private const string OrderReversed = "ORDER BY s.score ASC, s.achieved_at DESC, s.user_id DESC";
     private const string NoColumns = "NULL, NULL, NULL, NULL, NULL, NULL, NULL, NULL, NULL";
@@ -86,12 +84,14 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
             bool newBest = before is null || score > before.Value.Score;
             long at = newBest ? time.GetUtcNow().ToUnixTimeMilliseconds() : before!.Value.AchievedAt;
             long best = newBest ? score : before!.Value.Score;
+            bool verified = newBest ? replay is not null : before!.Value.Verified;
             await using (DbCommand cmd = c.Command(tx, """
-                INSERT INTO leaderboard_scores (board_id, user_id, score, achieved_at, open_id, union_id, nickname, avatar_url)
-                VALUES (@board, @user, @score, @at, @open, @union, @nick, @avatar)
+                INSERT INTO leaderboard_scores (board_id, user_id, score, achieved_at, open_id, union_id, nickname, avatar_url, verified)
+                VALUES (@board, @user, @score, @at, @open, @union, @nick, @avatar, @verified)
                 ON CONFLICT (board_id, user_id) DO UPDATE SET
                     score = excluded.score, achieved_at = excluded.achieved_at, open_id = excluded.open_id,
-                    union_id = excluded.union_id, nickname = excluded.nickname, avatar_url = excluded.avatar_url
+                    union_id = excluded.union_id, nickname = excluded.nickname, avatar_url = excluded.avatar_url,
+                    verified = excluded.verified
                 """))
             {
                 cmd.AddParameter("@board", boardId);
@@ -103,6 +103,7 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
                 cmd.AddParameter("@union", account.UnionId ?? "");
                 cmd.AddParameter("@nick", account.Nickname ?? "");
                 cmd.AddParameter("@avatar", account.AvatarUrl ?? "");
+                cmd.AddParameter("@verified", verified);
                 await cmd.ExecuteNonQueryAsync(cancellationToken);
             }
             if (newBest)
@@ -116,7 +117,7 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
                 Bind(cmd, new PageCursor(boardId, best, at, account.Id));
                 rank = Convert.ToInt64(await cmd.ExecuteScalarAsync(cancellationToken), CultureInfo.InvariantCulture);
             }
-            outcomes.Add(new SubmitOutcome(boardId, newBest, best, rank, newBest ? replay is not null : before!.Value.Verified));
+            outcomes.Add(new SubmitOutcome(boardId, newBest, best, rank, verified));
         }
         await tx.CommitAsync(cancellationToken);
         return outcomes;
@@ -278,10 +279,7 @@ public sealed class LeaderboardStore(PlatformDatabase database, TimeProvider tim
     private static async Task<(long Score, long AchievedAt, bool Verified)?> FindBestAsync(DbConnection c, DbTransaction tx, string boardId,
         long userId, CancellationToken cancellationToken)
     {
-        await using DbCommand cmd = c.Command(tx, """
-            SELECT s.score, s.achieved_at, EXISTS (SELECT 1 FROM leaderboard_replays v WHERE v.board_id = s.board_id AND v.user_id = s.user_id)
-            FROM leaderboard_scores s WHERE s.board_id = @board AND s.user_id = @user
-            """);
+        await using DbCommand cmd = c.Command(tx, "SELECT score, achieved_at, verified FROM leaderboard_scores WHERE board_id = @board AND user_id = @user");
         cmd.AddParameter("@board", boardId);
         cmd.AddParameter("@user", userId);
         await using DbDataReader r = await cmd.ExecuteReaderAsync(cancellationToken);

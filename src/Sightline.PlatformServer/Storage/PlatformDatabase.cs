@@ -43,10 +43,19 @@ public sealed class PlatformDatabase(SqlDialect dialect) : IDisposable
         await using DbTransaction tx = await BeginWriteAsync(c, cancellationToken);
         await LockAsync(c, tx, "schema", cancellationToken);
         foreach (ISchemaPart part in parts)
-        foreach (string sql in part.Statements(Dialect))
         {
-            await using DbCommand cmd = c.Command(tx, sql);
-            await cmd.ExecuteNonQueryAsync(cancellationToken);
+            foreach (string sql in part.Statements(Dialect))
+            {
+                await using DbCommand cmd = c.Command(tx, sql);
+                await cmd.ExecuteNonQueryAsync(cancellationToken);
+            }
+            foreach (SchemaColumn column in part.AddedColumns(Dialect))
+            {
+                if (await Dialect.HasColumnAsync(c, tx, column.Table, column.Name, cancellationToken)) continue;
+                // Names and definitions are the parts' own constants, never outside input.
+                await using DbCommand cmd = c.Command(tx, $"ALTER TABLE {column.Table} ADD COLUMN {column.Name} {column.Definition}");
+                await cmd.ExecuteNonQueryAsync(cancellationToken);
+            }
         }
         await tx.CommitAsync(cancellationToken);
     }

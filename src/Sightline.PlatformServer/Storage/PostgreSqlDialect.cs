@@ -36,6 +36,9 @@ public sealed class PostgreSqlDialect : SqlDialect
 
     public override string BinaryType => "BYTEA";
 
+    protected override string ColumnCountSql =>
+        "SELECT COUNT(*) FROM information_schema.columns WHERE table_schema = current_schema() AND table_name = @table AND column_name = @column";
+
     public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
         await _source.OpenConnectionAsync(cancellationToken);
 

@@ -37,6 +37,19 @@ public abstract class SqlDialect : IDisposable
 
     public abstract bool IsUniqueViolation(DbException exception);
 
+    /// <summary>SQL counting the columns named @column of the table @table (0 or 1).</summary>
+    protected abstract string ColumnCountSql { get; }
+
+    /// <summary>Whether the table already has the column.</summary>
+    public async Task<bool> HasColumnAsync(DbConnection connection, DbTransaction transaction, string table, string column,
+        CancellationToken cancellationToken)
+    {
+        await using DbCommand cmd = connection.Command(transaction, ColumnCountSql);
+        cmd.AddParameter("@table", table);
+        cmd.AddParameter("@column", column);
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancellationToken), System.Globalization.CultureInfo.InvariantCulture) > 0;
+    }
+
     /// <summary>Once per start, before the schema: engine-wide settings of the database itself.</summary>
     public virtual Task PrepareAsync(DbConnection connection, CancellationToken cancellationToken) => Task.CompletedTask;
 

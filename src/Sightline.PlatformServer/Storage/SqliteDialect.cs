@@ -55,6 +55,8 @@ public sealed class SqliteDialect : SqlDialect
 
     public override string BinaryType => "BLOB";
 
+    protected override string ColumnCountSql => "SELECT COUNT(*) FROM pragma_table_info(@table) WHERE name = @column";
+
     public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken)
     {
         var c = new SqliteConnection(_connectionString);

@@ -1,0 +1,3 @@
+namespace Sightline.PlatformServer.Tests.Leaderboards;
+
+public sealed class SqliteLeaderboardSchemaTests : LeaderboardSchemaTests;
