@@ -101,19 +101,13 @@ public static class LeaderboardEndpoints
             items.Add((board, score, item.Replay));
         }
 
-        ILogger log = logs.CreateLogger("Replays");
-        string openId = account.OpenId ?? "";
-        var refusals = new ReplayRefusal?[items.Count];
-        var replays = new byte[]?[items.Count];
-        for (int i = 0; i < items.Count; i++)
+        if (await SubmittedReplays.CheckAsync(items, account.OpenId ?? "", verification, replayOptions.Value, logs.CreateLogger("Replays"),
+                http.RequestAborted) is not (ReplayRefusal?[] refusals, byte[]?[] replays))
         {
-            (LeaderboardDefinition board, _, string? text) = items[i];
-            if (text is not null) refusals[i] = ReplayText.Decode(text, replayOptions.Value.MaxReplayBytes, out replays[i]);
-            else if (board.RequireVerified) refusals[i] = ReplayRefusal.Required;
-            if (refusals[i] is { } refused)
-                log.LogWarning("[Replays] Refused {BoardId} for {OpenId}: {Reason}", board.Id, openId, refused.Error);
+            http.Response.Headers.RetryAfter = "1";
+            return PlatformResponse.Error(StatusCodes.Status503ServiceUnavailable, PlatformCodes.VerificationBusy,
+                "回放验证繁忙，请稍后再试", "verification_busy");
         }
-        if (await VerifyAsync(http, verification, items, openId, refusals, replays, log) is { } busy) return busy;
 
         var kept = new List<(string, long, byte[]?)>(items.Count);
         for (int i = 0; i < items.Count; i++)
@@ -134,43 +128,6 @@ public static class LeaderboardEndpoints
                 o.Verified));
         }
         return Results.Ok(new SubmitScoresResponse(results));
-    }
-
-    /// <summary>
-    /// Verifies the items' decoded replays on the verification queue and records each one's
-    /// refusal; awaits them all without holding a thread. Answers 503 instead when the queue cannot
-    /// take them all, and drops those it had already queued.
-    /// </summary>
-    private static async Task<IResult?> VerifyAsync(HttpContext http, ReplayVerificationQueue verification,
-        List<(LeaderboardDefinition Board, long Score, string? Replay)> items, string openId,
-        ReplayRefusal?[] refusals, byte[]?[] replays, ILogger log)
-    {
-        using var batch = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted);
-        var pending = new List<(int Index, Task<ReplayRefusal?> Verdict)>();
-        try
-        {
-            for (int i = 0; i < items.Count; i++)
-            {
-                if (replays[i] is not { } replay || refusals[i] is not null) continue;
-                (LeaderboardDefinition board, long score, _) = items[i];
-                if (verification.TryVerify(new ReplayCheck(board.Id, openId, board.ReplayMode, score, replay), batch.Token) is not { } verdict)
-                {
-                    log.LogWarning("[Replays] Queue full: refused {BoardId} for {OpenId} as verification_busy", board.Id, openId);
-                    http.Response.Headers.RetryAfter = "1";
-                    return PlatformResponse.Error(StatusCodes.Status503ServiceUnavailable, PlatformCodes.VerificationBusy,
-                        "回放验证繁忙，请稍后再试", "verification_busy");
-                }
-                pending.Add((i, verdict));
-            }
-            if (pending.Count > 0) await Task.WhenAll(pending.Select(p => p.Verdict)).WaitAsync(http.RequestAborted);
-        }
-        finally
-        {
-            // Whatever of this batch is still queued or running is of no use to anyone now.
-            batch.Cancel();
-        }
-        foreach ((int index, Task<ReplayRefusal?> verdict) in pending) refusals[index] = verdict.Result;
-        return null;
     }
 
     private static async Task<IResult> LoadReplay(string boardId, string openId, HttpRequest request, LeaderboardCatalog catalog,
