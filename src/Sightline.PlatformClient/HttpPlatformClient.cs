@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Sightline.Game.Platform;
+using Sightline.PlatformServer.Avatars;
 using Sightline.PlatformServer.Clients;
 
 namespace Sightline.PlatformClient;
@@ -519,9 +520,14 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
         JsonRead.String(data, "accessToken"), JsonRead.Long(data, "accessTokenExpiresAt"), JsonRead.String(data, "refreshToken"),
         AccountOf(JsonRead.Object(data, "account")));
 
-    private PlatformAccount AccountOf(JsonElement account) => new(
-        JsonRead.String(account, "openId"), JsonRead.String(account, "unionId"),
-        JsonRead.String(account, "nickname"), Absolute(JsonRead.OptionalString(account, "avatarUrl")));
+    /// <summary>An account without a picture of its own shows the service's default one, as its leaderboard entries do.</summary>
+    private PlatformAccount AccountOf(JsonElement account)
+    {
+        string openId = JsonRead.String(account, "openId");
+        string avatar = JsonRead.OptionalString(account, "avatarUrl");
+        return new PlatformAccount(openId, JsonRead.String(account, "unionId"), JsonRead.String(account, "nickname"),
+            Absolute(avatar.Length > 0 ? avatar : AvatarAddress.DefaultPath(openId)));
+    }
 
     private LeaderboardScorePage PageOf(JsonElement root) =>
         new(JsonRead.Array(root, "entries").Select(EntryOf).ToList(), JsonRead.OptionalString(root, "nextPageToken"));
