@@ -37,6 +37,7 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
     private volatile Action<string>? _shareSucceeded;
     private volatile Action<Exception?>? _shareFailed;
     private CancellationTokenSource? _compliance;
+    private int _lastVerdict = -1;
     private bool _disposed;
 
     public HttpPlatformClient(HttpPlatformClientOptions options)
@@ -419,12 +420,10 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
 
     private async Task RunComplianceAsync(string userId, CancellationToken token)
     {
-        int last;
         try
         {
             JsonElement root = await SignedInAsync(HttpMethod.Post, "/v1/compliance/start", new { userId }, token).ConfigureAwait(false);
             (int code, string message) = Read(() => (JsonRead.Int(root, "code"), JsonRead.String(root, "message")));
-            last = code;
             ReportCompliance(code, message, token);
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
@@ -452,9 +451,9 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
                 {
                     (code, message) = (PlatformException.NetworkError, ex.Message);
                 }
-                // Only a change is news: the game reacts to a verdict once, not every minute.
-                if (code == last) continue;
-                last = code;
+                // Only a change is news: the game reacts to a verdict once, not every minute. The
+                // last verdict may have come from the start or a real-name registration meanwhile.
+                if (code == Volatile.Read(ref _lastVerdict)) continue;
                 ReportCompliance(code, message, token);
             }
         }
@@ -491,6 +490,7 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
     private void ReportCompliance(int code, string message, CancellationToken run = default)
     {
         if (run.IsCancellationRequested) return;
+        Volatile.Write(ref _lastVerdict, code);
         Post(_complianceHandler, code, message);
     }
 
