@@ -12,6 +12,14 @@ using Sightline.PlatformServer.Storage;
 //   dotnet run -c Release --project bench/Sightline.PlatformBench [-- N [iterations]] [--postgres CONNECTION]
 // or SIGHTLINE_BENCH_POSTGRES=CONNECTION. The role needs CREATEDB: the run makes a database of its
 // own there and drops it afterwards. Prints the median and the 90th percentile of each read, in ms.
+//   dotnet run -c Release --project bench/Sightline.PlatformBench -- --client [iterations]
+// measures the game's side instead: the embedded service's start and leaderboard calls through the
+// HTTP client on loopback (see ClientBench).
+if (args.Length > 0 && args[0] == "--client")
+{
+    await Sightline.PlatformBench.ClientBench.RunAsync(args[1..]);
+    return;
+}
 var positional = new List<string>();
 string? postgres = Environment.GetEnvironmentVariable("SIGHTLINE_BENCH_POSTGRES") is { Length: > 0 } fromEnv ? fromEnv : null;
 for (int i = 0; i < args.Length; i++)

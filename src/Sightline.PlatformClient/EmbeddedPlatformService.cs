@@ -23,16 +23,19 @@ public sealed class EmbeddedPlatformService : IDisposable
 
     private readonly string _folder;
     private readonly Action<Sightline.Engine.LogLevel, string> _log;
+    private readonly string[] _settings;
     private readonly TaskCompletionSource<Uri> _address = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly object _gate = new();
     private Task? _run;
     private WebApplication? _app;
     private bool _disposed;
 
-    public EmbeddedPlatformService(string dataDirectory, Action<Sightline.Engine.LogLevel, string> log)
+    /// <param name="settings">Further service settings as "--Key=Value", after (so over) the embedded ones; the game passes none.</param>
+    public EmbeddedPlatformService(string dataDirectory, Action<Sightline.Engine.LogLevel, string> log, IEnumerable<string>? settings = null)
     {
         _folder = Path.Combine(Path.GetFullPath(dataDirectory), "platform");
         _log = log;
+        _settings = settings?.ToArray() ?? [];
         ClientToken = Base64Url(RandomNumberGenerator.GetBytes(32));
     }
 
@@ -106,6 +109,7 @@ public sealed class EmbeddedPlatformService : IDisposable
         "--Leaderboards:PageTokenKey=" + Base64Url(RandomNumberGenerator.GetBytes(32)),
         "--Logging:LogLevel:Default=Warning",
         "--Logging:LogLevel:Microsoft=Warning",
+        .. _settings,
     ];
 
     public void Dispose()

@@ -119,8 +119,8 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
         CancellationTokenSource run;
         lock (_gate)
         {
+            // Cancelled, not disposed: the stopped run may still be reading its token.
             _compliance?.Cancel();
-            _compliance?.Dispose();
             _compliance = run = new CancellationTokenSource();
         }
         _ = RunComplianceAsync(userId, run.Token);
@@ -481,7 +481,6 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
         {
             if (_compliance is null) return false;
             _compliance.Cancel();
-            _compliance.Dispose();
             _compliance = null;
             return true;
         }

@@ -17,6 +17,8 @@ public sealed class PlatformStartupTests
         { "nothing configured", ["--frames", "100000"], null, "[Platform] 内置平台服务已启动: http://127.0.0.1:" },
         { "command line", ["--frames", "30", "--platform-url", "http://127.0.0.1:9/"], null, "[Platform] 使用平台服务 http://127.0.0.1:9" },
         { "environment", ["--frames", "30"], "http://127.0.0.1:10/", "[Platform] 使用平台服务 http://127.0.0.1:10" },
+        { "platform.json", ["--frames", "30"], null, "[Platform] 使用平台服务 http://127.0.0.1:11" },
+        { "command line over environment", ["--frames", "30", "--platform-url", "http://127.0.0.1:12/"], "http://127.0.0.1:10/", "[Platform] 使用平台服务 http://127.0.0.1:12" },
         { "benchmark", ["--benchmark", "--frames", "30"], null, null },
     };
 
@@ -25,10 +27,15 @@ public sealed class PlatformStartupTests
     public void The_game_starts_its_own_service_only_when_none_is_configured_and_never_in_a_benchmark(
         string why, string[] args, string? urlVariable, string? serviceLine)
     {
-        using XvfbServer server = XvfbServer.Start(1280, 720);
-        var environment = new Dictionary<string, string> { ["SIGHTLINE_PLATFORM_CLIENT_TOKEN"] = Token };
+        using DataFolder folder = DataFolder.Create("platform");
+        var environment = new Dictionary<string, string>();
+        if (why == "platform.json")
+            File.WriteAllText(Path.Combine(folder.Path, "platform.json"), "{\"url\":\"http://127.0.0.1:11/\",\"clientId\":\"shared\",\"clientToken\":\"" + Token + "\"}");
+        else
+            environment["SIGHTLINE_PLATFORM_CLIENT_TOKEN"] = Token;
         if (urlVariable is not null) environment["SIGHTLINE_PLATFORM_URL"] = urlVariable;
-        using GameProcess game = GameProcess.Start(server.Display, args, environment: environment);
+        using XvfbServer server = XvfbServer.Start(1280, 720);
+        using GameProcess game = GameProcess.Start(server.Display, args, environment: environment, dataDirectory: folder.Path);
 
         if (why == "nothing configured")
         {
