@@ -17,6 +17,8 @@ namespace Sightline.PlatformClient;
 public sealed class HttpPlatformClient : IPlatformClient, IDisposable
 {
     public const int MaxScoresPerSubmit = 5;
+    /// <summary>The verdict the game is given when the player closes the real-name form.</summary>
+    public const int RealNameClosed = 9002;
     public const string RealNameClosedMessage = "用户关闭实名窗口";
     public const string SessionEndedMessage = "登录已失效，请重新登录";
     public const string NotSignedInMessage = "用户未登录";
@@ -144,7 +146,7 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
         ReportCompliance(code, message);
     }
 
-    public void CancelRealName() => ReportCompliance(9002, RealNameClosedMessage);
+    public void CancelRealName() => ReportCompliance(RealNameClosed, RealNameClosedMessage);
 
     public async Task<int> GetAgeRangeAsync(CancellationToken cancellationToken = default)
     {
