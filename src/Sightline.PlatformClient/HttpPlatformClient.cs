@@ -40,6 +40,7 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
     private volatile Action<Exception?>? _shareFailed;
     private CancellationTokenSource? _compliance;
     private int _lastVerdict = -1;
+    private long _serverClockOffsetMs;
     private bool _disposed;
 
     public HttpPlatformClient(HttpPlatformClientOptions options)
@@ -55,8 +56,12 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
     public async Task InitialiseAsync(PlatformInitOptions options, CancellationToken cancellationToken = default)
     {
         _transport.UseClient(options.ClientId, options.ClientToken);
-        await _transport.SendAsync(HttpMethod.Post, "/v1/clients/initialise", new { region = options.Region }, null, cancellationToken)
-            .ConfigureAwait(false);
+        JsonElement root = await _transport.SendAsync(HttpMethod.Post, "/v1/clients/initialise", new { region = options.Region }, null,
+            cancellationToken).ConfigureAwait(false);
+        // Token expiry times are the service's clock; a player's clock may be off by any amount.
+        if (JsonRead.OptionalObject(root, "data") is { } data && data.TryGetProperty("serverTimeMs", out JsonElement server)
+            && server.TryGetInt64(out long serverMs))
+            Interlocked.Exchange(ref _serverClockOffsetMs, serverMs - _options.Time.GetUtcNow().ToUnixTimeMilliseconds());
         _initialised = true;
     }
 
@@ -388,7 +393,7 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
     {
         EnsureInitialised();
         LiveSession session = await CurrentOrRestoredAsync(cancellationToken).ConfigureAwait(false) ?? throw NotSignedIn();
-        if (session.AccessExpiresAtMs - s_expiryMargin.TotalMilliseconds <= _options.Time.GetUtcNow().ToUnixTimeMilliseconds())
+        if (session.AccessExpiresAtMs - s_expiryMargin.TotalMilliseconds <= ServiceNowMs())
             session = await RefreshAsync(session, cancellationToken).ConfigureAwait(false);
         try
         {
@@ -400,6 +405,9 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
             return await _transport.SendAsync(method, path, body, session.AccessToken, cancellationToken).ConfigureAwait(false);
         }
     }
+
+    /// <summary>The service's time now, as far as the client can tell: its own clock moved by the offset seen at initialisation.</summary>
+    private long ServiceNowMs() => _options.Time.GetUtcNow().ToUnixTimeMilliseconds() + Interlocked.Read(ref _serverClockOffsetMs);
 
     /// <summary>A signed-in leaderboard call: not being signed in is also told to the leaderboard handler.</summary>
     private async Task<JsonElement> LeaderboardCallAsync(HttpMethod method, string path, object? body, CancellationToken cancellationToken)

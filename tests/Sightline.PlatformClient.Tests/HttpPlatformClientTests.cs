@@ -83,19 +83,26 @@ public sealed class HttpPlatformClientTests : IAsyncLifetime
         Assert.Equal(401, (int)(await raw.SendAsync(me)).StatusCode);
     }
 
-    [Fact]
-    public async Task A_refused_access_token_is_renewed_and_the_kept_refresh_token_rotated()
+    [Theory]
+    [InlineData("refused by the service")]
+    [InlineData("expired on the client's clock")]
+    public async Task An_access_token_past_its_time_is_renewed_and_the_kept_refresh_token_rotated(string how)
     {
         var recording = new RecordingHandler();
-        HttpPlatformClient client = await Initialised(recording);
+        var clientClock = new ManualClock(DateTimeOffset.UtcNow);
+        HttpPlatformClient client = _game.Client(_service.Address, o => o with { Handler = recording, Time = clientClock });
+        await client.InitialiseAsync(TestGame.Init);
         await client.SignUpAsync(new PlatformSignUp("rotor", Password, "旋转"), s_scopes);
         string firstRefresh = recording.Values("refreshToken").Single();
 
-        // The service's clock passes the access token's 15 minutes; ours does not, so the service refuses it.
+        // The access token lives 15 minutes. Moved on the service's clock alone, the service refuses
+        // it; moved on the client's as well, the client renews it before sending it.
         _service.Clock.Advance(TimeSpan.FromMinutes(16));
+        if (how == "expired on the client's clock") clientClock.Advance(TimeSpan.FromMinutes(16));
         Assert.Equal(-1, await client.GetAgeRangeAsync());
-        Assert.Equal(1, recording.Count("POST /v1/sessions/refresh"));
 
+        Assert.Equal(1, recording.Count("POST /v1/sessions/refresh"));
+        Assert.Equal(how == "refused by the service" ? 2 : 1, recording.Count("GET /v1/compliance/age-range"));
         // A new start signs in with the rotated token that was kept, not the first one.
         PlatformAccount? restored = await (await Initialised(recording)).GetCurrentAccountAsync();
         Assert.NotNull(restored);
