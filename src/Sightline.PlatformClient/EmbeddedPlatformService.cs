@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Sightline.PlatformServer;
 
@@ -27,7 +28,9 @@ public sealed class EmbeddedPlatformService : IDisposable
     private readonly TaskCompletionSource<Uri> _address = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly object _gate = new();
     private Task? _run;
-    private WebApplication? _app;
+    // Typed as the hosting interface, not the web application: loading this class (before the
+    // game's first frame) then loads no part of the web stack.
+    private IHost? _app;
     private bool _disposed;
 
     /// <param name="settings">Further service settings as "--Key=Value", after (so over) the embedded ones; the game passes none.</param>
@@ -36,7 +39,25 @@ public sealed class EmbeddedPlatformService : IDisposable
         _folder = Path.Combine(Path.GetFullPath(dataDirectory), "platform");
         _log = log;
         _settings = settings?.ToArray() ?? [];
-        ClientToken = Base64Url(RandomNumberGenerator.GetBytes(32));
+        ClientToken = Base64Url(SecureRandomBytes(32));
+    }
+
+    /// <summary>
+    /// Random bytes from the system's secure generator. The token is made before the game's first
+    /// frame, where loading the cryptography library would cost several milliseconds, so on Linux
+    /// the kernel's generator is read directly; elsewhere the library is used.
+    /// </summary>
+    private static byte[] SecureRandomBytes(int count)
+    {
+        const string Kernel = "/dev/urandom";
+        if (OperatingSystem.IsLinux() && File.Exists(Kernel))
+        {
+            byte[] bytes = new byte[count];
+            using var source = new FileStream(Kernel, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+            source.ReadExactly(bytes);
+            return bytes;
+        }
+        return RandomNumberGenerator.GetBytes(count);
     }
 
     public string ClientId => ClientIdValue;
@@ -114,7 +135,7 @@ public sealed class EmbeddedPlatformService : IDisposable
 
     public void Dispose()
     {
-        WebApplication? app;
+        IHost? app;
         Task? run;
         lock (_gate)
         {
@@ -141,7 +162,7 @@ public sealed class EmbeddedPlatformService : IDisposable
         catch (Exception ex) when (ex is OperationCanceledException or ObjectDisposedException)
         {
         }
-        app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        ((IAsyncDisposable)app).DisposeAsync().AsTask().GetAwaiter().GetResult();
         _address.TrySetException(new ObjectDisposedException(nameof(EmbeddedPlatformService)));
     }
 

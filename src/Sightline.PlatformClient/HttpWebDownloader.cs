@@ -22,7 +22,8 @@ public sealed class HttpWebDownloader : IWebDownloader, IDisposable
 
     private readonly Func<Uri?> _platformService;
     private readonly Func<string, CancellationToken, Task<IPAddress[]>> _resolve;
-    private readonly HttpClient _http;
+    private readonly object _httpGate = new();
+    private HttpClient? _http;
 
     /// <param name="platformService">The platform service's base address once known (its host and port are allowed), or null.</param>
     /// <param name="resolve">Name resolution; the system's by default.</param>
@@ -30,16 +31,23 @@ public sealed class HttpWebDownloader : IWebDownloader, IDisposable
     {
         _platformService = platformService;
         _resolve = resolve ?? ((host, ct) => Dns.GetHostAddressesAsync(host, ct));
-        var handler = new SocketsHttpHandler
+    }
+
+    /// <summary>Made at the first download: the game builds the downloader before its first frame.</summary>
+    private HttpClient Http()
+    {
+        lock (_httpGate)
         {
-            AllowAutoRedirect = false,
-            // A proxy would connect for us, past the address check.
-            UseProxy = false,
-            AutomaticDecompression = DecompressionMethods.None,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-            ConnectCallback = ConnectAsync,
-        };
-        _http = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+            return _http ??= new HttpClient(new SocketsHttpHandler
+            {
+                AllowAutoRedirect = false,
+                // A proxy would connect for us, past the address check.
+                UseProxy = false,
+                AutomaticDecompression = DecompressionMethods.None,
+                PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+                ConnectCallback = ConnectAsync,
+            }, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+        }
     }
 
     public async Task<byte[]> DownloadAsync(Uri address, long maxBytes, TimeSpan timeout, CancellationToken cancellationToken = default)
@@ -53,7 +61,7 @@ public sealed class HttpWebDownloader : IWebDownloader, IDisposable
             {
                 Check(current);
                 using var request = new HttpRequestMessage(HttpMethod.Get, current);
-                using HttpResponseMessage response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token)
+                using HttpResponseMessage response = await Http().SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token)
                     .ConfigureAwait(false);
                 if (IsRedirect(response.StatusCode))
                 {
@@ -80,7 +88,10 @@ public sealed class HttpWebDownloader : IWebDownloader, IDisposable
         }
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        lock (_httpGate) _http?.Dispose();
+    }
 
     private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
         or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;

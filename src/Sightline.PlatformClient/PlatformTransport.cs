@@ -21,7 +21,9 @@ internal sealed class PlatformTransport : IDisposable
 
     private static readonly MediaTypeHeaderValue s_json = new("application/json");
 
-    private readonly HttpClient _http;
+    private readonly HttpMessageHandler? _handler;
+    private readonly object _httpGate = new();
+    private HttpClient? _http;
     private readonly Task<Uri> _address;
     private readonly TimeSpan _timeout;
     private volatile ClientCredentials? _client;
@@ -30,11 +32,25 @@ internal sealed class PlatformTransport : IDisposable
     {
         _address = address;
         _timeout = timeout;
-        // The timeout is our own (see SendAsync), so that it can be told apart from a cancellation.
-        _http = handler is null
-            ? new HttpClient(new SocketsHttpHandler { PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30) }, disposeHandler: true)
-            : new HttpClient(handler, disposeHandler: false);
-        _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+        _handler = handler;
+    }
+
+    /// <summary>
+    /// Made at the first call, not with the transport: the game builds the client before its first
+    /// frame, and loading the HTTP stack costs milliseconds there that nothing needs yet.
+    /// </summary>
+    private HttpClient Http()
+    {
+        lock (_httpGate)
+        {
+            if (_http is not null) return _http;
+            _http = _handler is null
+                ? new HttpClient(new SocketsHttpHandler { PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30) }, disposeHandler: true)
+                : new HttpClient(_handler, disposeHandler: false);
+            // The timeout is our own (see SendAsync), so that it can be told apart from a cancellation.
+            _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+            return _http;
+        }
     }
 
     /// <summary>The client id and token sent with every call from now on.</summary>
@@ -73,7 +89,7 @@ internal sealed class PlatformTransport : IDisposable
                 request.Content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(body, JsonSerializerOptions.Web));
                 request.Content.Headers.ContentType = s_json;
             }
-            using HttpResponseMessage response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token)
+            using HttpResponseMessage response = await Http().SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token)
                 .ConfigureAwait(false);
             byte[] bytes = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
             return ((int)response.StatusCode, bytes, response.Content.Headers.ContentType?.MediaType);
@@ -134,7 +150,10 @@ internal sealed class PlatformTransport : IDisposable
         }
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        lock (_httpGate) _http?.Dispose();
+    }
 
     private sealed record ClientCredentials(string Id, string Token)
     {
