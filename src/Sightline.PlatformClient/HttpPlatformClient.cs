@@ -59,9 +59,8 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
         JsonElement root = await _transport.SendAsync(HttpMethod.Post, "/v1/clients/initialise", new { region = options.Region }, null,
             cancellationToken).ConfigureAwait(false);
         // Token expiry times are the service's clock; a player's clock may be off by any amount.
-        if (JsonRead.OptionalObject(root, "data") is { } data && data.TryGetProperty("serverTimeMs", out JsonElement server)
-            && server.TryGetInt64(out long serverMs))
-            Interlocked.Exchange(ref _serverClockOffsetMs, serverMs - _options.Time.GetUtcNow().ToUnixTimeMilliseconds());
+        long? serverMs = Read(() => JsonRead.OptionalObject(root, "data") is { } data ? JsonRead.OptionalLong(data, "serverTimeMs") : null);
+        if (serverMs is { } ms) Interlocked.Exchange(ref _serverClockOffsetMs, ms - _options.Time.GetUtcNow().ToUnixTimeMilliseconds());
         _initialised = true;
     }
 

@@ -16,7 +16,7 @@ internal static class JsonRead
 
     /// <summary>The member when it is an object, null when it is missing or null.</summary>
     public static JsonElement? OptionalObject(JsonElement parent, string name) =>
-        parent.TryGetProperty(name, out JsonElement value) && value.ValueKind != JsonValueKind.Null
+        Has(parent, name, out JsonElement value) && value.ValueKind != JsonValueKind.Null
             ? value.ValueKind == JsonValueKind.Object ? value : throw Wrong(name)
             : null;
 
@@ -34,7 +34,7 @@ internal static class JsonRead
 
     /// <summary>The member's text, or "" when it is missing or null.</summary>
     public static string OptionalString(JsonElement parent, string name) =>
-        parent.TryGetProperty(name, out JsonElement value) && value.ValueKind != JsonValueKind.Null
+        Has(parent, name, out JsonElement value) && value.ValueKind != JsonValueKind.Null
             ? value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Wrong(name)
             : "";
 
@@ -45,7 +45,7 @@ internal static class JsonRead
     }
 
     public static long? OptionalLong(JsonElement parent, string name) =>
-        parent.TryGetProperty(name, out JsonElement value) && value.ValueKind != JsonValueKind.Null ? Long(parent, name) : null;
+        Has(parent, name, out JsonElement value) && value.ValueKind != JsonValueKind.Null ? Long(parent, name) : null;
 
     public static int Int(JsonElement parent, string name)
     {
@@ -62,7 +62,11 @@ internal static class JsonRead
 
     /// <summary>The member's truth, or false when it is missing or null.</summary>
     public static bool OptionalBool(JsonElement parent, string name) =>
-        parent.TryGetProperty(name, out JsonElement value) && value.ValueKind != JsonValueKind.Null && Bool(parent, name);
+        Has(parent, name, out JsonElement value) && value.ValueKind != JsonValueKind.Null && Bool(parent, name);
+
+    /// <summary>Whether an object has the member; a parent that is not an object is a wrong shape.</summary>
+    private static bool Has(JsonElement parent, string name, out JsonElement value) =>
+        parent.ValueKind == JsonValueKind.Object ? parent.TryGetProperty(name, out value) : throw Wrong(name);
 
     private static JsonElement Member(JsonElement parent, string name) =>
         parent.ValueKind == JsonValueKind.Object && parent.TryGetProperty(name, out JsonElement value) ? value : throw Wrong(name);

@@ -34,6 +34,7 @@ public sealed class HttpPlatformClientFaultTests : IDisposable
         { "proxy error page", 1200, "平台服务返回了无法识别的数据" },
         { "json without code", 1200, "平台服务返回了无法识别的数据（HTTP 401）" },
         { "error body", 429100, "请求过于频繁" },
+        { "json of another shape", 1200, "平台服务返回了无法识别的数据" },
     };
 
     [Theory]
@@ -46,6 +47,7 @@ public sealed class HttpPlatformClientFaultTests : IDisposable
             "html page" => LoopbackListener.Answer(200, "text/html", "<html><body>hello</body></html>"),
             "proxy error page" => LoopbackListener.Answer(502, "text/html", "<html>Bad Gateway</html>"),
             "json without code" => LoopbackListener.Answer(401, "application/json", """{"error":"nope"}"""),
+            "json of another shape" => LoopbackListener.Answer(200, "application/json", "[1, 2]"),
             _ => LoopbackListener.Answer(429, "application/json", """{"code":429100,"message":"请求过于频繁","data":null}"""),
         });
         Uri address = fault == "nothing listening" ? NothingListening() : listener.Address;
