@@ -38,8 +38,7 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
     private volatile Action<int, string>? _leaderboardHandler;
     private volatile Action<string>? _shareSucceeded;
     private volatile Action<Exception?>? _shareFailed;
-    private CancellationTokenSource? _compliance;
-    private int _lastVerdict = -1;
+    private readonly ComplianceCheck _compliance;
     private long _serverClockOffsetMs;
     private bool _disposed;
 
@@ -48,6 +47,8 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
         _options = options;
         _transport = new PlatformTransport(options.ServiceAddress, options.Timeout, options.Handler);
         _store = new KeptSessionStore(options.DataDirectory, options.MachineIdPath, options.Log);
+        _compliance = new ComplianceCheck(SignedInAsync, (code, message) => Post(_complianceHandler, code, message), options.HeartbeatInterval,
+            options.Log);
     }
 
     /// <summary>The share handlers last set (the client itself saves no share pictures).</summary>
@@ -96,7 +97,7 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
 
     public async Task LogoutAsync(CancellationToken cancellationToken = default)
     {
-        StopCompliance();
+        _compliance.Stop();
         LiveSession? session;
         lock (_gate)
         {
@@ -122,23 +123,15 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
     public void StartCompliance(string userId)
     {
         EnsureInitialised();
-        CancellationTokenSource run;
-        lock (_gate)
-        {
-            // Cancelled, not disposed: the stopped run may still be reading its token.
-            _compliance?.Cancel();
-            _compliance = run = new CancellationTokenSource();
-        }
-        _ = RunComplianceAsync(userId, run.Token);
+        _compliance.Start(userId);
     }
 
     public void ExitCompliance()
     {
-        if (!StopCompliance()) return;
-        LiveSession? session;
-        lock (_gate) session = _session;
-        if (session is null) return;
-        _ = ExitAtServiceAsync();
+        bool signedIn;
+        lock (_gate) signedIn = _session is not null;
+        if (signedIn) _compliance.Exit();
+        else _compliance.Stop();
     }
 
     public async Task SubmitRealNameAsync(string name, string identityNumber, CancellationToken cancellationToken = default)
@@ -146,11 +139,11 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
         EnsureInitialised();
         JsonElement root = await SignedInAsync(HttpMethod.Post, "/v1/compliance/real-name", new { name, idNumber = identityNumber }, cancellationToken)
             .ConfigureAwait(false);
-        (int code, string message) = Read(() => (JsonRead.Int(root, "code"), JsonRead.String(root, "message")));
-        ReportCompliance(code, message);
+        (int code, string message) = ComplianceCheck.VerdictOf(root);
+        _compliance.Report(code, message);
     }
 
-    public void CancelRealName() => ReportCompliance(RealNameClosed, RealNameClosedMessage);
+    public void CancelRealName() => _compliance.Report(RealNameClosed, RealNameClosedMessage);
 
     public async Task<int> GetAgeRangeAsync(CancellationToken cancellationToken = default)
     {
@@ -276,7 +269,7 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
             if (_disposed) return;
             _disposed = true;
         }
-        StopCompliance();
+        _compliance.Stop();
         _transport.Dispose();
     }
 
@@ -382,7 +375,7 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
             _session = null;
         }
         _store.Delete();
-        StopCompliance();
+        _compliance.Stop();
         _options.Log.Warning("[Platform] 登录已失效，已退出登录");
         Post(_leaderboardHandler, PlatformException.NotSignedIn, SessionEndedMessage);
     }
@@ -425,83 +418,6 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
 
     private static PlatformException NotSignedIn() => new(PlatformException.NotSignedIn, NotSignedInMessage);
 
-    // ---- compliance ----
-
-    private async Task RunComplianceAsync(string userId, CancellationToken token)
-    {
-        try
-        {
-            JsonElement root = await SignedInAsync(HttpMethod.Post, "/v1/compliance/start", new { userId }, token).ConfigureAwait(false);
-            (int code, string message) = Read(() => (JsonRead.Int(root, "code"), JsonRead.String(root, "message")));
-            ReportCompliance(code, message, token);
-        }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
-        {
-            return;
-        }
-        catch (Exception ex) when (ex is PlatformException or InvalidOperationException)
-        {
-            ReportCompliance(PlatformException.NetworkError, ex.Message, token);
-            return;
-        }
-        using var timer = new PeriodicTimer(_options.HeartbeatInterval);
-        try
-        {
-            while (await timer.WaitForNextTickAsync(token).ConfigureAwait(false))
-            {
-                int code;
-                string message;
-                try
-                {
-                    JsonElement root = await SignedInAsync(HttpMethod.Post, "/v1/compliance/heartbeat", null, token).ConfigureAwait(false);
-                    (code, message) = Read(() => (JsonRead.Int(root, "code"), JsonRead.String(root, "message")));
-                }
-                catch (PlatformException ex)
-                {
-                    (code, message) = (PlatformException.NetworkError, ex.Message);
-                }
-                // Only a change is news: the game reacts to a verdict once, not every minute. The
-                // last verdict may have come from the start or a real-name registration meanwhile.
-                if (code == Volatile.Read(ref _lastVerdict)) continue;
-                ReportCompliance(code, message, token);
-            }
-        }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
-        {
-        }
-    }
-
-    private async Task ExitAtServiceAsync()
-    {
-        try
-        {
-            await SignedInAsync(HttpMethod.Post, "/v1/compliance/exit", null, CancellationToken.None).ConfigureAwait(false);
-        }
-        catch (PlatformException ex)
-        {
-            _options.Log.Warning($"[Platform] 退出合规认证失败：{ex.Message}");
-        }
-    }
-
-    /// <summary>Stops the running check's heartbeats; false when none was running.</summary>
-    private bool StopCompliance()
-    {
-        lock (_gate)
-        {
-            if (_compliance is null) return false;
-            _compliance.Cancel();
-            _compliance = null;
-            return true;
-        }
-    }
-
-    private void ReportCompliance(int code, string message, CancellationToken run = default)
-    {
-        if (run.IsCancellationRequested) return;
-        Volatile.Write(ref _lastVerdict, code);
-        Post(_complianceHandler, code, message);
-    }
-
     /// <summary>Runs a handler on the main thread; the handler is the one set when the call was made.</summary>
     private void Post(Action<int, string>? handler, int code, string message)
     {
@@ -512,7 +428,7 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
     // ---- answers ----
 
     /// <summary>Maps an answer; a wrong shape is an unreadable answer (code 1200).</summary>
-    private static T Read<T>(Func<T> map)
+    internal static T Read<T>(Func<T> map)
     {
         try
         {
