@@ -46,11 +46,8 @@ internal sealed class ComplianceCheck(
         }
     }
 
-    /// <summary>Stops the heartbeats and, when a check was running, tells the service (play stops counting).</summary>
-    public void Exit()
-    {
-        if (Stop()) _ = ExitAtServiceAsync();
-    }
+    /// <summary>Stops the heartbeats and, when a check was running, tells the service (play stops counting); the task is that call.</summary>
+    public Task Exit() => Stop() ? ExitAtServiceAsync() : Task.CompletedTask;
 
     /// <summary>Reports a verdict unless the run it belongs to was stopped.</summary>
     public void Report(int code, string message, CancellationToken run = default)

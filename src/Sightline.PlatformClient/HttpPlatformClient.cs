@@ -130,7 +130,7 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
     {
         bool signedIn;
         lock (_gate) signedIn = _session is not null;
-        if (signedIn) _compliance.Exit();
+        if (signedIn) _ = _compliance.Exit();
         else _compliance.Stop();
     }
 
@@ -262,16 +262,32 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
         throw PlatformTransport.ErrorOf(root, status);
     }
 
+    /// <summary>
+    /// Ends the client when the game quits: a running compliance check is exited at the service
+    /// first (waiting at most <see cref="ExitWait"/>), since the service would otherwise count the
+    /// time until the next start as play.
+    /// </summary>
     public void Dispose()
     {
+        bool signedIn;
         lock (_gate)
         {
             if (_disposed) return;
             _disposed = true;
+            signedIn = _session is not null;
+        }
+        if (signedIn)
+        {
+            // Every await below the exit call resumes without the main thread's context, so this wait cannot deadlock.
+            try { _compliance.Exit().Wait(ExitWait); }
+            catch (AggregateException) { }
         }
         _compliance.Stop();
         _transport.Dispose();
     }
+
+    /// <summary>The longest <see cref="Dispose"/> waits for the service to hear that play stopped.</summary>
+    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(2);
 
     // ---- sessions ----
 

@@ -73,6 +73,20 @@ public sealed class HttpPlatformClientComplianceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Quitting_the_game_while_the_check_runs_tells_the_service_that_play_stopped()
+    {
+        var recording = new RecordingHandler();
+        (HttpPlatformClient client, PlatformAccount account) = await SignedIn("quitter", recording);
+        client.StartCompliance(account.UnionId);
+        WaitForVerdicts(1);
+
+        client.Dispose();
+
+        // Otherwise the service counts the time until the next start as play.
+        Assert.Equal(1, recording.Count("POST /v1/compliance/exit"));
+    }
+
+    [Fact]
     public async Task A_heartbeat_reports_1050_once_a_minor_has_used_up_the_day()
     {
         (HttpPlatformClient client, PlatformAccount account) = await SignedIn("young");
