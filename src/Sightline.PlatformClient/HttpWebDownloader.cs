@@ -102,7 +102,7 @@ public sealed class HttpWebDownloader : IWebDownloader, IDisposable
         if (!address.IsAbsoluteUri || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
             throw new HttpRequestException("只允许 http 或 https 地址");
         if (IsPlatformService(address.IdnHost, address.Port)) return;
-        if (!PublicWebAddress.IsAcceptable(address.OriginalString))
+        if (!PublicWebAddress.IsAcceptable(address.AbsoluteUri))
             throw new HttpRequestException("拒绝下载非公网地址");
     }
 
