@@ -83,7 +83,7 @@ mkdir -p "$results"
 passed=0
 failed=0
 status=0
-for project in tests/Sightline.Engine.Tests tests/Sightline.Game.Tests tests/Sightline.PlatformServer.Tests tests/Sightline.EndToEnd.Tests; do
+for project in tests/Sightline.Engine.Tests tests/Sightline.Game.Tests tests/Sightline.PlatformServer.Tests tests/Sightline.PlatformClient.Tests tests/Sightline.EndToEnd.Tests; do
   name=$(basename "$project")
   echo "== $name"
   rc=0

@@ -15,6 +15,14 @@ using Sightline.PlatformServer.Storage;
 // own there and drops it afterwards. Prints the median and the 90th percentile of each read, in ms.
 // With --submissions [iterations] it times score submissions through the service instead, with and
 // without replays (see SubmissionBench).
+//   dotnet run -c Release --project bench/Sightline.PlatformBench -- --client [iterations]
+// measures the game's side instead: the embedded service's start and leaderboard calls through the
+// HTTP client on loopback (see ClientBench).
+if (args.Length > 0 && args[0] == "--client")
+{
+    await ClientBench.RunAsync(args[1..]);
+    return;
+}
 var positional = new List<string>();
 string? postgres = Environment.GetEnvironmentVariable("SIGHTLINE_BENCH_POSTGRES") is { Length: > 0 } fromEnv ? fromEnv : null;
 bool submissions = false;

@@ -110,6 +110,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>Frames the window has run so far.</summary>
     public int FramesRun { get; private set; }
 
+    /// <summary>Raised once, right after the first frame is presented: work that must not delay it starts here.</summary>
+    public event Action? FirstFramePresented;
+
     /// <summary>
     /// Opens a connection to the X display; false (with the connection zero) when DISPLAY is unset
     /// or empty or the server cannot be reached. Check before anything native starts.
@@ -178,6 +181,11 @@ public sealed class GameWindow : IDisposable
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib_cs.Raylib.EndDrawing();
         _host.TestEvents?.FramePresented(_appliedLock == CursorLockMode.Locked && !_input.MotionDiscardPending, _audio.FramesQueued);
+        if (FramesRun == 1 && FirstFramePresented is { } first)
+        {
+            FirstFramePresented = null;
+            first();
+        }
     }
 
     /// <summary>A frame without the game: clear, one line of text, present (the benchmark's baseline).</summary>

@@ -16,7 +16,14 @@ namespace Sightline.PlatformServer;
 /// <summary>Builds the platform service: configuration, storage and the /v1 endpoints.</summary>
 public static class PlatformApp
 {
-    public static WebApplication Build(string[] args)
+    public static WebApplication Build(string[] args) => Build(args, static _ => { });
+
+    /// <summary>
+    /// Builds the service from <paramref name="args"/> (command-line settings, which win over every
+    /// other source), letting <paramref name="configure"/> change the builder last, before the app is
+    /// built: a host that embeds the service replaces its logging there, a test its clock.
+    /// </summary>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder> configure)
     {
         WebApplicationBuilder builder = WebApplication.CreateBuilder(args);
         AddServiceFolderSettings(builder.Configuration);
@@ -28,6 +35,7 @@ public static class PlatformApp
         builder.Services.AddPlatformUpdates(builder.Configuration);
         builder.Services.AddLeaderboards(builder.Configuration);
         builder.Services.Configure<PublicAddressOptions>(builder.Configuration.GetSection(PublicAddressOptions.Section));
+        configure(builder);
         WebApplication app = builder.Build();
         app.UsePlatformErrors();
         app.UsePlatformLimits();

@@ -20,6 +20,7 @@ public static class CommandLine
           --frames N           运行 N 帧后退出 (基准模式: 测量帧数, 默认 600)
           --screenshot PATH    退出前把最后一帧保存为 PNG (与 --frames 一起使用)
           --data-dir DIR       偏好、记录和日志都放在 DIR
+          --platform-url URL   使用此地址的平台服务 (http/https), 不启动内置服务
           --game-duration S    训练时长 (秒)
           --seed N             随机种子
           --benchmark          帧时间基准测试
@@ -60,6 +61,7 @@ public static class CommandLine
                 case "--frames": s = s with { Frames = ParseInt(name, Value(), 1, int.MaxValue) }; break;
                 case "--screenshot": s = s with { ScreenshotPath = NonEmpty(name, Value()) }; break;
                 case "--data-dir": s = s with { DataDirectory = NonEmpty(name, Value()) }; break;
+                case "--platform-url": s = s with { PlatformUrl = ParsePlatformUrl(name, Value()) }; break;
                 case "--game-duration": s = s with { GameDuration = ParseSeconds(name, Value()) }; break;
                 case "--soak-minutes": s = s with { SoakMinutes = ParseInt(name, Value(), 1, 10000), Benchmark = true }; break;
                 case "--seed":
@@ -102,6 +104,16 @@ public static class CommandLine
 
     private static string NonEmpty(string name, string value) =>
         value.Length == 0 ? throw new CommandLineException($"{name} 的值不能为空") : value;
+
+    /// <summary>An absolute http or https address without a user name or password in it.</summary>
+    public static Uri ParsePlatformUrl(string name, string value)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new CommandLineException($"{name} 需要 http 或 https 地址: {Shown(value)}");
+        // Not echoed: what stands before the '@' may be a password.
+        if (uri.UserInfo.Length > 0) throw new CommandLineException($"{name} 的地址不能包含用户名或密码");
+        return uri;
+    }
 
     private static int ParseInt(string name, string value, int min, int max)
     {

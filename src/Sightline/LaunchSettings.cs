@@ -13,6 +13,9 @@ public sealed record LaunchSettings
 
     public string? ScreenshotPath { get; init; }
     public string? DataDirectory { get; init; }
+
+    /// <summary>The platform service to use (--platform-url); null: the environment's or platform.json's, else the embedded one.</summary>
+    public Uri? PlatformUrl { get; init; }
     public float? GameDuration { get; init; }
     public ulong? Seed { get; init; }
     public bool Benchmark { get; init; }

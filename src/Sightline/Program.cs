@@ -84,6 +84,12 @@ public static class Program
             ScreenshotPath = settings.Benchmark ? null : settings.ScreenshotPath,
         }, display);
 
+        // Benchmarks measure frames: they run with the platform side off (no client, no embedded
+        // service), as headless runs do.
+        using PlatformStartup? platform = settings.Benchmark ? null : PlatformStartup.Install(host, window,
+            PlatformSettings.Resolve(settings.PlatformUrl, paths.DataDirectory, Environment.GetEnvironmentVariable, host.Log),
+            paths.DataDirectory, ProductVersion.Number);
+
         GameScenes.RegisterAll(host);
         if (!host.Scenes.IsRegistered(settings.Scene))
         {

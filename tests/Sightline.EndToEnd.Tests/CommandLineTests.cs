@@ -36,6 +36,8 @@ public sealed class CommandLineTests
     [InlineData("--version 不接受值: --version=2", "--version=2")]
     [InlineData("--screenshot 需要与 --frames 一起使用", "--screenshot", "a.png")]
     [InlineData("--panel 需要 0 到 1 之间的整数: 1\\u000A0", "--panel", "1\n0")]
+    [InlineData("--platform-url 需要 http 或 https 地址: ftp://example.com/", "--platform-url", "ftp://example.com/")]
+    [InlineData("--platform-url 的地址不能包含用户名或密码", "--platform-url=http://user:pw@example.com/")]
     [InlineData("未知参数: --bogus", "--help", "--bogus")]
     public void A_bad_argument_is_one_line_then_the_usage_once_on_standard_error_and_exit_64(string problem, params string[] args)
     {
@@ -58,7 +60,7 @@ public sealed class CommandLineTests
         using GameProcess game = GameProcess.Start(display: null, args, addDataDir: false);
         Assert.Equal(0, game.WaitForExit(s_timeout));
         Assert.Equal(Usage(), game.StandardOutput.TrimEnd());
-        foreach (string option in new[] { "--scene", "--window", "--fullscreen", "--frames", "--screenshot", "--data-dir", "--game-duration", "--seed", "--benchmark", "--benchmark-fire", "--autostart", "--panel", "--version", "--help" })
+        foreach (string option in new[] { "--scene", "--window", "--fullscreen", "--frames", "--screenshot", "--data-dir", "--platform-url", "--game-duration", "--seed", "--benchmark", "--benchmark-fire", "--autostart", "--panel", "--version", "--help" })
             Assert.Contains("  " + option + " ", game.StandardOutput, StringComparison.Ordinal);
         Assert.Equal("", game.StandardError);
     }
