@@ -22,7 +22,14 @@ public static class ReplayVerifier
     /// when <paramref name="cancellationToken"/> is cancelled (checked every
     /// <see cref="CancellationCheckInterval"/> frames).
     /// </summary>
-    public static ReplayVerdict Verify(ReadOnlySpan<byte> replay, CancellationToken cancellationToken)
+    public static ReplayVerdict Verify(ReadOnlySpan<byte> replay, CancellationToken cancellationToken) =>
+        Trace(replay, null, cancellationToken);
+
+    /// <summary>
+    /// <see cref="Verify"/>, calling <paramref name="afterFrame"/> after every frame with the frame's
+    /// number (from 1) and the host, to read its state (see <see cref="ReplayStateHash"/>).
+    /// </summary>
+    public static ReplayVerdict Trace(ReadOnlySpan<byte> replay, Action<int, GameHost>? afterFrame, CancellationToken cancellationToken)
     {
         ReplayData data = ReplayFile.Read(replay);
         cancellationToken.ThrowIfCancellationRequested();
@@ -33,6 +40,7 @@ public static class ReplayVerifier
             ReplaySession session = ReplaySession.Start(host, data);
             while (session.Step())
             {
+                afterFrame?.Invoke(session.FramesRun, host);
                 if (session.FramesRun % CancellationCheckInterval == 0) cancellationToken.ThrowIfCancellationRequested();
             }
             if (session.Recorder.LastRoundEnd is not { } end || end.Round < data.Header.Round)
