@@ -29,7 +29,8 @@ internal sealed class ReplayOverlay
         _root = canvas.GameObject;
         Image bar = UiBuilder.Panel(canvas, s_bar, 12f, "ReplayBar");
         bar.RaycastTarget = false;
-        bar.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(900f, 72f), new Vector2(0.5f, 1f));
+        // Below the round's counter bar, which stays readable.
+        bar.RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(900f, 72f), new Vector2(0.5f, 1f));
         _status = UiBuilder.Label(bar, "回放", 28f, TextAnchor.MiddleLeft, Color.White, "ReplayStatus");
         _status.RaycastTarget = false;
         _status.RectTransform.Fill(24f, 420f, 0f, 0f);
