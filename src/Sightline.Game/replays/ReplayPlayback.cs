@@ -156,6 +156,7 @@ public sealed class ReplayPlayback : IFrameDriver
         {
             ReplayRecorder.Of(_host).EndReplay();
             if (_playerSettings is not null) ReplaySettings.Apply(_host.Prefs, _playerSettings);
+            _host.Prefs.SavingSuspended = false;
             _playerOptions?.ReplaceFor(_host);
             if (GameController.ResultSink is ReplayResultSink) GameController.ResultSink = _playerSink;
             _overlay?.Destroy();
@@ -171,6 +172,7 @@ public sealed class ReplayPlayback : IFrameDriver
     private void Begin()
     {
         _playerSettings = ReplaySettings.Capture(_host.Prefs);
+        _host.Prefs.SavingSuspended = true;
         _playerOptions = LaunchOptions.Of(_host);
         _host.MakeCurrent();
         _playerSink = GameController.ResultSink;

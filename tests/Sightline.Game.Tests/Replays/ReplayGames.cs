@@ -20,10 +20,11 @@ internal static class ReplayGames
     public sealed record Recorded(byte[] File, ReplayHeader Header, float Score, List<ulong> FrameHashes);
 
     public static Recorded Play(GameModeType mode, ulong seed, InputScript script, float seconds = 3f, float frameTime = 1f / 60f,
-        bool hashEveryFrame = false, Func<int, float>? frameTimes = null, string? dataDirectory = null)
+        bool hashEveryFrame = false, Func<int, float>? frameTimes = null, string? dataDirectory = null, Action<TestHost>? setup = null)
     {
         using var test = new TestHost(seed, dataDirectory, frameTime);
         new LaunchOptions { Autostart = true, GameDuration = seconds }.ApplyTo(test.Host);
+        setup?.Invoke(test);
         GameScenes.RegisterAll(test.Host);
         test.Host.Scenes.LoadSceneNow(0);
         test.Step(3);

@@ -46,6 +46,31 @@ public sealed class ReplayPlaybackTests
     }
 
     [Fact]
+    public void The_recordings_settings_play_the_replay_and_never_reach_the_players_file()
+    {
+        ReplayGames.Recorded game = ReplayGames.Play(GameModeType.MultiTarget, seed: 8, ReplayGames.Pausing, seconds: 3f,
+            setup: t => t.Host.Prefs.SetFloat("LookSensitivity", 7.5f));
+        using var test = Lobby(out _);
+        test.Host.Prefs.SetFloat("LookSensitivity", 3f);
+        test.Host.Prefs.Save();
+        string before = File.ReadAllText(test.Host.Prefs.FilePath!);
+
+        ReplayPlayback playback = Watch(test.Host, game.File);
+        float during = 0f;
+        for (int frame = 0; !playback.Ended; frame++)
+        {
+            Assert.True(frame < 20_000, "the replay did not end");
+            test.Step();
+            if (frame == 60) during = test.Host.Prefs.GetFloat("LookSensitivity");
+        }
+
+        Assert.Equal(7.5f, during);
+        Assert.Equal(game.Score, GameController.Instance!.totalScore);
+        Assert.Equal(before, File.ReadAllText(test.Host.Prefs.FilePath!));
+        Assert.Equal(3f, test.Host.Prefs.GetFloat("LookSensitivity"));
+    }
+
+    [Fact]
     public void Half_speed_runs_one_recorded_frame_every_second_real_frame_and_a_pause_none()
     {
         using var test = Lobby(out _);
