@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Sightline.Engine;
+using Sightline.Engine.Storage;
 using Sightline.Game.Core;
 
 namespace Sightline.Game.Replays;
@@ -9,8 +10,8 @@ namespace Sightline.Game.Replays;
 /// The replay files in <c>&lt;data&gt;/replays/</c>: the best game of each mode and the last
 /// <see cref="KeepLast"/> games; older files are removed when a game is stored. A file is named by
 /// the time it was stored, its mode and its score (all the game's own values, never outside text),
-/// so keeping and choosing need no file to be opened. Writes are atomic (a temporary file in the
-/// folder, flushed, then renamed over the name), so a crash leaves either the whole file or none.
+/// so keeping and choosing need no file to be opened. Writes are atomic (see <see cref="DataFiles.WriteAtomic"/>),
+/// so a crash leaves either the whole file or none.
 /// </summary>
 public sealed partial class ReplayStore
 {
@@ -37,19 +38,12 @@ public sealed partial class ReplayStore
     {
         lock (_gate)
         {
-            Directory.CreateDirectory(Folder);
             string stamp = when.UtcDateTime.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
             long milli = ScoreKey(score);
             string path = Path.Combine(Folder, $"{stamp}_{mode}_{milli.ToString(CultureInfo.InvariantCulture)}{Extension}");
-            for (int n = 1; File.Exists(path); n++)
+            for (int n = 1; DataFiles.Exists(path); n++)
                 path = Path.Combine(Folder, $"{stamp}-{n.ToString(CultureInfo.InvariantCulture)}_{mode}_{milli.ToString(CultureInfo.InvariantCulture)}{Extension}");
-            string temp = path + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(file);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            DataFiles.WriteAtomic(path, file);
             return Prune();
         }
     }
@@ -58,8 +52,7 @@ public sealed partial class ReplayStore
     public IReadOnlyList<ReplayStoreEntry> List()
     {
         var entries = new List<ReplayStoreEntry>();
-        if (!Directory.Exists(Folder)) return entries;
-        foreach (string path in Directory.EnumerateFiles(Folder, "*" + Extension))
+        foreach (string path in DataFiles.List(Folder, "*" + Extension))
             if (TryParse(path) is { } entry) entries.Add(entry);
         entries.Sort(static (a, b) =>
         {
@@ -105,12 +98,8 @@ public sealed partial class ReplayStore
     /// </summary>
     public static byte[] ReadFile(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > ReplayFile.MaxFileBytes)
-            throw new ReplayFormatException(ReplayFormatError.Oversized, $"回放文件过大（{stream.Length} 字节，上限 {ReplayFile.MaxFileBytes}）");
-        byte[] bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
+        return DataFiles.ReadAll(path, ReplayFile.MaxFileBytes, out long length)
+            ?? throw new ReplayFormatException(ReplayFormatError.Oversized, $"回放文件过大（{length} 字节，上限 {ReplayFile.MaxFileBytes}）");
     }
 
     private List<string> Prune()
@@ -132,7 +121,7 @@ public sealed partial class ReplayStore
         foreach (ReplayStoreEntry e in all)
         {
             if (keep.Contains(e.Path)) continue;
-            try { File.Delete(e.Path); }
+            try { DataFiles.Delete(e.Path); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 warnings.Add($"[Replay] 旧回放无法删除: {Path.GetFileName(e.Path)} ({ex.Message})");
