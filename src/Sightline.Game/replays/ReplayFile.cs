@@ -180,6 +180,7 @@ public static class ReplayFile
             }
             w.Write(h.Round);
             w.Write(h.RoundStartFrame);
+            w.Write(h.RoundStartSeconds);
             w.Write(h.FrameCount);
             w.Write(h.Score);
             w.Write(h.StateHash);
@@ -247,12 +248,14 @@ public static class ReplayFile
                 Settings = settings,
                 Round = r.ReadInt32(),
                 RoundStartFrame = r.ReadInt32(),
+                RoundStartSeconds = r.ReadDouble(),
                 FrameCount = r.ReadInt32(),
                 Score = r.ReadSingle(),
                 StateHash = r.ReadUInt64(),
                 Duration = r.ReadSingle(),
             };
-            if (header.Round < 1 || header.FrameCount < 0 || header.RoundStartFrame < 0 || header.RoundStartFrame > header.FrameCount)
+            if (header.Round < 1 || header.FrameCount < 0 || header.RoundStartFrame < 0 || header.RoundStartFrame > header.FrameCount
+                || !double.IsFinite(header.RoundStartSeconds) || header.RoundStartSeconds < 0)
                 throw Corrupted("回合信息无效");
             if (header.FrameCount > MaxFrames)
                 throw new ReplayFormatException(ReplayFormatError.TooManyFrames, $"回放帧数过多（{header.FrameCount}，上限 {MaxFrames}）");

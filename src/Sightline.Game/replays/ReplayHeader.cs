@@ -31,6 +31,9 @@ public sealed record ReplayHeader
     /// <summary>The frame (counted from the scene's build, first frame 1) in which that round started.</summary>
     public int RoundStartFrame { get; init; }
 
+    /// <summary>Real seconds (the sum of the recorded steps) from the scene's build to that round's start.</summary>
+    public double RoundStartSeconds { get; init; }
+
     /// <summary>Frames recorded: the last is the one in which the round ended.</summary>
     public int FrameCount { get; init; }
 

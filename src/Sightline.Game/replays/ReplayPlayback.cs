@@ -179,9 +179,10 @@ public sealed class ReplayPlayback : IFrameDriver
         _session = ReplaySession.Start(_host, _data);
         GameController.ResultSink = new ReplayResultSink(_playerSink);
         _overlay = new ReplayOverlay();
-        // A later round of the scene replays the earlier ones first: run through them at once.
-        int leadIn = _data.Header.Round > 1 ? Math.Max(0, _data.Header.RoundStartFrame - FramesFor(LeadInSeconds)) : 0;
-        while (_session.FramesRun < leadIn && !_session.Finished) RunRecordedFrame();
+        // A later round of the scene replays the earlier ones first: run through them at once, up
+        // to a few seconds before the round starts (its restart and countdown are shown).
+        double leadIn = _data.Header.Round > 1 ? _data.Header.RoundStartSeconds - LeadInSeconds : 0;
+        while (_recordedSeconds < leadIn && _session.FramesRun < _data.Header.RoundStartFrame && !_session.Finished) RunRecordedFrame();
     }
 
     private void RunRecordedFrame()
@@ -203,14 +204,6 @@ public sealed class ReplayPlayback : IFrameDriver
             if (hit < 0f) Paused = !Paused;
             else if (hit > 0f) Speed = hit;
         }
-    }
-
-    // The recorded steps average out over a game; the lead-in need not be exact.
-    private int FramesFor(float seconds)
-    {
-        return _data.Header.Duration > 0f && _data.Header.FrameCount > 0
-            ? (int)(seconds * _data.Header.FrameCount / Math.Max(_data.Header.Duration, 1f))
-            : (int)(seconds * 60f);
     }
 
     /// <summary>Tells the player (and the log) that a replay cannot be played, and loads the lobby.</summary>

@@ -32,6 +32,8 @@ public sealed class ReplayRecorder : IFrameTap
     private int _frame;
     private int _rounds;
     private int _roundStartFrame;
+    private double _sceneSeconds;
+    private double _roundStartSeconds;
     private Task<byte[]?>? _lastReplay;
 
     private ReplayRecorder(GameHost host) => _host = host;
@@ -91,6 +93,7 @@ public sealed class ReplayRecorder : IFrameTap
     void IFrameTap.OnFrameStart(GameHost host, double realDeltaSeconds)
     {
         _frame++;
+        _sceneSeconds += realDeltaSeconds;
         if (!_backgroundWarnings.IsEmpty) DrainWarnings();
         if (!_recording) return;
         if (_writer.Frames >= ReplayFile.MaxFrames)
@@ -107,6 +110,8 @@ public sealed class ReplayRecorder : IFrameTap
         _frame = 0;
         _rounds = 0;
         _roundStartFrame = 0;
+        _sceneSeconds = 0;
+        _roundStartSeconds = 0;
         _recording = false;
         LastRoundEnd = null;
         IsReplaying = false;
@@ -164,7 +169,11 @@ public sealed class ReplayRecorder : IFrameTap
         _subscribed = true;
     }
 
-    private void OnGameStart() => _roundStartFrame = _frame;
+    private void OnGameStart()
+    {
+        _roundStartFrame = _frame;
+        _roundStartSeconds = _sceneSeconds;
+    }
 
     // Runs before the HUD's handler (the recorder subscribed before the scene was built), so the
     // state hash is taken before anything reacts to the end, in a recording and a replay alike.
@@ -186,6 +195,7 @@ public sealed class ReplayRecorder : IFrameTap
             Mode = mode,
             Round = end.Round,
             RoundStartFrame = _roundStartFrame,
+            RoundStartSeconds = _roundStartSeconds,
             FrameCount = _writer.Frames,
             Score = end.Score,
             Duration = end.Duration,

@@ -105,4 +105,61 @@ public sealed class ReplayVerifierTests
     [InlineData(-0.5f, 0L)]
     public void Scores_round_to_the_nearest_whole_number_with_halves_to_even(float score, long expected) =>
         Assert.Equal(expected, ReplayVerifier.LeaderboardScore(score));
+
+    [Fact]
+    public async Task A_second_round_in_the_same_scene_replays_through_the_first_to_its_own_end()
+    {
+        using var test = new Sightline.TestSupport.TestHost(seed: 31);
+        new LaunchOptions { Autostart = true, GameDuration = 1.5f }.ApplyTo(test.Host);
+        Sightline.Game.Scenes.GameScenes.RegisterAll(test.Host);
+        test.Host.Scenes.LoadSceneNow(AimTrainerSceneIndex);
+        ReplayRecorder recorder = ReplayRecorder.Of(test.Host);
+        for (int frame = 1; recorder.RoundsEnded < 2; frame++)
+        {
+            Assert.True(frame < 5_000, "two rounds did not end");
+            ReplayGames.Bot(test, frame);
+            if (recorder.RoundsEnded == 1 && frame % 30 == 0) ClickRestart(test);
+            test.Step();
+        }
+        ReplayHeader header = recorder.LastHeader!;
+        float secondScore = GameController.Instance!.totalScore;
+        byte[] file = (await recorder.LastReplay!)!;
+
+        ReplayVerdict verdict = ReplayVerifier.Verify(file, CancellationToken.None);
+
+        Assert.Equal(2, header.Round);
+        Assert.True(header.RoundStartFrame > 100, $"the second round started in frame {header.RoundStartFrame}");
+        Assert.Equal(ReplayVerifier.LeaderboardScore(secondScore), verdict.Score);
+        Assert.Equal(header.StateHash, verdict.StateHash);
+
+        // Watched, the first round runs through at once and the second plays to the same end.
+        using var watching = new Sightline.TestSupport.TestHost(seed: 2);
+        Sightline.Game.Scenes.GameScenes.RegisterAll(watching.Host);
+        watching.Host.Scenes.LoadSceneNow(0);
+        watching.Step();
+        watching.Host.MakeCurrent();
+        ReplayPlayback playback = ReplayPlayback.Watch(file)!;
+        watching.Step();
+        // Four seconds at 60 frames per second before the round's start (and the one frame of this step): the restart and countdown show.
+        Assert.InRange(playback.FramesRun, header.RoundStartFrame - 240, header.RoundStartFrame - 237);
+        while (!playback.Ended) watching.Step();
+        Assert.Equal(secondScore, GameController.Instance!.totalScore);
+        Assert.Equal(header.FrameCount, playback.FramesRun);
+    }
+
+    private const int AimTrainerSceneIndex = 1;
+
+    // Presses and releases the pointer over the results' restart button, as a player would click it.
+    private static void ClickRestart(Sightline.TestSupport.TestHost test)
+    {
+        Engine.UI.Button? restart = test.Host.Objects.FindAll<Engine.UI.Button>().FirstOrDefault(b => b.GameObject.Name == "RestartButton");
+        if (restart is null) return;
+        var corners = new System.Numerics.Vector3[4];
+        restart.GetComponent<Engine.UI.RectTransform>()!.GetWorldCorners(corners);
+        test.SetMousePosition((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+        test.Step();
+        test.MouseButton(0, true);
+        test.Step();
+        test.MouseButton(0, false);
+    }
 }
