@@ -28,6 +28,7 @@ public static class CommandLine
           --benchmark-settings 基准模式下打开设置面板并拖动准心滑块
           --soak-minutes M     长时间测试: 轮流玩三个训练模式 M 分钟, 报告内存和 GC 暂停
           --autostart          直接开始所选模式
+          --replay FILE        打开窗口直接观看回放文件
           --panel N            大厅打开时显示的面板 (0 = 训练模式, 1 = 训练数据)
           --version            显示版本号
           --help               显示本帮助
@@ -62,6 +63,7 @@ public static class CommandLine
                 case "--screenshot": s = s with { ScreenshotPath = NonEmpty(name, Value()) }; break;
                 case "--data-dir": s = s with { DataDirectory = NonEmpty(name, Value()) }; break;
                 case "--platform-url": s = s with { PlatformUrl = ParsePlatformUrl(name, Value()) }; break;
+                case "--replay": s = s with { ReplayPath = NonEmpty(name, Value()) }; break;
                 case "--game-duration": s = s with { GameDuration = ParseSeconds(name, Value()) }; break;
                 case "--soak-minutes": s = s with { SoakMinutes = ParseInt(name, Value(), 1, 10000), Benchmark = true }; break;
                 case "--seed":

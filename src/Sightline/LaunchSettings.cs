@@ -26,6 +26,9 @@ public sealed record LaunchSettings
     public int? SoakMinutes { get; init; }
     public bool Autostart { get; init; }
 
+    /// <summary>A replay file to open the window into (--replay).</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>The lobby panel shown first (--panel); null keeps the mode panel.</summary>
     public int? LobbyPanel { get; init; }
     public bool Help { get; init; }

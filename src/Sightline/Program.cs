@@ -1,6 +1,7 @@
 using Sightline.Engine;
 using Sightline.Engine.Raylib;
 using Sightline.Game.Core;
+using Sightline.Game.Replays;
 using Sightline.Game.Scenes;
 
 namespace Sightline;
@@ -9,6 +10,7 @@ public static class Program
 {
     public const int ExitUsage = 64;
     public const int ExitNoDisplay = 2;
+    public const int ExitNoInput = 66;
 
     /// <summary>Set to 1, the game writes test events to its log (the end-to-end tests wait for them).</summary>
     public const string TestEventsVariable = "SIGHTLINE_TEST_EVENTS";
@@ -39,6 +41,21 @@ public static class Program
         {
             Console.WriteLine(ProductVersion.Text);
             return 0;
+        }
+
+        byte[]? replay = null;
+        string? replayRefusal = null;
+        if (settings.ReplayPath is { } replayPath)
+        {
+            // A file that cannot even be read ends here; one that reads but is no sound replay is
+            // told to the player in the window, which then shows the lobby.
+            try { replay = ReplayStore.ReadFile(replayPath); }
+            catch (ReplayFormatException ex) { replayRefusal = $"{ex.Message}: {Path.GetFileName(replayPath)}"; }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"sightline: 无法读取回放文件: {replayPath} ({ex.Message})");
+                return ExitNoInput;
+            }
         }
 
         // Before anything native starts: without a display Raylib would only abort.
@@ -97,6 +114,8 @@ public static class Program
             return ExitUsage;
         }
         host.Scenes.LoadSceneNow(settings.Scene);
+        if (replay is not null) ReplayPlayback.Watch(replay);
+        else if (replayRefusal is not null) ReplayPlayback.Refuse(host, replayRefusal);
 
         if (settings.SoakMinutes is int soakMinutes) return Soak(host, window, paths, soakMinutes);
 

@@ -13,7 +13,9 @@ public sealed class FieldOfViewTests(ITestOutputHelper output)
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private const string Seed = "7";
+    // A seed whose first dummy stands in both views, clear of the pistol (each game draws its own
+    // seed from it, so the spawn is the same in every launch).
+    private const string Seed = "3";
 
     // Look sensitivity 1: a tenth of a degree per count, so the turn lands within 0.05° of the aim.
     private const double DegreesPerCount = 0.1;

@@ -107,10 +107,46 @@ public sealed class GameHost : IDisposable
     /// <summary>Makes this host the current one on the calling thread.</summary>
     public void MakeCurrent() => s_current = this;
 
-    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time.</summary>
+    /// <summary>
+    /// Called at the start of every simulation frame with its time step, before the queued input
+    /// is applied: a recorder reads the step and the input that drive the frame here.
+    /// </summary>
+    public IFrameTap? FrameTap { get; set; }
+
+    /// <summary>
+    /// While set, <see cref="RunFrame"/> hands each real frame to it instead of simulating it: a
+    /// replay decides how many recorded frames run (none while paused, two at double speed) and
+    /// runs them with <see cref="RunSimulationFrame"/>.
+    /// </summary>
+    public IFrameDriver? FrameDriver { get; set; }
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time (or gives it to the <see cref="FrameDriver"/>).</summary>
     public void RunFrame(double realDeltaSeconds)
     {
         s_current = this;
+        if (FrameDriver is { } driver)
+        {
+            driver.DriveFrame(this, realDeltaSeconds);
+            return;
+        }
+        RunSimulationFrame(realDeltaSeconds);
+    }
+
+    /// <summary>
+    /// Rebuilds the interface's layout and geometry outside a frame: a frame driver that ran no
+    /// simulation frame (a paused replay) still shows its own controls' changes.
+    /// </summary>
+    public void RebuildInterface()
+    {
+        s_current = this;
+        Ui.Rebuild();
+    }
+
+    /// <summary>Runs one simulation frame of <paramref name="realDeltaSeconds"/>, whatever frame driver is set.</summary>
+    public void RunSimulationFrame(double realDeltaSeconds)
+    {
+        s_current = this;
+        FrameTap?.OnFrameStart(this, realDeltaSeconds);
         SynchronizationContext? previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Sync);
         InFrame = true;

@@ -23,6 +23,13 @@ public sealed class SceneManager
 
     public event Action<int>? SceneLoaded;
 
+    /// <summary>
+    /// Raised when a scene is about to be built: the previous scene's objects are gone, nothing of
+    /// the new one exists yet. What a replay needs to start from (the random source, the clock) is
+    /// set or captured here.
+    /// </summary>
+    public event Action<int>? SceneBuilding;
+
     public void Register(int buildIndex, string name, Action<GameHost> build) =>
         _scenes[buildIndex] = new SceneDefinition(buildIndex, name, build);
 
@@ -59,6 +66,7 @@ public sealed class SceneManager
         ActiveSceneIndex = buildIndex;
         ActiveSceneName = def.Name;
         _host.Objects.CurrentSceneIndex = buildIndex;
+        SceneBuilding?.Invoke(buildIndex);
         _host.Objects.BeginBuild();
         try { def.Build(_host); }
         catch (Exception ex) { _host.Log.Exception(ex, $"场景 {def.Name} 构建"); }

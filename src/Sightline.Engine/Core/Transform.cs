@@ -76,7 +76,7 @@ public sealed class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix => DeterministicMath.Invert(LocalToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
 
     public Vector3 Position
     {
@@ -88,7 +88,7 @@ public sealed class Transform : Component
         set
         {
             if (_parent is null) LocalPosition = value;
-            else LocalPosition = Vector3.Transform(value, _parent.WorldToLocalMatrix);
+            else LocalPosition = DeterministicMath.TransformPoint(value, _parent.WorldToLocalMatrix);
         }
     }
 
@@ -135,7 +135,7 @@ public sealed class Transform : Component
         else GameObject.Host.Objects.AddRoot(GameObject);
         if (worldPositionStays)
         {
-            _localPosition = parent is null ? pos : Vector3.Transform(pos, parent.WorldToLocalMatrix);
+            _localPosition = parent is null ? pos : DeterministicMath.TransformPoint(pos, parent.WorldToLocalMatrix);
             _localRotation = parent is null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
             Vector3 ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
@@ -187,11 +187,11 @@ public sealed class Transform : Component
 
     public void LookAt(Vector3 worldPoint) => Rotation = Engine.Rotation.LookRotation(worldPoint - Position);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    public Vector3 TransformPoint(Vector3 local) => DeterministicMath.TransformPoint(local, LocalToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => DeterministicMath.TransformPoint(world, WorldToLocalMatrix);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
-    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
+    public Vector3 TransformVector(Vector3 local) => DeterministicMath.TransformDirection(local, LocalToWorldMatrix);
 
     public bool IsChildOf(Transform other)
     {

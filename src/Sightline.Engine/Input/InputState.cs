@@ -36,6 +36,10 @@ public sealed class InputState
     private Vector2 _pendingMousePosition;
     private float _horizontal, _vertical;
     private readonly System.Text.StringBuilder _pendingText = new();
+    // How many entries at the head of each queue were carried over from the previous frame (not
+    // new driver events): a recorder reads only what arrived after them.
+    private int _carriedKeys, _carriedButtons, _carriedTouches;
+    private InputState? _divert;
 
     /// <summary>Mouse position in screen pixels (origin bottom-left).</summary>
     public Vector2 MousePosition { get; private set; }
@@ -99,28 +103,127 @@ public sealed class InputState
 
     // ---- driver side -------------------------------------------------------------------
 
+    /// <summary>
+    /// While set, everything a driver queues goes to <paramref name="value"/> instead of this state:
+    /// a replay feeds this state from its file and lets the real devices reach only its own
+    /// controls; the replay clears it for the moment it queues its recorded events.
+    /// </summary>
+    public InputState? DivertTo
+    {
+        get => _divert;
+        set => _divert = ReferenceEquals(value, this) ? null : value;
+    }
+
     public void QueueKey(KeyCode key, bool pressed)
     {
+        if (_divert is not null) { _divert.QueueKey(key, pressed); return; }
         if (key != KeyCode.None) _keyEvents.Add(((int)key, pressed));
     }
 
     public void QueueMouseButton(int button, bool pressed)
     {
+        if (_divert is not null) { _divert.QueueMouseButton(button, pressed); return; }
         if ((uint)button < ButtonCount) _buttonEvents.Add((button, pressed));
     }
 
     /// <summary>Adds relative motion in device counts (y up).</summary>
-    public void QueueMouseMotion(Vector2 delta) => _pendingMouseDelta += delta;
+    public void QueueMouseMotion(Vector2 delta)
+    {
+        if (_divert is not null) { _divert.QueueMouseMotion(delta); return; }
+        _pendingMouseDelta += delta;
+    }
 
-    public void SetMousePosition(Vector2 position) => _pendingMousePosition = position;
+    public void SetMousePosition(Vector2 position)
+    {
+        if (_divert is not null) { _divert.SetMousePosition(position); return; }
+        _pendingMousePosition = position;
+    }
 
-    public void QueueScroll(Vector2 delta) => _pendingScroll += delta;
+    public void QueueScroll(Vector2 delta)
+    {
+        if (_divert is not null) { _divert.QueueScroll(delta); return; }
+        _pendingScroll += delta;
+    }
 
-    public void QueueText(string text) => _pendingText.Append(text);
+    public void QueueText(string text)
+    {
+        if (_divert is not null) { _divert.QueueText(text); return; }
+        _pendingText.Append(text);
+    }
 
-    public void QueueTouchDown(int fingerId, Vector2 position) => _touchEvents.Add((fingerId, position, 0));
-    public void QueueTouchMove(int fingerId, Vector2 position) => _touchEvents.Add((fingerId, position, 1));
-    public void QueueTouchUp(int fingerId, Vector2 position) => _touchEvents.Add((fingerId, position, 2));
+    public void QueueTouchDown(int fingerId, Vector2 position) => QueueTouch(fingerId, position, 0);
+    public void QueueTouchMove(int fingerId, Vector2 position) => QueueTouch(fingerId, position, 1);
+    public void QueueTouchUp(int fingerId, Vector2 position) => QueueTouch(fingerId, position, 2);
+
+    private void QueueTouch(int fingerId, Vector2 position, int kind)
+    {
+        if (_divert is not null) { _divert.QueueTouch(fingerId, position, kind); return; }
+        _touchEvents.Add((fingerId, position, kind));
+    }
+
+    // ---- recorder side -------------------------------------------------------------------
+
+    /// <summary>Key events queued by the driver since the last frame (carried-over ones excluded), in order.</summary>
+    public ReadOnlySpan<(int Code, bool Pressed)> NewKeyEvents =>
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keyEvents)[_carriedKeys..];
+
+    /// <summary>Mouse button events queued since the last frame (carried-over ones excluded), in order.</summary>
+    public ReadOnlySpan<(int Button, bool Pressed)> NewButtonEvents =>
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_buttonEvents)[_carriedButtons..];
+
+    /// <summary>Touch events queued since the last frame (carried-over ones excluded); kind 0 down, 1 move, 2 up.</summary>
+    public ReadOnlySpan<(int Id, Vector2 Position, int Kind)> NewTouchEvents =>
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_touchEvents)[_carriedTouches..];
+
+    /// <summary>Motion queued since the last frame.</summary>
+    public Vector2 PendingMouseDelta => _pendingMouseDelta;
+
+    /// <summary>Pointer position the next frame will take.</summary>
+    public Vector2 PendingMousePosition => _pendingMousePosition;
+
+    public Vector2 PendingScroll => _pendingScroll;
+
+    /// <summary>Text queued since the last frame, as a builder the caller must not change.</summary>
+    public System.Text.StringBuilder PendingText => _pendingText;
+
+    /// <summary>What carries from one frame into the next: held keys and buttons, the pointer, touch emulation.</summary>
+    public InputCarryState CaptureCarry()
+    {
+        var keys = new List<int>();
+        for (int i = 0; i < KeyCount; i++) if (_held[i]) keys.Add(i);
+        var buttons = new List<int>();
+        for (int i = 0; i < ButtonCount; i++) if (_buttonHeld[i]) buttons.Add(i);
+        return new InputCarryState(keys, buttons, MousePosition, _pendingMousePosition, SimulateTouchWithMouse, _horizontal, _vertical);
+    }
+
+    /// <summary>
+    /// Puts back what <see cref="CaptureCarry"/> took, dropping whatever is queued or in motion: a
+    /// replay starts from the state the recorded game started from.
+    /// </summary>
+    public void RestoreCarry(InputCarryState carry)
+    {
+        Array.Clear(_held); Array.Clear(_down); Array.Clear(_up);
+        Array.Clear(_buttonHeld); Array.Clear(_buttonDown); Array.Clear(_buttonUp);
+        foreach (int k in carry.HeldKeys) if ((uint)k < KeyCount) _held[k] = true;
+        foreach (int b in carry.HeldButtons) if ((uint)b < ButtonCount) _buttonHeld[b] = true;
+        _keyEvents.Clear(); _buttonEvents.Clear(); _touchEvents.Clear();
+        _carriedKeys = _carriedButtons = _carriedTouches = 0;
+        _fingers.Clear(); _endedFingers.Clear(); _touches.Clear();
+        _pendingMouseDelta = Vector2.Zero; _pendingScroll = Vector2.Zero; _pendingText.Clear();
+        MouseDelta = Vector2.Zero; MouseScrollDelta = Vector2.Zero; InputString = "";
+        MousePosition = carry.MousePosition;
+        _pendingMousePosition = carry.PendingMousePosition;
+        SimulateTouchWithMouse = carry.SimulateTouchWithMouse;
+        _wasSimulatingTouch = carry.SimulateTouchWithMouse;
+        _horizontal = carry.Horizontal;
+        _vertical = carry.Vertical;
+    }
+
+    /// <summary>
+    /// Applies the queued events as this frame's state, for a state no host runs (a replay's own
+    /// controls read the real devices through one).
+    /// </summary>
+    public void ApplyQueued(float unscaledDeltaTime) => BeginFrame(unscaledDeltaTime);
 
     /// <summary>Applies the queued events as this frame's state.</summary>
     internal void BeginFrame(float unscaledDeltaTime)
@@ -152,6 +255,9 @@ public sealed class InputState
             if (_buttonUp[0]) _touchEvents.Add((0, MousePosition, 2));
         }
         ApplyTouches();
+        _carriedKeys = _keyEvents.Count;
+        _carriedButtons = _buttonEvents.Count;
+        _carriedTouches = _touchEvents.Count;
 
         _horizontal = StepAxis(_horizontal, RawHorizontal(), unscaledDeltaTime);
         _vertical = StepAxis(_vertical, RawVertical(), unscaledDeltaTime);

@@ -99,7 +99,7 @@ public struct Bounds : IEquatable<Bounds>
 
     public readonly Bounds Transformed(in Matrix4x4 m)
     {
-        Vector3 c = Vector3.Transform(Center, m);
+        Vector3 c = DeterministicMath.TransformPoint(Center, m);
         Vector3 e = Extents;
         var ext = new Vector3(
             MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,

@@ -12,16 +12,16 @@ public static class Rotation
     /// <summary>The rotation of Euler angles (degrees), applied Z, X, then Y.</summary>
     public static Quaternion Euler(float x, float y, float z)
     {
-        Quaternion qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Mathf.Deg2Rad);
-        Quaternion qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Mathf.Deg2Rad);
-        Quaternion qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Mathf.Deg2Rad);
+        Quaternion qx = DeterministicMath.AxisAngle(Vector3.UnitX, x * Mathf.Deg2Rad);
+        Quaternion qy = DeterministicMath.AxisAngle(Vector3.UnitY, y * Mathf.Deg2Rad);
+        Quaternion qz = DeterministicMath.AxisAngle(Vector3.UnitZ, z * Mathf.Deg2Rad);
         return qy * qx * qz;
     }
 
     public static Quaternion Euler(Vector3 angles) => Euler(angles.X, angles.Y, angles.Z);
 
     public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
-        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathf.Deg2Rad);
+        DeterministicMath.AxisAngle(Vector3.Normalize(axis), degrees * Mathf.Deg2Rad);
 
     /// <summary>Euler angles (degrees, each in [0, 360)) of a rotation; inverse of <see cref="Euler(float,float,float)"/>.</summary>
     public static Vector3 ToEuler(Quaternion q)
@@ -31,20 +31,20 @@ public static class Rotation
         float x, y, z;
         if (MathF.Abs(m12) < 0.999999f)
         {
-            x = MathF.Asin(-m12);
+            x = DeterministicMath.Asin(-m12);
             float m02 = 2f * (q.X * q.Z + q.Y * q.W);
             float m22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
             float m10 = 2f * (q.X * q.Y + q.Z * q.W);
             float m11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
-            y = MathF.Atan2(m02, m22);
-            z = MathF.Atan2(m10, m11);
+            y = DeterministicMath.Atan2(m02, m22);
+            z = DeterministicMath.Atan2(m10, m11);
         }
         else
         {
             x = m12 < 0 ? MathF.PI / 2f : -MathF.PI / 2f;
             float m20 = 2f * (q.X * q.Z - q.Y * q.W);
             float m00 = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
-            y = MathF.Atan2(-m20, m00);
+            y = DeterministicMath.Atan2(-m20, m00);
             z = 0f;
         }
         return new Vector3(Wrap(x * Mathf.Rad2Deg), Wrap(y * Mathf.Rad2Deg), Wrap(z * Mathf.Rad2Deg));
@@ -71,13 +71,13 @@ public static class Rotation
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>Spherical interpolation with t clamped to 0–1.</summary>
-    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Mathf.Clamp01(t));
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => DeterministicMath.Slerp(a, b, Mathf.Clamp01(t));
 
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
         float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return dot > 0.9999999f ? 0f : 2f * MathF.Acos(dot) * Mathf.Rad2Deg;
+        return dot > 0.9999999f ? 0f : 2f * DeterministicMath.Acos(dot) * Mathf.Rad2Deg;
     }
 
     public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);

@@ -9,7 +9,7 @@ public static class VectorMath
     public static readonly Vector3 Up = new(0f, 1f, 0f);
     public static readonly Vector3 Right = new(1f, 0f, 0f);
 
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Mathf.Clamp01(t));
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => DeterministicMath.Lerp(a, b, Mathf.Clamp01(t));
 
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
     {

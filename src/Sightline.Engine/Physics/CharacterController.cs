@@ -90,7 +90,7 @@ public sealed class CharacterController : Collider
 
         Vector3 pos = start;
         Depenetrate(ref pos);
-        float cosSlope = MathF.Cos(SlopeLimit * Mathf.Deg2Rad);
+        float cosSlope = DeterministicMath.Cos(SlopeLimit * Mathf.Deg2Rad);
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         bool walking = horizontal.LengthSquared() > 1e-12f;
 

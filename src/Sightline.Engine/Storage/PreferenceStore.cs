@@ -36,6 +36,13 @@ public sealed class PreferenceStore
     /// <summary>True when some write has not been saved yet.</summary>
     public bool HasUnsavedChanges { get; private set; }
 
+    /// <summary>
+    /// While true, <see cref="Save"/> writes nothing (and reports success): a replay plays under the
+    /// recording's settings, and the game saving them (the settings panel closing) must not put
+    /// them in the player's file. The values stay unsaved, for the next save after it ends.
+    /// </summary>
+    public bool SavingSuspended { get; set; }
+
     public int Count => _values.Count;
 
     /// <summary>Runs between writing the temporary file and renaming it; tests use it to cut a save short.</summary>
@@ -96,6 +103,7 @@ public sealed class PreferenceStore
     /// </summary>
     public bool Save()
     {
+        if (SavingSuspended) return true;
         if (FilePath is null)
         {
             HasUnsavedChanges = false;

@@ -38,6 +38,23 @@ public sealed class FrameClock
     /// <summary>Frames per second the window aims for; −1 or 0 means uncapped.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>Everything the clock carries from frame to frame, for a replay to start from.</summary>
+    public FrameClockState Capture() =>
+        new(TimeAsDouble, UnscaledTimeAsDouble, FrameCount, _timeScale, MaximumDeltaTime, TargetFrameRate);
+
+    /// <summary>Puts the clock back to a captured state: a replay's game clock then adds up exactly as the recorded one did.</summary>
+    public void Restore(FrameClockState state)
+    {
+        TimeAsDouble = state.Time;
+        UnscaledTimeAsDouble = state.UnscaledTime;
+        FrameCount = state.FrameCount;
+        TimeScale = state.TimeScale;
+        MaximumDeltaTime = state.MaximumDeltaTime;
+        TargetFrameRate = state.TargetFrameRate;
+        DeltaTime = 0f;
+        UnscaledDeltaTime = 0f;
+    }
+
     internal void Advance(double realSeconds)
     {
         if (realSeconds < 0 || double.IsNaN(realSeconds)) realSeconds = 0;

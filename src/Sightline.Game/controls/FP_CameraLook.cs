@@ -332,7 +332,7 @@ public sealed class FP_CameraLook : Behaviour
         TrackRestRotation();
         _yawBase = (_yawBase + rotationX * factor) % 360d;
         double half = YawDegrees * (Math.PI / 360d);
-        var yawRotation = new Quaternion(0f, (float)Math.Sin(half), 0f, (float)Math.Cos(half));
+        var yawRotation = new Quaternion(0f, (float)DeterministicMath.Sin(half), 0f, (float)DeterministicMath.Cos(half));
         body.LocalRotation = _restRotation * yawRotation;
         _writtenRotation = body.LocalRotation;
 

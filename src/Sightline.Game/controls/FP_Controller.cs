@@ -186,7 +186,7 @@ public sealed class FP_Controller : Behaviour
         float target = isCrouching ? crouchHeight : standingHeight;
         float height = cc.Height;
         if (height == target) return;
-        float t = Mathf.Clamp01(1f - MathF.Exp(-crouchTransitionSpeed * dt));
+        float t = Mathf.Clamp01(1f - DeterministicMath.Exp(-crouchTransitionSpeed * dt));
         height += (target - height) * t;
         if (MathF.Abs(target - height) < 1e-3f) height = target;
         cc.Height = height;

@@ -57,7 +57,7 @@ public static class HeadMotion
         }
         look.velocity = (position - look.prevPosition) / dt;
         look.horizontalVelocity = new Vector3(look.velocity.X, 0f, look.velocity.Z);
-        look.flatVelocity += (look.horizontalVelocity.Length() - look.flatVelocity) * Mathf.Clamp01(1f - MathF.Exp(-20f * dt));
+        look.flatVelocity += (look.horizontalVelocity.Length() - look.flatVelocity) * Mathf.Clamp01(1f - DeterministicMath.Exp(-20f * dt));
         look.prevPosition = position;
 
         bool grounded = controller.grounded;
@@ -73,10 +73,10 @@ public static class HeadMotion
             look.jumpBobTarget = look.LandBobOffset;
         }
 
-        float reset = Mathf.Clamp01(1f - MathF.Exp(-look.BobOffsetResetSpeed * dt));
+        float reset = Mathf.Clamp01(1f - DeterministicMath.Exp(-look.BobOffsetResetSpeed * dt));
         if (look.jumpBobTarget > 0f)
         {
-            look.jumpBobY += (look.jumpBobTarget - look.jumpBobY) * Mathf.Clamp01(1f - MathF.Exp(-look.JumpBobSpeed * dt));
+            look.jumpBobY += (look.jumpBobTarget - look.jumpBobY) * Mathf.Clamp01(1f - DeterministicMath.Exp(-look.JumpBobSpeed * dt));
         }
         else if (look.jumpBobTarget < 0f)
         {
@@ -102,8 +102,8 @@ public static class HeadMotion
         {
             look.headBobCycle += (controller.runInput ? look.RunBobSpeed : look.WalkBobSpeed) * look.flatVelocity * dt;
             if (look.headBobCycle > BobCycleLength) look.headBobCycle -= BobCycleLength;
-            float height = (MathF.Sin(look.headBobCycle) * 0.5f + 0.5f) * look.HeadBob.BobHeight * 0.5f + look.jumpBobY;
-            float side = MathF.Sin(look.headBobCycle * 0.5f) * look.HeadBob.BobSideMovement * 0.5f;
+            float height = (DeterministicMath.Sin(look.headBobCycle) * 0.5f + 0.5f) * look.HeadBob.BobHeight * 0.5f + look.jumpBobY;
+            float side = DeterministicMath.Sin(look.headBobCycle * 0.5f) * look.HeadBob.BobSideMovement * 0.5f;
             var offset = new Vector3(side, height, 0f);
             if (pivot)
             {
@@ -118,16 +118,16 @@ public static class HeadMotion
             return;
         }
 
-        float k = Mathf.Clamp01(1f - MathF.Exp(-10f * dt));
+        float k = Mathf.Clamp01(1f - DeterministicMath.Exp(-10f * dt));
         if (pivot)
         {
             Vector3 rest = look.jumpBobPivotInitialLocalPos + new Vector3(0f, look.jumpBobY, 0f);
-            look.jumpLandBobPivot!.LocalPosition = Vector3.Lerp(look.jumpLandBobPivot.LocalPosition, rest, k);
+            look.jumpLandBobPivot!.LocalPosition = DeterministicMath.Lerp(look.jumpLandBobPivot.LocalPosition, rest, k);
             look.jumpLandBobPivot.LocalRotation = look.jumpBobPivotInitialLocalRot;
         }
         else
         {
-            camera.LocalPosition = Vector3.Lerp(camera.LocalPosition, new Vector3(0f, look.jumpBobY, 0f), k);
+            camera.LocalPosition = DeterministicMath.Lerp(camera.LocalPosition, new Vector3(0f, look.jumpBobY, 0f), k);
             camera.LocalRotation = Quaternion.Identity;
         }
     }

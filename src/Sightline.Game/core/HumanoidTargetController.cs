@@ -144,7 +144,17 @@ public sealed class HumanoidTargetController : GameBehaviour
         {
             _currentVelocityX = Mathf.SmoothDamp(_currentVelocityX, targetSpeed, ref _smoothDampVelRef, turnSmoothTime, dt);
             Vector3 p = Transform.Position;
-            Transform.Position = new Vector3(p.X + _currentVelocityX * dt, p.Y, p.Z);
+            float x = p.X + _currentVelocityX * dt;
+            // The smoothed turn at a track's end would carry the walker past it (out of its area,
+            // since the mode fits the track to the area): it stops at the end and turns from there.
+            float min = _initialPosition.X - leftRange, max = _initialPosition.X + rightRange;
+            if (x > max || x < min)
+            {
+                x = Math.Clamp(x, min, max);
+                _currentVelocityX = 0f;
+                _smoothDampVelRef = 0f;
+            }
+            Transform.Position = new Vector3(x, p.Y, p.Z);
         }
 
         if (MathF.Abs(_currentVelocityX) < StandingSpeed) SetAnimatorIdle();

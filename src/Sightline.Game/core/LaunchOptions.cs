@@ -49,4 +49,11 @@ public sealed record LaunchOptions
             throw new InvalidOperationException("Launch options are given before the host builds its first scene.");
         s_slot.Set(host, this);
     }
+
+    /// <summary>
+    /// Makes these the options of <paramref name="host"/> at any time: a replay plays under the
+    /// options it was recorded with and puts the player's back when it ends, each time before the
+    /// scene that reads them is built.
+    /// </summary>
+    internal void ReplaceFor(GameHost host) => s_slot.Set(host, this);
 }

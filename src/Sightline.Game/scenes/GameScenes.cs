@@ -1,5 +1,6 @@
 using Sightline.Engine;
 using Sightline.Game.Core;
+using Sightline.Game.Replays;
 using Sightline.Game.Scenes.AimTrainer;
 using Sightline.Game.Scenes.Lobby;
 using Sightline.Game.Scenes.MultiTarget;
@@ -19,5 +20,7 @@ public static class GameScenes
         host.Scenes.Register(TrackingPracticeScene.BuildIndex, TrackingPracticeScene.Name, TrackingPracticeScene.Build);
         host.Scenes.Register(WindowCheckScene.BuildIndex, WindowCheckScene.Name, WindowCheckScene.Build);
         RoundTestEvents.Attach(host);
+        // Every game is recorded; the replays are kept beside the records when the host has a data folder.
+        ReplayRecorder.Of(host).Store = ReplayStore.For(host);
     }
 }

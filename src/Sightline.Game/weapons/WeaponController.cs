@@ -281,9 +281,9 @@ public sealed class WeaponController : GameBehaviour
     {
         if (!enableWeaponSway || !swayInitialized || swayPivot == null) return;
         ComputeSwayTargets(LookDeltaThisFrame(), out Vector3 targetPosition, out Vector3 targetEuler);
-        float t = Mathf.Clamp01(1f - MathF.Exp(-swaySmoothness * Host.Time.DeltaTime));
-        swayCurrentPosOffset = Vector3.Lerp(swayCurrentPosOffset, targetPosition, t);
-        swayCurrentRotEuler = Vector3.Lerp(swayCurrentRotEuler, targetEuler, t);
+        float t = Mathf.Clamp01(1f - DeterministicMath.Exp(-swaySmoothness * Host.Time.DeltaTime));
+        swayCurrentPosOffset = DeterministicMath.Lerp(swayCurrentPosOffset, targetPosition, t);
+        swayCurrentRotEuler = DeterministicMath.Lerp(swayCurrentRotEuler, targetEuler, t);
         swayPivot.LocalPosition = swayInitialLocalPos + swayCurrentPosOffset;
         swayPivot.LocalRotation = swayInitialLocalRot * Rotation.Euler(swayCurrentRotEuler);
     }

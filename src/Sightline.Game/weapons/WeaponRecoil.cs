@@ -29,7 +29,7 @@ public static class WeaponRecoil
     public static void Step(ref Vector3 offset, Transform? model, float deltaTime, float smoothness)
     {
         float t = Mathf.Clamp01(deltaTime * smoothness);
-        if (model != null) model.LocalPosition = Vector3.Lerp(model.LocalPosition, offset, t);
-        offset = Vector3.Lerp(offset, Vector3.Zero, t);
+        if (model != null) model.LocalPosition = DeterministicMath.Lerp(model.LocalPosition, offset, t);
+        offset = DeterministicMath.Lerp(offset, Vector3.Zero, t);
     }
 }

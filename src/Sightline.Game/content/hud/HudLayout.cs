@@ -125,6 +125,9 @@ public static class HudLayout
         Button endBack = UiBuilder.Button(endCard, "返回大厅", Back, new Vector2(340f, 80f), s_secondary, "BackButton");
         endBack.Rect().At(new Vector2(0.5f, 0f), new Vector2(190f, 36f), new Vector2(340f, 80f), new Vector2(0.5f, 0f));
         Caption(endBack, 32f);
+        Button watchReplay = UiBuilder.Button(endCard, "观看回放", () => Replays.ReplayPlayback.WatchLast(), new Vector2(220f, 64f), s_secondary, "WatchReplayButton");
+        watchReplay.Rect().At(new Vector2(1f, 1f), new Vector2(-36f, -36f), new Vector2(220f, 64f), new Vector2(1f, 1f));
+        Caption(watchReplay, 26f);
 
         hud = canvas.GameObject.AddComponent<GameHUD>(h =>
         {

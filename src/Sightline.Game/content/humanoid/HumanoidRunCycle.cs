@@ -64,7 +64,7 @@ public sealed class HumanoidRunCycle
     private void Idle(float t)
     {
         _runWeight = Blend(_runWeight, 0f);
-        Pose(MathF.Sin(t * 2f * MathF.PI) * 0.03f);
+        Pose(DeterministicMath.Sin(t * 2f * MathF.PI) * 0.03f);
     }
 
     private void Run(float t)
@@ -83,15 +83,15 @@ public sealed class HumanoidRunCycle
     private void Pose(float breathing)
     {
         // 0 with the feet together, 1 at the widest point; two steps per cycle.
-        float spread = MathF.Abs(MathF.Sin(_stepPhase * 2f * MathF.PI)) * _runWeight;
+        float spread = MathF.Abs(DeterministicMath.Sin(_stepPhase * 2f * MathF.PI)) * _runWeight;
         bool towardPlusX = _animator.GetFloat(HumanoidTargetController.HashRunType) < 0.5f * (HumanoidTargetController.DirLeft + HumanoidTargetController.DirRight);
         float plusShare = towardPlusX ? LeadShare : TrailShare;
         float minusShare = towardPlusX ? TrailShare : LeadShare;
         // A positive turn about +z swings a hanging limb toward +x.
-        _legRight.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, LegSpread * spread * plusShare);
-        _legLeft.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -LegSpread * spread * minusShare);
+        _legRight.LocalRotation = DeterministicMath.AxisAngle(Vector3.UnitZ, LegSpread * spread * plusShare);
+        _legLeft.LocalRotation = DeterministicMath.AxisAngle(Vector3.UnitZ, -LegSpread * spread * minusShare);
         float arm = ArmSwing * (1f - spread) * _runWeight + breathing;
-        _armRight.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, arm);
-        _armLeft.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -arm);
+        _armRight.LocalRotation = DeterministicMath.AxisAngle(Vector3.UnitZ, arm);
+        _armLeft.LocalRotation = DeterministicMath.AxisAngle(Vector3.UnitZ, -arm);
     }
 }

@@ -136,7 +136,7 @@ public static class WeaponMotion
         private void PoseIdle(float t)
         {
             // A slow breathing bob keeps the held weapon from looking frozen.
-            float bob = MathF.Sin(t * MathF.Tau) * 0.0012f;
+            float bob = DeterministicMath.Sin(t * MathF.Tau) * 0.0012f;
             Apply(new Vector3(0f, bob, 0f), 0f, 0f, 0f, 0f, 0f);
         }
 
