@@ -9,7 +9,7 @@ public sealed class ReplayOptions
     /// The rules version of the game this service is built with; replays recorded under it are
     /// accepted when <see cref="RulesVersions"/> is left empty.
     /// </summary>
-    public const int CurrentRulesVersion = 1;
+    public const int CurrentRulesVersion = Sightline.Game.Replays.ReplayRules.Version;
 
     /// <summary>Largest replay accepted, in decoded bytes (a minute at 240 frames a second is far below it).</summary>
     public int MaxReplayBytes { get; set; } = 256 * 1024;

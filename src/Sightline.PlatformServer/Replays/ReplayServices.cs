@@ -8,9 +8,9 @@ public static class ReplayServices
     public static IServiceCollection AddReplays(this IServiceCollection services, IConfiguration configuration)
     {
         services.Configure<ReplayOptions>(configuration.GetSection(ReplayOptions.Section));
-        // The one place the verifier is chosen. The game's headless verifier, adapted to
-        // IReplayVerifier, replaces MissingReplayVerifier here.
-        services.TryAddSingleton<IReplayVerifier, MissingReplayVerifier>();
+        // The one place the verifier is chosen: the game's own headless re-run. Tests that need a
+        // verdict they control register theirs first.
+        services.TryAddSingleton<IReplayVerifier, GameReplayVerifier>();
         services.TryAddSingleton<ReplayVerificationQueue>();
         services.TryAddEnumerable(ServiceDescriptor.Singleton<IHostedService, QueueStarter>());
         return services;

@@ -44,8 +44,6 @@ public sealed class ReplayVerificationQueue : IDisposable
         }
         log.LogInformation("[Replays] {Workers} verification workers, queue of {QueueLength}, deadline {Deadline} ms, rules versions {Rules}",
             _workers.Length, Math.Max(1, o.QueueLength), (long)_deadline.TotalMilliseconds, string.Join(", ", _rulesVersions));
-        if (verifier is MissingReplayVerifier)
-            log.LogInformation("[Replays] No replay verifier is installed: every replay is refused as replay_unverifiable");
     }
 
     public int WorkerCount => _workers.Length;
