@@ -86,7 +86,9 @@ public sealed class PlatformLoginService : GameBehaviour
     protected override void Start()
     {
         if (!s_instance.IsHeldBy(this)) return;
-        if (PrivacyPolicy.IsAccepted)
+        // Without a client nothing is sent, so there is nothing to consent to: say at once that the platform is off.
+        bool configured = PlatformClients.Current is not null && !string.IsNullOrEmpty(clientId);
+        if (PrivacyPolicy.IsAccepted || !configured)
         {
             InitAfterPrivacy();
             return;
