@@ -177,7 +177,8 @@ public sealed class FakePlatformClient : IPlatformClient
     public void ShowUserProfile(string openId, string unionId) => Sync(nameof(ShowUserProfile), openId, unionId);
 
     public Task<SubmitScoresResponse?> SubmitScoresAsync(IReadOnlyList<ScoreSubmission> items, CancellationToken cancellationToken = default) =>
-        Async<SubmitScoresResponse?>(nameof(SubmitScoresAsync), items.ToArray());
+        // One argument, the batch (an array alone would be taken as the whole argument list).
+        Async<SubmitScoresResponse?>(nameof(SubmitScoresAsync), [items.ToArray()]);
 
     public Task<LeaderboardScorePage?> LoadScoresAsync(string leaderboardId, string collection, string? pageToken, string? periodToken, CancellationToken cancellationToken = default) =>
         Async<LeaderboardScorePage?>(nameof(LoadScoresAsync), leaderboardId, collection, pageToken, periodToken);

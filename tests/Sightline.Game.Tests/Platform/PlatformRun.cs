@@ -31,6 +31,7 @@ internal sealed class PlatformRun : IDisposable
     public static readonly PlatformAccount Player = new("open-me", "union-me", "小明", "https://avatars.test/me.png");
 
     private readonly bool _ownsFolder;
+    private readonly SynchronizationContext? _previousContext;
 
     public PlatformRun(bool consent = true, PlatformConfiguration? config = null, bool installClient = true, string? dataDirectory = null)
     {
@@ -44,6 +45,9 @@ internal sealed class PlatformRun : IDisposable
         if (installClient) PlatformClients.Current = Fake;
         PlatformClients.Configuration = config ?? Config;
         if (consent) Test.Host.Prefs.SetInt(PrivacyPolicy.AcceptedKey, 1);
+        // The test plays the main thread: what it starts between frames resumes inside a frame, as in the game.
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Test.Host.Sync);
     }
 
     public TestHost Test { get; }
@@ -106,6 +110,7 @@ internal sealed class PlatformRun : IDisposable
     public void Dispose()
     {
         IReadOnlyList<FakeCall> unexpected = Fake.Unexpected;
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
         Test.Dispose();
         if (_ownsFolder)
         {
@@ -119,6 +124,7 @@ internal sealed class PlatformRun : IDisposable
     public void DisposeKeepingData()
     {
         IReadOnlyList<FakeCall> unexpected = Fake.Unexpected;
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
         Test.Dispose();
         Assert.True(unexpected.Count == 0, "Unexpected platform calls: " + string.Join("; ", unexpected));
     }
