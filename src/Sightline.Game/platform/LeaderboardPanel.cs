@@ -161,6 +161,29 @@ public sealed class LeaderboardPanel : GameBehaviour
         GameObject.SetActive(true);
     }
 
+    /// <summary>
+    /// Shows <paramref name="entries"/> and the player's own row as if loaded, without asking the
+    /// service: for looking at the panel in the window without a platform.
+    /// </summary>
+    public void ShowPreview(IReadOnlyList<LeaderboardScoreEntry> entries, LeaderboardScoreEntry? mine, bool hasMore)
+    {
+        _hiddenOnce = true;
+        EnsureBuilt();
+        _allScores.Clear();
+        _allScores.AddRange(entries);
+        _nextPageToken = hasMore ? "preview" : null;
+        ShowMessage(null);
+        SetLoading(false);
+        GameObject.SetActive(true);
+        RenderList();
+        if (myRankItem != null && mine is not null)
+        {
+            myRankItem.GameObject.SetActive(true);
+            myRankItem.Setup(mine, true);
+            if (myRankSeparator != null) myRankSeparator.SetActive(true);
+        }
+    }
+
     public void Close()
     {
         FXAudioManager.Instance?.PlayUIClickSound();

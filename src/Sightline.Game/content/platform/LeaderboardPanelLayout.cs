@@ -71,8 +71,9 @@ public static class LeaderboardPanelLayout
         separator.RaycastTarget = false;
         separator.RectTransform.Place(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, FooterHeight + 4f), new Vector2(-2 * Margin, 3f));
         RectTransform footer = UiBuilder.CreateRect(window, "MyRank");
-        footer.Place(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 0f), new Vector2(Margin, 20f), new Vector2(-2 * Margin - 300f, RowHeight));
         LeaderboardItem myRow = BuildRow(footer.GameObject, PlatformPalette.RowSelf);
+        // Placed after the row is built (a row sizes itself for the list), leaving room for "加载更多".
+        footer.Place(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 0f), new Vector2(Margin, 20f), new Vector2(-2 * Margin - 300f, RowHeight));
         Button loadMore = LobbyWidgets.PressButton(window, "加载更多", () => { }, new Vector2(260f, RowHeight), PlatformPalette.Secondary, 28f, "LoadMoreButton");
         loadMore.Rect().At(new Vector2(1f, 0f), new Vector2(-Margin, 20f), new Vector2(260f, RowHeight), new Vector2(1f, 0f));
 

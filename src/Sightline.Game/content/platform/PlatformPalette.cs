@@ -5,8 +5,8 @@ namespace Sightline.Game.Content.Platform;
 /// <summary>The platform screens' colours: the lobby's dark blue-grey, its accent, and a red for errors.</summary>
 public static class PlatformPalette
 {
-    /// <summary>The login mask: nearly opaque, so nothing of the game shows through while play is not allowed.</summary>
-    public static readonly Color Mask = new(0.035f, 0.045f, 0.07f, 0.985f);
+    /// <summary>The login mask: opaque, so nothing of the game shows while play is not allowed.</summary>
+    public static readonly Color Mask = new(0.035f, 0.045f, 0.07f, 1f);
     public static readonly Color Dim = new(0.01f, 0.015f, 0.03f, 0.72f);
     public static readonly Color Window = new(0.085f, 0.10f, 0.14f, 1f);
     public static readonly Color Row = new(0.12f, 0.135f, 0.18f, 1f);
