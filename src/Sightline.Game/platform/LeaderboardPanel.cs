@@ -48,6 +48,8 @@ public sealed class LeaderboardPanel : GameBehaviour
     /// <summary>The line shown instead of the list when the board cannot be shown.</summary>
     public Text? messageText;
     public Button? centeredButton;
+    /// <summary>Opens the platform's own view; hidden with the centred view when the platform is not connected.</summary>
+    public Button? browserButton;
 
     public int itemPoolSize = 20;
     public Color tabActiveColor = new(1f, 0.85f, 0.3f, 1f);
@@ -125,6 +127,7 @@ public sealed class LeaderboardPanel : GameBehaviour
     {
         if (IsDestroyed) return;
         EnsureBuilt();
+        ShowOnlineControls(true);
         _hiddenOnce = true;
         if (GameObject.ActiveSelf) Refresh();
         else GameObject.SetActive(true);
@@ -158,7 +161,15 @@ public sealed class LeaderboardPanel : GameBehaviour
         if (myRankItem != null) myRankItem.GameObject.SetActive(false);
         if (myRankSeparator != null) myRankSeparator.SetActive(false);
         ShowMessage(signedOut ? SignInMessage : NotConnectedMessage);
+        ShowOnlineControls(false);
         GameObject.SetActive(true);
+    }
+
+    private void ShowOnlineControls(bool on)
+    {
+        if (centeredButton != null) centeredButton.GameObject.SetActive(on);
+        if (browserButton != null) browserButton.GameObject.SetActive(on);
+        if (tabContainer != null) tabContainer.GameObject.SetActive(on);
     }
 
     /// <summary>
@@ -169,6 +180,7 @@ public sealed class LeaderboardPanel : GameBehaviour
     {
         _hiddenOnce = true;
         EnsureBuilt();
+        ShowOnlineControls(true);
         _allScores.Clear();
         _allScores.AddRange(entries);
         _nextPageToken = hasMore ? "preview" : null;

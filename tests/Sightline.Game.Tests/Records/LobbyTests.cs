@@ -70,6 +70,8 @@ public sealed class LobbyTests
         LeaderboardPanel panel = LeaderboardPanel.Instance!;
         Assert.True(panel.IsOpen);
         Assert.Equal(LeaderboardPanel.NotConnectedMessage, panel.Message);
+        Assert.False(panel.centeredButton!.GameObject.ActiveSelf);
+        Assert.False(panel.browserButton!.GameObject.ActiveSelf);
         Assert.True(run.Test.LogContains("[LeaderboardPanel] 排行榜未连接"));
         Assert.True(run.Lobby.mainPlans[0]!.ActiveSelf);
         Assert.True(Lit("Tab0"));

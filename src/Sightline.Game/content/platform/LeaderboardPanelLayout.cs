@@ -101,6 +101,7 @@ public static class LeaderboardPanelLayout
             p.emptyState = empty.GameObject;
             p.messageText = message;
             p.centeredButton = centered;
+            p.browserButton = browser;
             // White labels on the default white tint would not read on this dark window.
             p.tabInactiveColor = PlatformPalette.Secondary;
         });
