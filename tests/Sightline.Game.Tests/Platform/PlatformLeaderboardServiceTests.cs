@@ -127,6 +127,18 @@ public class PlatformLeaderboardServiceTests
         }
     }
 
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[{\"LeaderboardId\":\"\",\"Score\":5},{\"LeaderboardId\":\"board-aim\",\"Score\":-3},null]")]
+    public void A_damaged_kept_queue_starts_empty_instead_of_failing(string stored)
+    {
+        using var run = new PlatformRun();
+        run.Host.Prefs.SetString(PendingScoreQueue.PreferenceKey, stored);
+        run.Fake.WithStartUp();
+        run.Start();
+        Assert.Empty(run.Boards.Pending.Items);
+    }
+
     public static TheoryData<Exception, bool> Failures() => new()
     {
         { new PlatformException(PlatformException.NetworkError, "down"), true },

@@ -126,6 +126,19 @@ public class PlatformLoginServiceTests
     }
 
     [Fact]
+    public void A_failed_restore_is_a_warning_and_the_mask_asks_to_sign_in()
+    {
+        using var run = new PlatformRun();
+        run.Fake.Returns(Init, null).Allow(nameof(IPlatformClient.SetComplianceHandler), nameof(IPlatformClient.SetLeaderboardHandler), nameof(IPlatformClient.SetShareHandlers))
+            .Throws(Current, new PlatformException(1200, "service unreachable"));
+        run.Start();
+        Assert.True(run.Test.LogContains("[PlatformLogin] 恢复登录失败：service unreachable"));
+        Assert.Null(run.Login.CurrentAccount);
+        Assert.Equal(ComplianceMessages.SignedOut, run.Mask.Current);
+        Assert.True(run.Mask.signInButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Signing_in_through_the_form_masks_the_password_sends_it_once_and_starts_compliance()
     {
         using var run = new PlatformRun();
