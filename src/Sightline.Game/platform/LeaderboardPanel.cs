@@ -374,7 +374,7 @@ public sealed class LeaderboardPanel : GameBehaviour
 
     private void UpdateCenteredCaption()
     {
-        if (centeredButton?.Caption() is { } caption) caption.Value = _centered ? TopCaption : MyPositionCaption;
+        if (centeredButton?.GetComponentInChildren<Text>(true) is { } caption) caption.Value = _centered ? TopCaption : MyPositionCaption;
     }
 
     private async Task LoadMyScore(string leaderboardId)

@@ -68,8 +68,8 @@ public sealed class LoginForm : GameBehaviour
         IsSignUpPage = signUp;
         if (titleText != null) titleText.Value = signUp ? SignUpTitle : LoginTitle;
         if (nicknameRow != null) nicknameRow.SetActive(signUp);
-        if (switchPageButton?.Caption() is { } s) s.Value = signUp ? "已有账号，去登录" : "没有账号？注册";
-        if (submitButton?.Caption() is { } c) c.Value = signUp ? "注册并登录" : "登录";
+        if (switchPageButton?.GetComponentInChildren<Text>(true) is { } s) s.Value = signUp ? "已有账号，去登录" : "没有账号？注册";
+        if (submitButton?.GetComponentInChildren<Text>(true) is { } c) c.Value = signUp ? "注册并登录" : "登录";
         ShowError("");
     }
 
@@ -85,8 +85,8 @@ public sealed class LoginForm : GameBehaviour
         if (submitButton != null)
         {
             submitButton.Interactable = !busy;
-            if (busy && submitButton.Caption() is { } c) c.Value = "请稍候…";
-            else if (!busy && submitButton.Caption() is { } d) d.Value = IsSignUpPage ? "注册并登录" : "登录";
+            if (busy && submitButton.GetComponentInChildren<Text>(true) is { } c) c.Value = "请稍候…";
+            else if (!busy && submitButton.GetComponentInChildren<Text>(true) is { } d) d.Value = IsSignUpPage ? "注册并登录" : "登录";
         }
     }
 

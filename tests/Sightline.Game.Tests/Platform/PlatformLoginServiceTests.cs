@@ -39,6 +39,9 @@ public class PlatformLoginServiceTests
         PrivacyPolicy policy = run.Host.Objects.FindAll<PrivacyPolicy>()[0];
         Assert.True(policy.privacyPolicyPanel!.ActiveSelf);
         Assert.Empty(run.Fake.Calls);
+        // The dialog's controls carry the lobby's bold captions, the accent one in dark text.
+        Engine.UI.Text accept = PlatformRun.Named(policy, "AcceptButton").GetComponentInChildren<Engine.UI.Text>()!;
+        Assert.Equal((Engine.UI.FontStyle.Bold, Game.Content.Platform.PlatformPalette.AccentText), (accept.FontStyle, accept.Color));
 
         run.Click(PlatformRun.Named(policy, "AcceptButton"));
         run.Step();
@@ -192,6 +195,23 @@ public class PlatformLoginServiceTests
         run.Step();
         Assert.Equal(new PlatformSignUp("xiaoming", "longenough", "小明"), run.Fake.CallsTo(SignUp).Single().Arguments[0]);
         Assert.Equal(PlatformRun.Player, run.Login.CurrentAccount);
+    }
+
+    [Fact]
+    public void The_form_reopens_on_the_sign_in_page_with_its_captions_after_leaving_it_on_the_sign_up_page()
+    {
+        using var run = new PlatformRun();
+        run.Fake.WithStartUp();
+        run.Start();
+        LoginForm form = run.Login.loginForm!;
+        run.Login.Login();
+        form.ShowPage(signUp: true);
+        form.Cancel();
+        run.Login.Login();
+        Assert.False(form.IsSignUpPage);
+        Assert.False(form.nicknameRow!.ActiveSelf);
+        Assert.Equal("登录", form.submitButton!.GetComponentInChildren<Engine.UI.Text>(true)!.Value);
+        Assert.Equal("没有账号？注册", form.switchPageButton!.GetComponentInChildren<Engine.UI.Text>(true)!.Value);
     }
 
     [Fact]

@@ -23,16 +23,19 @@ public static class PrivacyDialogLayout
         (Image layer, Image window) = PlatformWidgets.Dialog(canvas, "PrivacyPolicyPanel", new Vector2(960f, 600f), PlatformPalette.Mask);
         PlatformWidgets.Title(window, "隐私政策");
         PlatformWidgets.Line(window, Summary, 130f, 220f, 30f, PlatformPalette.Text, "Summary");
+
+        PrivacyPolicy? policy = null;
+        PlatformWidgets.BottomButton(window, "查看完整隐私政策", () => policy!.OpenPrivacyPolicyURL(), 0f, 150f, new Vector2(420f, 60f), PlatformPalette.Window, "PolicyLink", PlatformPalette.Accent);
+        PlatformWidgets.BottomButton(window, "同意", () => policy!.AcceptPrivacyPolicy(), -150f, 48f, new Vector2(260f, 80f), PlatformPalette.Accent, "AcceptButton", PlatformPalette.AccentText);
+        PlatformWidgets.BottomButton(window, "不同意", () => policy!.DeclinePrivacyPolicy(), 150f, 48f, new Vector2(260f, 80f), PlatformPalette.Secondary, "DeclineButton");
+        // Hidden only once the buttons are built: they style their captions, which an inactive tree hides from them.
         layer.GameObject.SetActive(false);
 
-        PrivacyPolicy policy = canvas.GameObject.AddComponent<PrivacyPolicy>(p =>
+        policy = canvas.GameObject.AddComponent<PrivacyPolicy>(p =>
         {
             p.privacyPolicyPanel = layer.GameObject;
             p.privacyPolicyUrl = policyUrl;
         });
-        PlatformWidgets.BottomButton(window, "查看完整隐私政策", policy.OpenPrivacyPolicyURL, 0f, 150f, new Vector2(420f, 60f), PlatformPalette.Window, "PolicyLink", PlatformPalette.Accent);
-        PlatformWidgets.BottomButton(window, "同意", policy.AcceptPrivacyPolicy, -150f, 48f, new Vector2(260f, 80f), PlatformPalette.Accent, "AcceptButton", PlatformPalette.AccentText);
-        PlatformWidgets.BottomButton(window, "不同意", policy.DeclinePrivacyPolicy, 150f, 48f, new Vector2(260f, 80f), PlatformPalette.Secondary, "DeclineButton");
         return policy;
     }
 }
