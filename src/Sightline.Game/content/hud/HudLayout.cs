@@ -129,7 +129,7 @@ public static class HudLayout
         Button board = UiBuilder.Button(endCard, "排行榜", size: new Vector2(300f, 80f), color: s_secondary, name: "LeaderboardButton");
         board.Rect().At(new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(300f, 80f), new Vector2(1f, 0f));
         Caption(board, 32f);
-        Text boardLine = UiBuilder.Label(endCard, "", 26f, TextAnchor.MiddleLeft, s_muted, "BoardOutcome");
+        Text boardLine = UiBuilder.Label(endCard, "", 24f, TextAnchor.MiddleLeft, s_muted, "BoardOutcome");
         boardLine.RectTransform.At(Vector2.Zero, new Vector2(36f, 36f), new Vector2(420f, 80f), Vector2.Zero);
         // On the always-active canvas: the outcome comes as the game ends, before the results show.
         canvas.GameObject.AddComponent<ResultBoardLine>(l =>
