@@ -291,6 +291,28 @@ public class PlatformLoginServiceTests
     }
 
     [Fact]
+    public void Returning_to_the_lobby_keeps_the_one_signed_in_service_and_asks_the_platform_nothing_again()
+    {
+        using var run = new PlatformRun();
+        run.StartSignedIn();
+        PlatformLoginService login = run.Login;
+        LeaderboardPanel panel = run.Panel;
+        int calls = run.Fake.Calls.Count;
+
+        run.Host.Scenes.LoadSceneNow(Game.Scenes.AimTrainer.AimTrainerScene.BuildIndex);
+        run.Step();
+        run.Host.Scenes.LoadSceneNow(Game.Scenes.Lobby.LobbyScene.BuildIndex);
+        run.Step(3);
+
+        Assert.Same(login, run.Login);
+        Assert.Same(panel, run.Panel);
+        Assert.Single(run.Host.Objects.FindAll<PlatformLoginService>(includeInactive: true));
+        Assert.True(login.IsCompliancePassed);
+        Assert.False(run.MaskShown);
+        Assert.Equal(calls, run.Fake.Calls.Count);
+    }
+
+    [Fact]
     public void Two_hosts_in_a_row_start_clean()
     {
         using (var first = new PlatformRun())
