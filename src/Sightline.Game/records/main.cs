@@ -1,7 +1,5 @@
 using Sightline.Engine;
 using Sightline.Game.Audio;
-using Sightline.Game.Core;
-using Sightline.Game.Platform;
 using Sightline.Game.Settings;
 using Sightline.Game.Widgets;
 
@@ -85,7 +83,7 @@ public sealed class main : GameBehaviour
     }
 
     /// <summary>
-    /// A main tab: 2 opens the platform leaderboard and leaves the panels as they are; any other
+    /// A main tab: 2 opens the in-game leaderboard panel over the lobby and leaves the panels as they are; any other
     /// index shows that panel alone, and the statistics reopen on the day view with the default card.
     /// </summary>
     public void ChangePanel(int index)
@@ -93,9 +91,9 @@ public sealed class main : GameBehaviour
         PlayClick();
         if (index == LeaderboardPanel)
         {
-            ILeaderboardViews? service = LeaderboardViews.Current;
-            if (service is null) Host.Log.Warning("[main] PlatformLeaderboardService 未找到");
-            else service.OpenLeaderboardForMode(GameModeType.AimTrainer);
+            Platform.LeaderboardPanel? panel = Platform.LeaderboardPanel.Instance;
+            if (panel is null) Host.Log.Warning("[main] LeaderboardPanel 未找到");
+            else panel.Open();
             return;
         }
 

@@ -62,26 +62,29 @@ public sealed class LobbyTests
     }
 
     [Fact]
-    public void The_leaderboard_tab_keeps_the_panel_and_opens_the_static_board_or_warns_without_a_service()
+    public void The_leaderboard_tab_opens_the_in_game_board_over_the_lobby_and_the_statistics_open_the_browser_view()
     {
         using var run = new LobbyRun();
         run.Click(run.Tab(2));
-        Assert.True(run.Test.LogContains("[main] PlatformLeaderboardService 未找到"));
+        // No platform client in this run: the panel opens and says why there is no board.
+        LeaderboardPanel panel = LeaderboardPanel.Instance!;
+        Assert.True(panel.IsOpen);
+        Assert.Equal(LeaderboardPanel.NotConnectedMessage, panel.Message);
+        Assert.False(panel.centeredButton!.GameObject.ActiveSelf);
+        Assert.False(panel.browserButton!.GameObject.ActiveSelf);
+        Assert.True(run.Test.LogContains("[LeaderboardPanel] 排行榜未连接"));
         Assert.True(run.Lobby.mainPlans[0]!.ActiveSelf);
         Assert.True(Lit("Tab0"));
+        panel.Close();
 
         var views = new RecordingViews();
         LeaderboardViews.Current = views;
-        run.Click(run.Tab(2));
-        Assert.Equal(["mode AimTrainer"], views.Calls);
-        Assert.True(run.Lobby.mainPlans[0]!.ActiveSelf);
-        Assert.False(run.Lobby.mainPlans[1]!.ActiveSelf);
 
         // The statistics' own button opens the board of the selected mode.
         run.Click(run.Tab(1));
         run.Click(Named("LeaderboardButton"));
         run.Stats.OpenLeaderboardForMode(GameModeType.TrackingPractice);
-        Assert.Equal(["mode AimTrainer", "current", "mode TrackingPractice"], views.Calls);
+        Assert.Equal(["current", "mode TrackingPractice"], views.Calls);
 
         LeaderboardViews.Current = null;
         run.Stats.OpenLeaderboard();

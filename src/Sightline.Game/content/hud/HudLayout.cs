@@ -3,6 +3,7 @@ using Sightline.Engine;
 using Sightline.Engine.UI;
 using Sightline.Game.Core;
 using Sightline.Game.Hud;
+using Sightline.Game.Platform;
 using Sightline.Game.Widgets;
 
 namespace Sightline.Game.Content.Hud;
@@ -128,6 +129,17 @@ public static class HudLayout
         Button watchReplay = UiBuilder.Button(endCard, "观看回放", () => Replays.ReplayPlayback.WatchLast(), new Vector2(220f, 64f), s_secondary, "WatchReplayButton");
         watchReplay.Rect().At(new Vector2(1f, 1f), new Vector2(-36f, -36f), new Vector2(220f, 64f), new Vector2(1f, 1f));
         Caption(watchReplay, 26f);
+        Button board = UiBuilder.Button(endCard, "排行榜", size: new Vector2(300f, 80f), color: s_secondary, name: "LeaderboardButton");
+        board.Rect().At(new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(300f, 80f), new Vector2(1f, 0f));
+        Caption(board, 32f);
+        Text boardLine = UiBuilder.Label(endCard, "", 24f, TextAnchor.MiddleLeft, s_muted, "BoardOutcome");
+        boardLine.RectTransform.At(Vector2.Zero, new Vector2(36f, 36f), new Vector2(420f, 80f), Vector2.Zero);
+        // On the always-active canvas: the outcome comes as the game ends, before the results show.
+        canvas.GameObject.AddComponent<ResultBoardLine>(l =>
+        {
+            l.outcomeText = boardLine;
+            l.leaderboardButton = board;
+        });
 
         hud = canvas.GameObject.AddComponent<GameHUD>(h =>
         {

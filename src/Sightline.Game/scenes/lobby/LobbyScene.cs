@@ -2,10 +2,12 @@ using Sightline.Engine;
 using Sightline.Engine.Rendering;
 using Sightline.Game.Content.Layout;
 using Sightline.Game.Content.Lobby;
+using Sightline.Game.Content.Platform;
 using Sightline.Game.Content.Settings;
 using Sightline.Game.Layout;
 using Sightline.Game.Settings;
 using Sightline.Game.Core;
+using Sightline.Game.Platform;
 using Sightline.Game.Scenes.AimTrainer;
 using Sightline.Game.Scenes.MultiTarget;
 using Sightline.Game.Scenes.Tracking;
@@ -36,6 +38,8 @@ public static class LobbyScene
     {
         // The record store must exist before the tiles' first frame: they read their best scores from it.
         SceneSingletons.Ensure();
+        SceneSingletons.EnsureLogin();
+        PrivacyDialogLayout.Build(PlatformClients.Configuration.PrivacyPolicyUrl);
         host.Cursor.LockState = CursorLockMode.None;
         host.Cursor.Visible = true;
 

@@ -71,6 +71,7 @@ public static class WindowCheckScene
         panel.frameRate = fps;
 
         BuildPickerCheck(canvas);
+        PlatformScreensCheck.Build();
     }
 
     /// <summary>
