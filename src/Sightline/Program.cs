@@ -1,5 +1,6 @@
 using Sightline.Engine;
 using Sightline.Engine.Raylib;
+using Sightline.Engine.Raylib.Platform;
 using Sightline.Game.Core;
 using Sightline.Game.Scenes;
 
@@ -18,6 +19,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Before any native library allocates: the GL driver's per-frame blocks then reuse pages.
+        NativeHeap.Tune();
         LaunchSettings settings;
         try
         {

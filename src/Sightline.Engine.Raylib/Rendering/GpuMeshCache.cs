@@ -38,7 +38,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     /// <summary>Binds the mesh's vertex array and draws it with the current shader.</summary>
-    public void Draw(Mesh mesh)
+    public void Draw(Mesh mesh, DrawRecording? recording = null)
     {
         ref Entry e = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_entries, mesh, out bool exists);
         if (!exists || e.Version != mesh.Version)
@@ -53,6 +53,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (e.Indexed) RL.Rlgl.DrawVertexArrayElements(0, e.Count, null);
         else RL.Rlgl.DrawVertexArray(0, e.Count);
         RL.Rlgl.DisableVertexArray();
+        recording?.DrawMesh(e.Vao, e.Count, e.Indexed);
     }
 
     public void Dispose()
