@@ -28,6 +28,7 @@ public sealed class GameWindow : IDisposable
     private readonly GameHost _host;
     private readonly WindowOptions _options;
     private readonly RaylibInputDriver _input;
+    private readonly FontFile _font;
     private readonly GlyphAtlas _atlas;
     private readonly UiRenderer _ui;
     private readonly UiDrawList _drawList = new();
@@ -81,9 +82,9 @@ public sealed class GameWindow : IDisposable
         _input = new RaylibInputDriver(host, raw);
 
         string fontPath = Path.IsPathRooted(options.FontPath) ? options.FontPath : Path.Combine(AppContext.BaseDirectory, options.FontPath);
-        byte[] fontFile = File.ReadAllBytes(fontPath);
-        var metrics = new OpenTypeMetrics(fontFile);
-        _atlas = new GlyphAtlas(fontFile, metrics);
+        _font = FontFile.Open(fontPath);
+        var metrics = new OpenTypeMetrics(_font.Span);
+        _atlas = new GlyphAtlas(_font, metrics);
         _ui = new UiRenderer(_atlas, _gl);
         host.Fonts = metrics;
 
@@ -376,6 +377,7 @@ public sealed class GameWindow : IDisposable
         _scene.Dispose();
         _ui.Dispose();
         _atlas.Dispose();
+        _font.Dispose();
         _input.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }

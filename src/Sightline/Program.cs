@@ -1,6 +1,7 @@
 using Sightline.Engine;
 using Sightline.Engine.Raylib;
 using Sightline.Engine.Raylib.Platform;
+using Sightline.Game.Content;
 using Sightline.Game.Core;
 using Sightline.Game.Scenes;
 
@@ -21,6 +22,8 @@ public static class Program
     {
         // Before any native library allocates: the GL driver's per-frame blocks then reuse pages.
         NativeHeap.Tune();
+        // The lobby's sounds and pictures are made while the window opens.
+        ContentPreparation.StartInBackground();
         LaunchSettings settings;
         try
         {
