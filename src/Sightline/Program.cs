@@ -18,10 +18,13 @@ public static class Program
     /// <summary>Set to 1, scene loads do not collect the garbage (for measuring what that collection buys).</summary>
     public const string NoLoadCollectionVariable = "SIGHTLINE_NO_LOAD_GC";
 
+    /// <summary>Set to 1, the C allocator keeps its defaults (for measuring what the tuning buys).</summary>
+    public const string NoHeapTuningVariable = "SIGHTLINE_NO_HEAP_TUNING";
+
     public static int Main(string[] args)
     {
         // Before any native library allocates: the GL driver's per-frame blocks then reuse pages.
-        NativeHeap.Tune();
+        if (Environment.GetEnvironmentVariable(NoHeapTuningVariable) != "1") NativeHeap.Tune();
         // The lobby's sounds and pictures are made while the window opens.
         ContentPreparation.StartInBackground();
         LaunchSettings settings;
