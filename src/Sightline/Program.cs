@@ -25,8 +25,6 @@ public static class Program
     {
         // Before any native library allocates: the GL driver's per-frame blocks then reuse pages.
         if (Environment.GetEnvironmentVariable(NoHeapTuningVariable) != "1") NativeHeap.Tune();
-        // The lobby's sounds and pictures are made while the window opens.
-        ContentPreparation.StartInBackground();
         LaunchSettings settings;
         try
         {
@@ -49,6 +47,9 @@ public static class Program
             Console.WriteLine(ProductVersion.Text);
             return 0;
         }
+
+        // The lobby's sounds and pictures are made while the window opens.
+        ContentPreparation.StartInBackground();
 
         // Before anything native starts: without a display Raylib would only abort.
         if (!GameWindow.TryOpenDisplay(out IntPtr display))
