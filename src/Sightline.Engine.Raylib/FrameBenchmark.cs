@@ -1,13 +1,17 @@
 using System.Diagnostics;
 using System.Numerics;
+using Sightline.Engine.Raylib.Platform;
+using Sightline.Engine.Raylib.Rendering;
 using Sightline.Engine.Raylib.Ui;
 using Sightline.Engine.UI;
 
 namespace Sightline.Engine.Raylib;
 
 /// <summary>
-/// Scene frames (input, host frame, audio, 3D, UI, present) interleaved with bare frames (clear,
-/// one line of atlas text, present) in one run, so both see the same machine state. The frame cap
+/// Scene frames (input, host frame, audio, 3D, UI, present) interleaved with reference frames (the
+/// scene's drawing of one frame, recorded at the level of the raylib calls and replayed directly)
+/// and bare frames (clear, one line of atlas text, present) in one run, so all see the same machine
+/// state. The reference is the limit: what drawing the same content costs without the engine. The frame cap
 /// is off and the host is fed a fixed 1/60 s per frame, so the simulation is the same every run.
 /// Frames are also grouped by the <see cref="ApplicationState.BenchmarkPhase"/> the game set during
 /// them (scripted benchmark input names what it does), each phase reported on a line of its own.
@@ -23,35 +27,91 @@ public static class FrameBenchmark
         GameHost host = window.Host;
         var bare = new UiDrawList();
         UiText.Append(bare, host.Fonts, "Sightline 基准 0123456789", new Vector2(24, 48), 32, new Color32(255, 255, 255));
+        var reference = new DrawRecording();
 
         var sceneMs = new double[frames];
+        var limitMs = new double[frames];
         var bareMs = new double[frames];
         var phaseOf = new string?[frames];
         var allocOf = new long[frames];
-        long allocated = 0;
+        long allocated = 0, faults = 0;
+        long differing = -1;
         for (int i = -WarmUpFrames; i < frames; i++)
         {
+            if (i == -1)
+            {
+                // The last warm-up frame is the one recorded; its replay must give the same pixels.
+                byte[]? scenePixels = null, replayPixels = null;
+                window.RunRecordedFrame(FixedFrameSeconds, reference, () => scenePixels = ScreenPixels());
+                window.RunReplayFrame(reference, () => replayPixels = ScreenPixels());
+                differing = DifferingPixels(scenePixels!, replayPixels!);
+                window.RunBareFrame(bare);
+                continue;
+            }
+            long f0 = ProcessCounters.MinorFaults();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             window.RunOneFrame(FixedFrameSeconds);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            window.RunBareFrame(bare);
+            long f1 = ProcessCounters.MinorFaults();
             long t2 = Stopwatch.GetTimestamp();
+            window.RunReplayFrame(reference);
+            long t3 = Stopwatch.GetTimestamp();
+            window.RunBareFrame(bare);
+            long t4 = Stopwatch.GetTimestamp();
             if (i < 0) continue;
             allocated += a1 - a0;
+            faults += f1 - f0;
             allocOf[i] = a1 - a0;
             phaseOf[i] = host.Application.BenchmarkPhase;
             sceneMs[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            bareMs[i] = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+            limitMs[i] = (t3 - t2) * 1000.0 / Stopwatch.Frequency;
+            bareMs[i] = (t4 - t3) * 1000.0 / Stopwatch.Frequency;
             if (host.Application.QuitRequested) { frames = i + 1; break; }
         }
         List<FrameBenchmarkPhase> phases = Phases(sceneMs, allocOf, phaseOf, frames);
         Array.Sort(sceneMs, 0, frames);
+        Array.Sort(limitMs, 0, frames);
         Array.Sort(bareMs, 0, frames);
         return new FrameBenchmarkResult(
             Percentile(sceneMs, frames, 0.5), Percentile(sceneMs, frames, 0.99), Percentile(bareMs, frames, 0.5),
-            frames > 0 ? allocated / (double)frames : 0, frames) { Phases = phases };
+            frames > 0 ? allocated / (double)frames : 0, frames)
+        {
+            Phases = phases,
+            LimitMedianMs = Percentile(limitMs, frames, 0.5),
+            LimitP99Ms = Percentile(limitMs, frames, 0.99),
+            PageFaultsPerFrame = frames > 0 ? faults / (double)frames : 0,
+            ReferenceDifferingPixels = differing,
+            ReferenceCalls = reference.OpCount,
+            StartupMs = window.FirstPresentedAtMs,
+            PeakResidentBytes = ProcessMemory.Read().PeakResidentBytes,
+        };
+    }
+
+    /// <summary>The pixels drawn so far this frame (RGBA rows), read back from the window.</summary>
+    private static unsafe byte[] ScreenPixels()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Pixels (4 bytes each) that differ between two captures; the larger count when the sizes differ.</summary>
+    public static long DifferingPixels(byte[] a, byte[] b)
+    {
+        if (a.Length != b.Length) return Math.Max(a.Length, b.Length) / 4;
+        long n = 0;
+        for (int i = 0; i + 3 < a.Length; i += 4)
+            if (a[i] != b[i] || a[i + 1] != b[i + 1] || a[i + 2] != b[i + 2] || a[i + 3] != b[i + 3]) n++;
+        return n;
     }
 
     private static List<FrameBenchmarkPhase> Phases(double[] ms, long[] alloc, string?[] phaseOf, int frames)

@@ -8,15 +8,42 @@ public readonly record struct FrameBenchmarkResult(double FrameMedianMs, double 
     /// <summary>The measured frames by phase, in the order the phases first came (empty when the game names none).</summary>
     public IReadOnlyList<FrameBenchmarkPhase> Phases { get; init; } = [];
 
+    /// <summary>Median and 99th percentile of the reference frame: the recorded drawing replayed directly through raylib.</summary>
+    public double LimitMedianMs { get; init; }
+
+    public double LimitP99Ms { get; init; }
+
+    /// <summary>Minor page faults of the process per measured scene frame.</summary>
+    public double PageFaultsPerFrame { get; init; }
+
+    /// <summary>Pixels in which the replayed reference frame differs from the scene frame it was recorded from (0: the same picture).</summary>
+    public long ReferenceDifferingPixels { get; init; }
+
+    /// <summary>Raylib / rlgl calls in the recorded reference frame (runs of immediate vertices count once).</summary>
+    public int ReferenceCalls { get; init; }
+
+    /// <summary>From the process's start to its first presented frame, milliseconds.</summary>
+    public double StartupMs { get; init; } = double.NaN;
+
+    /// <summary>The process's peak resident set at the end of the run (VmHWM), bytes.</summary>
+    public long PeakResidentBytes { get; init; }
+
     public double Ratio => BareMedianMs > 0 ? FrameMedianMs / BareMedianMs : double.NaN;
+
+    /// <summary>The engine's cost over drawing the same content directly: median scene frame / median reference frame.</summary>
+    public double Overhead => LimitMedianMs > 0 ? FrameMedianMs / LimitMedianMs : double.NaN;
 
     /// <summary>The report's last lines, in a fixed, machine-readable form.</summary>
     public string[] Lines() =>
     [
         .. Phases.Select(p => p.Line()),
         string.Create(CultureInfo.InvariantCulture, $"frame_ms median={FrameMedianMs:F3} p99={FrameP99Ms:F3}"),
+        string.Create(CultureInfo.InvariantCulture, $"limit_frame_ms median={LimitMedianMs:F3} p99={LimitP99Ms:F3} calls={ReferenceCalls} differing_pixels={ReferenceDifferingPixels}"),
         string.Create(CultureInfo.InvariantCulture, $"bare_frame_ms median={BareMedianMs:F3}"),
         string.Create(CultureInfo.InvariantCulture, $"ratio={Ratio:F3}"),
+        string.Create(CultureInfo.InvariantCulture, $"startup_ms={StartupMs:F0} peak_rss_mb={PeakResidentBytes / 1048576.0:F1}"),
+        string.Create(CultureInfo.InvariantCulture, $"page_faults_per_frame={PageFaultsPerFrame:F2}"),
+        string.Create(CultureInfo.InvariantCulture, $"overhead={Overhead:F3}"),
         string.Create(CultureInfo.InvariantCulture, $"alloc_bytes_per_frame={AllocBytesPerFrame:F1}"),
     ];
 }

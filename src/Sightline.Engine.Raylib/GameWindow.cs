@@ -28,10 +28,12 @@ public sealed class GameWindow : IDisposable
     private readonly GameHost _host;
     private readonly WindowOptions _options;
     private readonly RaylibInputDriver _input;
+    private readonly FontFile _font;
     private readonly GlyphAtlas _atlas;
     private readonly UiRenderer _ui;
     private readonly UiDrawList _drawList = new();
     private readonly SceneRenderer _scene;
+    private readonly RlglCalls _gl = new();
     private readonly AudioOutput _audio;
     private CursorLockMode _appliedLock;
     private bool _appliedCursorHidden;
@@ -42,6 +44,8 @@ public sealed class GameWindow : IDisposable
     private int _lockChanges;
     private int _windowedWidth, _windowedHeight;
     private bool _disposed;
+    private bool _firstPresented;
+    private Action? _captureFrame;
 
     // What the engine actually delivered over the run, logged at shutdown.
     private double _sumMouseX, _sumMouseY, _sumRaylibX, _sumRaylibY;
@@ -78,10 +82,10 @@ public sealed class GameWindow : IDisposable
         _input = new RaylibInputDriver(host, raw);
 
         string fontPath = Path.IsPathRooted(options.FontPath) ? options.FontPath : Path.Combine(AppContext.BaseDirectory, options.FontPath);
-        byte[] fontFile = File.ReadAllBytes(fontPath);
-        var metrics = new OpenTypeMetrics(fontFile);
-        _atlas = new GlyphAtlas(fontFile, metrics);
-        _ui = new UiRenderer(_atlas);
+        _font = FontFile.Open(fontPath);
+        var metrics = new OpenTypeMetrics(_font.Span);
+        _atlas = new GlyphAtlas(_font, metrics);
+        _ui = new UiRenderer(_atlas, _gl);
         host.Fonts = metrics;
 
         // The window's default pace when the game asks for none: vsync off, capped at the monitor's rate.
@@ -94,7 +98,7 @@ public sealed class GameWindow : IDisposable
         SyncScreenSize();
         ApplyFullScreen();
 
-        _scene = new SceneRenderer();
+        _scene = new SceneRenderer(_gl);
         _audio = new AudioOutput(host);
         host.Log.Info($"[Window] 窗口已打开: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, 鼠标: {(raw is null ? "Raylib" : "XInput2")}");
     }
@@ -174,12 +178,18 @@ public sealed class GameWindow : IDisposable
 
         int w = _host.Screen.Width, h = _host.Screen.Height;
         Raylib_cs.Raylib.BeginDrawing();
-        FrameClear.All(new Raylib_cs.Color(0, 0, 0, 255));
+        _gl.ClearAll(new Raylib_cs.Color(0, 0, 0, 255));
         _scene.Draw(_host, w, h);
         _host.Ui.BuildDrawList(_drawList);
         _ui.Draw(_drawList, w, h);
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
+        _captureFrame?.Invoke();
         Raylib_cs.Raylib.EndDrawing();
+        if (!_firstPresented)
+        {
+            _firstPresented = true;
+            FirstPresentedAtMs = ProcessCounters.MillisecondsSinceStart();
+        }
         _host.TestEvents?.FramePresented(_appliedLock == CursorLockMode.Locked && !_input.MotionDiscardPending, _audio.FramesQueued);
         if (FramesRun == 1 && FirstFramePresented is { } first)
         {
@@ -187,6 +197,39 @@ public sealed class GameWindow : IDisposable
             first();
         }
     }
+
+    /// <summary>
+    /// Runs one frame like <see cref="RunOneFrame"/> while recording its drawing into
+    /// <paramref name="recording"/> (cleared first); <paramref name="beforePresent"/>, when given,
+    /// runs after the last draw and before the frame is presented (to read the frame's pixels).
+    /// </summary>
+    public void RunRecordedFrame(double dt, DrawRecording recording, Action? beforePresent = null)
+    {
+        recording.Clear();
+        _gl.Recording = recording;
+        _captureFrame = beforePresent;
+        try
+        {
+            RunOneFrame(dt);
+        }
+        finally
+        {
+            _gl.Recording = null;
+            _captureFrame = null;
+        }
+    }
+
+    /// <summary>Replays a recorded frame's drawing directly through raylib and presents it (the benchmark's reference).</summary>
+    public void RunReplayFrame(DrawRecording recording, Action? beforePresent = null)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        recording.Replay();
+        beforePresent?.Invoke();
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>When the first frame was presented, in milliseconds since the process started (NaN before, or where unknown).</summary>
+    public double FirstPresentedAtMs { get; private set; } = double.NaN;
 
     /// <summary>A frame without the game: clear, one line of text, present (the benchmark's baseline).</summary>
     public void RunBareFrame(UiDrawList line)
@@ -342,6 +385,7 @@ public sealed class GameWindow : IDisposable
         _scene.Dispose();
         _ui.Dispose();
         _atlas.Dispose();
+        _font.Dispose();
         _input.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }

@@ -1,5 +1,7 @@
 using Sightline.Engine;
 using Sightline.Engine.Raylib;
+using Sightline.Engine.Raylib.Platform;
+using Sightline.Game.Content;
 using Sightline.Game.Core;
 using Sightline.Game.Replays;
 using Sightline.Game.Scenes;
@@ -18,8 +20,13 @@ public static class Program
     /// <summary>Set to 1, scene loads do not collect the garbage (for measuring what that collection buys).</summary>
     public const string NoLoadCollectionVariable = "SIGHTLINE_NO_LOAD_GC";
 
+    /// <summary>Set to 1, the C allocator keeps its defaults (for measuring what the tuning buys).</summary>
+    public const string NoHeapTuningVariable = "SIGHTLINE_NO_HEAP_TUNING";
+
     public static int Main(string[] args)
     {
+        // Before any native library allocates: the GL driver's per-frame blocks then reuse pages.
+        if (Environment.GetEnvironmentVariable(NoHeapTuningVariable) != "1") NativeHeap.Tune();
         LaunchSettings settings;
         try
         {
@@ -57,6 +64,8 @@ public static class Program
                 return ExitNoInput;
             }
         }
+        // The lobby's sounds and pictures are made while the window opens.
+        ContentPreparation.StartInBackground();
 
         // Before anything native starts: without a display Raylib would only abort.
         if (!GameWindow.TryOpenDisplay(out IntPtr display))

@@ -21,9 +21,12 @@ internal sealed class EffectsDrawer : IDisposable
     private float[] _widths = new float[64];
     private Color[] _colors = new Color[64];
 
-    public EffectsDrawer(GpuTextureCache textures)
+    private readonly RlglCalls _gl;
+
+    public EffectsDrawer(GpuTextureCache textures, RlglCalls gl)
     {
         _textures = textures;
+        _gl = gl;
         _white = RL.Rlgl.GetTextureIdDefault();
         RL.Image img = RL.Raylib.GenImageGradientRadial(32, 32, 0.35f, new RL.Color(255, 255, 255, 255), new RL.Color(255, 255, 255, 0));
         RL.Texture2D tex = RL.Raylib.LoadTextureFromImage(img);
@@ -61,7 +64,7 @@ internal sealed class EffectsDrawer : IDisposable
             int n = FillLine(lr);
             DrawRibbon(n, lr.Loop, eye, Texture(lr.Material, _white), Tint(lr.Material));
         }
-        RL.Rlgl.SetTexture(0);
+        _gl.SetTexture(0);
     }
 
     public void Dispose()
@@ -83,18 +86,18 @@ internal sealed class EffectsDrawer : IDisposable
         ReadOnlySpan<Particle> particles = ps.Particles;
         if (ps.RenderMode == ParticleRenderMode.Cube)
         {
-            RL.Rlgl.SetTexture(Texture(ps.Material, _white));
-            RL.Rlgl.Begin(Quads);
+            _gl.SetTexture(Texture(ps.Material, _white));
+            _gl.Begin(Quads);
             for (int i = 0; i < particles.Length; i++)
             {
                 Vector3 p = local ? Vector3.Transform(particles[i].Position, toWorld) : particles[i].Position;
                 Cube(p, particles[i].Size * 0.5f, particles[i].Color * tint);
             }
-            RL.Rlgl.End();
+            _gl.End();
             return;
         }
-        RL.Rlgl.SetTexture(Texture(ps.Material, _softDot));
-        RL.Rlgl.Begin(Quads);
+        _gl.SetTexture(Texture(ps.Material, _softDot));
+        _gl.Begin(Quads);
         for (int i = 0; i < particles.Length; i++)
         {
             Vector3 p = local ? Vector3.Transform(particles[i].Position, toWorld) : particles[i].Position;
@@ -106,10 +109,10 @@ internal sealed class EffectsDrawer : IDisposable
             Vertex(p + r + u, 1f, 1f);
             Vertex(p + r - u, 1f, 0f);
         }
-        RL.Rlgl.End();
+        _gl.End();
     }
 
-    private static void Cube(Vector3 c, float h, Color color)
+    private void Cube(Vector3 c, float h, Color color)
     {
         // Fixed shading per face so small cubes read as solids without lighting.
         Face(c, new Vector3(0, h, 0), new Vector3(h, 0, 0), new Vector3(0, 0, h), color, 1f);
@@ -120,7 +123,7 @@ internal sealed class EffectsDrawer : IDisposable
         Face(c, new Vector3(0, 0, -h), new Vector3(h, 0, 0), new Vector3(0, h, 0), color, 0.85f);
     }
 
-    private static void Face(Vector3 c, Vector3 n, Vector3 a, Vector3 b, Color color, float shade)
+    private void Face(Vector3 c, Vector3 n, Vector3 a, Vector3 b, Color color, float shade)
     {
         SetColor(new Color(color.R * shade, color.G * shade, color.B * shade, color.A));
         Vector3 f = c + n;
@@ -170,8 +173,8 @@ internal sealed class EffectsDrawer : IDisposable
     private void DrawRibbon(int n, bool loop, Vector3 eye, uint texture, Color tint)
     {
         if (n < 2) return;
-        RL.Rlgl.SetTexture(texture);
-        RL.Rlgl.Begin(Quads);
+        _gl.SetTexture(texture);
+        _gl.Begin(Quads);
         int segments = loop ? n : n - 1;
         Vector3 prevSide = Side(0, n, loop, eye);
         for (int s = 0; s < segments; s++)
@@ -188,7 +191,7 @@ internal sealed class EffectsDrawer : IDisposable
             Vertex(_points[b] - sb, ub, 0f);
             prevSide = side;
         }
-        RL.Rlgl.End();
+        _gl.End();
     }
 
     /// <summary>Unit vector across the ribbon at point i: perpendicular to its direction and to the view.</summary>
@@ -211,14 +214,14 @@ internal sealed class EffectsDrawer : IDisposable
         Array.Resize(ref _colors, size);
     }
 
-    private static void SetColor(Color c) =>
-        RL.Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+    private void SetColor(Color c) =>
+        _gl.Color(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    private static void Vertex(Vector3 p, float u, float v)
+    private void Vertex(Vector3 p, float u, float v)
     {
-        RL.Rlgl.TexCoord2f(u, v);
-        RL.Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        _gl.TexCoord(u, v);
+        _gl.Vertex3(p.X, p.Y, p.Z);
     }
 }

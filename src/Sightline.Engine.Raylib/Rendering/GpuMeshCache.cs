@@ -14,7 +14,6 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private const int EvictAfterFrames = 600;
 
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> _evict = new();
     private int _frame;
 
     public int Count => _entries.Count;
@@ -26,19 +25,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         _frame++;
         if (_frame % 300 != 0) return;
-        _evict.Clear();
+        // Removing while enumerating is allowed for a dictionary, and a list of the meshes to
+        // evict would grow (allocate) in the frame that first evicts more than it ever held.
         foreach (KeyValuePair<Mesh, Entry> e in _entries)
-            if (_frame - e.Value.LastUsed > EvictAfterFrames) _evict.Add(e.Key);
-        foreach (Mesh m in _evict)
         {
-            _entries[m].Unload();
-            _entries.Remove(m);
+            if (_frame - e.Value.LastUsed <= EvictAfterFrames) continue;
+            e.Value.Unload();
+            _entries.Remove(e.Key);
         }
-        _evict.Clear();
     }
 
     /// <summary>Binds the mesh's vertex array and draws it with the current shader.</summary>
-    public void Draw(Mesh mesh)
+    public void Draw(Mesh mesh, DrawRecording? recording = null)
     {
         ref Entry e = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_entries, mesh, out bool exists);
         if (!exists || e.Version != mesh.Version)
@@ -53,6 +51,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (e.Indexed) RL.Rlgl.DrawVertexArrayElements(0, e.Count, null);
         else RL.Rlgl.DrawVertexArray(0, e.Count);
         RL.Rlgl.DisableVertexArray();
+        recording?.DrawMesh(e.Vao, e.Count, e.Indexed);
     }
 
     public void Dispose()

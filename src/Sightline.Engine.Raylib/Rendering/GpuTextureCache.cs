@@ -22,7 +22,6 @@ public sealed unsafe class GpuTextureCache : IDisposable
     private readonly TextureRowOrder _rowOrder;
     private readonly int? _releaseUnusedAfterFrames;
     private readonly Dictionary<Texture2D, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Texture2D> _stale = new();
     private byte[] _flipped = [];
     private int _frame;
 
@@ -71,14 +70,14 @@ public sealed unsafe class GpuTextureCache : IDisposable
     {
         _frame++;
         if (_releaseUnusedAfterFrames is not { } age || _frame % ReleaseCheckInterval != 0) return;
+        // Removing while enumerating is allowed for a dictionary; a list of stale copies would
+        // allocate in the frame that first releases more than it ever held.
         foreach (KeyValuePair<Texture2D, Entry> kv in _entries)
-            if (_frame - kv.Value.LastUsed > age) _stale.Add(kv.Key);
-        foreach (Texture2D t in _stale)
         {
-            RL.Rlgl.UnloadTexture(_entries[t].Id);
-            _entries.Remove(t);
+            if (_frame - kv.Value.LastUsed <= age) continue;
+            RL.Rlgl.UnloadTexture(kv.Value.Id);
+            _entries.Remove(kv.Key);
         }
-        _stale.Clear();
     }
 
     public void Dispose()

@@ -128,16 +128,24 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>False when the driver rejected the shader (the window then draws no meshes).</summary>
     public bool IsValid { get; }
 
+    /// <summary>Where the calls of this bind go as well (set by the renderer on each bind; null when not recording).</summary>
+    public DrawRecording? Recording { get; set; }
+
     /// <summary>Binds the program; uniforms set afterwards go to it.</summary>
     public void Begin()
     {
         RL.Rlgl.EnableShader(_shader.Id);
+        Recording?.EnableShader(_shader.Id);
         if (_texture < 0) return;
         int unit = 0;
-        RL.Rlgl.SetUniform(_texture, &unit, (int)RL.ShaderUniformDataType.Int, 1);
+        Set(_texture, &unit, RL.ShaderUniformDataType.Int, 1);
     }
 
-    public static void End() => RL.Rlgl.DisableShader();
+    public static void End(DrawRecording? recording)
+    {
+        RL.Rlgl.DisableShader();
+        recording?.DisableShader();
+    }
 
     /// <summary>Per-camera values: lights (engine world space) and fog. The program must be bound.</summary>
     public void SetScene(Vector3 toLight, Vector3 lightColor, Vector3 ambient, bool fog, float fogStart, float fogEnd, Vector3 fogColor)
@@ -156,8 +164,8 @@ internal sealed unsafe class LitShader : IDisposable
         // A GL uniform receives the matrix as written by index; GLSL multiplies column vectors, so
         // the engine's v · M becomes Mᵀ · v. The normal matrix (M⁻¹)ᵀ in engine form is transposed
         // once more on the way, i.e. passed as M⁻¹ itself.
-        RL.Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(modelViewProjection));
-        RL.Rlgl.SetUniformMatrix(_normal, inverseModel);
+        SetMatrix(_mvp, Matrix4x4.Transpose(modelViewProjection));
+        SetMatrix(_normal, inverseModel);
         SetVec4(_color, color);
         if (_emission >= 0) SetVec3(_emission, emission);
         if (_uvTransform >= 0) SetVec4(_uvTransform, uvTransform);
@@ -171,9 +179,21 @@ internal sealed unsafe class LitShader : IDisposable
 
     private int Loc(string name) => RL.Raylib.GetShaderLocation(_shader, name);
 
-    private static void SetFloat(int loc, float v) => RL.Rlgl.SetUniform(loc, &v, (int)RL.ShaderUniformDataType.Float, 1);
+    private void SetFloat(int loc, float v) => Set(loc, &v, RL.ShaderUniformDataType.Float, 1);
 
-    private static void SetVec3(int loc, Vector3 v) => RL.Rlgl.SetUniform(loc, &v, (int)RL.ShaderUniformDataType.Vec3, 1);
+    private void SetVec3(int loc, Vector3 v) => Set(loc, &v, RL.ShaderUniformDataType.Vec3, 3);
 
-    private static void SetVec4(int loc, Vector4 v) => RL.Rlgl.SetUniform(loc, &v, (int)RL.ShaderUniformDataType.Vec4, 1);
+    private void SetVec4(int loc, Vector4 v) => Set(loc, &v, RL.ShaderUniformDataType.Vec4, 4);
+
+    private void Set(int loc, void* value, RL.ShaderUniformDataType type, int floats)
+    {
+        RL.Rlgl.SetUniform(loc, value, (int)type, 1);
+        Recording?.Uniform(loc, value, (int)type, floats);
+    }
+
+    private void SetMatrix(int loc, in Matrix4x4 m)
+    {
+        RL.Rlgl.SetUniformMatrix(loc, m);
+        Recording?.UniformMatrix(loc, m);
+    }
 }

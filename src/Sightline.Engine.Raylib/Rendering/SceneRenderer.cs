@@ -40,9 +40,13 @@ public sealed class SceneRenderer : IDisposable
     private float _fogStart, _fogEnd;
     private bool _shadersFailed;
     private uint _white;
+    private readonly RlglCalls _gl;
     private GpuMeshCache? _meshes;
     private GpuTextureCache? _textures;
     private EffectsDrawer? _effects;
+
+    /// <summary>A renderer drawing through <paramref name="gl"/> (shared with the window's other renderers).</summary>
+    public SceneRenderer(RlglCalls gl) => _gl = gl;
 
     /// <summary>Meshes drawn in the last frame, over every camera.</summary>
     public int DrawnMeshes { get; private set; }
@@ -66,7 +70,7 @@ public sealed class SceneRenderer : IDisposable
         // Counted once per drawn frame, so unused copies age while scenes come and go.
         _textures!.EndFrame();
 
-        RL.Rlgl.DrawRenderBatchActive();
+        _gl.Flush();
         Matrix4x4 savedProjection = RL.Rlgl.GetMatrixProjection();
         Matrix4x4 savedModelView = RL.Rlgl.GetMatrixModelview();
         try
@@ -75,15 +79,15 @@ public sealed class SceneRenderer : IDisposable
         }
         finally
         {
-            RL.Rlgl.DrawRenderBatchActive();
-            RL.Rlgl.SetMatrixProjection(savedProjection);
-            RL.Rlgl.SetMatrixModelView(savedModelView);
-            RL.Rlgl.EnableDepthMask();
-            RL.Rlgl.DisableDepthTest();
-            RL.Rlgl.EnableColorBlend();
-            RL.Rlgl.SetCullFace(CullBack);
-            RL.Rlgl.EnableBackfaceCulling();
-            RL.Rlgl.SetTexture(0);
+            _gl.Flush();
+            _gl.Projection(savedProjection);
+            _gl.ModelView(savedModelView);
+            _gl.DepthMask(true);
+            _gl.DepthTest(false);
+            _gl.ColorBlend(true);
+            _gl.CullFace(CullBack);
+            _gl.BackfaceCulling(true);
+            _gl.SetTexture(0);
         }
     }
 
@@ -114,7 +118,7 @@ public sealed class SceneRenderer : IDisposable
         // Every training scene paints its own floor and wall textures: copies not drawn for 600
         // frames are freed, or the cache would keep each one (pixels and GPU copy) for the whole run.
         _textures = new GpuTextureCache(TextureRowOrder.BottomRowFirst, releaseUnusedAfterFrames: 600);
-        _effects = new EffectsDrawer(_textures);
+        _effects = new EffectsDrawer(_textures, _gl);
     }
 
     private void DrawCamera(RenderWorld world, Camera camera)
@@ -126,10 +130,10 @@ public sealed class SceneRenderer : IDisposable
         world.Cull(camera, _queue);
         CulledMeshes += _queue.CulledCount;
 
-        RL.Rlgl.EnableDepthTest();
-        RL.Rlgl.EnableDepthMask();
-        RL.Rlgl.EnableBackfaceCulling();
-        RL.Rlgl.SetCullFace(CullFront);
+        _gl.DepthTest(true);
+        _gl.DepthMask(true);
+        _gl.BackfaceCulling(true);
+        _gl.CullFace(CullFront);
         if (!_shadersFailed && (_queue.Opaque.Count > 0 || _queue.Transparent.Count > 0))
         {
             Light? sun = world.MainLight;
@@ -146,43 +150,43 @@ public sealed class SceneRenderer : IDisposable
             // Programs pick up this camera's scene values when first bound in the pass.
             _scenePass++;
             _bound = null;
-            RL.Rlgl.ActiveTextureSlot(0);
+            _gl.ActiveTextureSlot(0);
 
             // Opaque surfaces need no blending; turning it off saves a framebuffer read per pixel.
-            RL.Rlgl.DisableColorBlend();
+            _gl.ColorBlend(false);
             var opaque = _queue.Opaque;
             for (int i = 0; i < opaque.Count; i++) DrawItem(opaque[i], viewProjection);
 
-            RL.Rlgl.EnableColorBlend();
-            RL.Rlgl.DisableDepthMask();
+            _gl.ColorBlend(true);
+            _gl.DepthMask(false);
             var transparent = _queue.Transparent;
             for (int i = 0; i < transparent.Count; i++) DrawItem(transparent[i], viewProjection);
-            LitShader.End();
+            LitShader.End(_gl.Recording);
             _bound = null;
-            RL.Rlgl.EnableTexture(0);
+            _gl.EnableTexture(0);
         }
 
-        RL.Rlgl.EnableColorBlend();
-        RL.Rlgl.DisableDepthMask();
-        RL.Rlgl.DisableBackfaceCulling();
-        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        _gl.ColorBlend(true);
+        _gl.DepthMask(false);
+        _gl.BackfaceCulling(false);
+        _gl.Projection(Matrix4x4.Transpose(projection));
+        _gl.ModelView(Matrix4x4.Transpose(view));
         _effects!.Draw(world, camera);
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.EnableDepthMask();
+        _gl.Flush();
+        _gl.DepthMask(true);
     }
 
-    private static void Clear(Camera camera)
+    private void Clear(Camera camera)
     {
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
                 Color c = camera.BackgroundColor;
-                FrameClear.All(new RL.Color(Byte(c.R), Byte(c.G), Byte(c.B), (byte)255));
+                _gl.ClearAll(new RL.Color(Byte(c.R), Byte(c.G), Byte(c.B), (byte)255));
                 break;
             case CameraClearFlags.Depth:
-                FrameClear.DepthOnly();
+                _gl.ClearDepth();
                 break;
         }
     }
@@ -193,6 +197,7 @@ public sealed class SceneRenderer : IDisposable
         LitShader shader = Variant(item);
         if (shader != _bound)
         {
+            shader.Recording = _gl.Recording;
             shader.Begin();
             _bound = shader;
             if (shader.ScenePass != _scenePass)
@@ -202,16 +207,16 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         // A variant standing in for a rejected one may sample without a texture: white keeps it exact.
-        if ((shader.Variant & LitVariant.Textured) != 0) RL.Rlgl.EnableTexture(m?.MainTexture is { } t ? _textures!.Get(t) : _white);
+        if ((shader.Variant & LitVariant.Textured) != 0) _gl.EnableTexture(m?.MainTexture is { } t ? _textures!.Get(t) : _white);
         Matrix4x4 model = item.LocalToWorld;
         if (!Matrix4x4.Invert(model, out Matrix4x4 inverse)) inverse = Matrix4x4.Identity;
         Vector4 uv = m is null ? new Vector4(1f, 1f, 0f, 0f) : new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
         Color c = item.Color, e = item.Emission;
         shader.SetObject(model * viewProjection, inverse, new Vector4(c.R, c.G, c.B, c.A), new Vector3(e.R, e.G, e.B), uv, !(m?.Unlit ?? false));
         bool twoSided = m?.DoubleSided ?? false;
-        if (twoSided) RL.Rlgl.DisableBackfaceCulling();
-        _meshes!.Draw(item.Mesh);
-        if (twoSided) RL.Rlgl.EnableBackfaceCulling();
+        if (twoSided) _gl.BackfaceCulling(false);
+        _meshes!.Draw(item.Mesh, _gl.Recording);
+        if (twoSided) _gl.BackfaceCulling(true);
         DrawnMeshes++;
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Sightline.Engine.Raylib.Text;
@@ -25,11 +24,11 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private readonly List<Page> _pages = new();
     private readonly int[] _missing = new int[256];
 
-    public GlyphAtlas(byte[] fontFile, OpenTypeMetrics metrics)
+    /// <summary>An atlas rasterizing from <paramref name="font"/>, which must stay open as long as the atlas.</summary>
+    public GlyphAtlas(FontFile font, OpenTypeMetrics metrics)
     {
-        _fontLength = fontFile.Length;
-        _font = (byte*)NativeMemory.Alloc((nuint)_fontLength);
-        fontFile.CopyTo(new Span<byte>(_font, _fontLength));
+        _fontLength = font.Length;
+        _font = font.Data;
         _metrics = metrics;
     }
 
@@ -181,7 +180,6 @@ public sealed unsafe class GlyphAtlas : IDisposable
         foreach (Page page in _pages) Raylib_cs.Raylib.UnloadTexture(page.Texture);
         _pages.Clear();
         _slots.Clear();
-        NativeMemory.Free(_font);
     }
 
     /// <summary>A shelf-packed page: rows of glyphs left to right, a new shelf when a row is full.</summary>

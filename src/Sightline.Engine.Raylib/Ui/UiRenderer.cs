@@ -55,9 +55,13 @@ public sealed class UiRenderer : IDisposable
         }
         """;
 
-    public UiRenderer(GlyphAtlas atlas)
+    private readonly RlglCalls _gl;
+
+    /// <summary>A renderer drawing through <paramref name="gl"/> (shared with the window's other renderers).</summary>
+    public UiRenderer(GlyphAtlas atlas, RlglCalls gl)
     {
         _atlas = atlas;
+        _gl = gl;
         _colorOnly = Raylib_cs.Raylib.LoadShaderFromMemory(ColorOnlyVertex, ColorOnlyFragment);
         _missing = new List<int>[GlyphAtlas.RasterSizes.Length];
         for (int i = 0; i < _missing.Length; i++) _missing[i] = new List<int>(64);
@@ -71,9 +75,9 @@ public sealed class UiRenderer : IDisposable
     public void Draw(UiDrawList list, int screenWidth, int screenHeight)
     {
         RasterizeMissingGlyphs(list);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
+        _gl.Flush();
+        _gl.BackfaceCulling(false);
+        _gl.DepthTest(false);
         var full = new Rect(0, 0, screenWidth, screenHeight);
         _scissorOn = false;
         foreach (UiDrawCommand cmd in list.Commands)
@@ -83,12 +87,12 @@ public sealed class UiRenderer : IDisposable
             if (cmd.Kind == UiCommandKind.Triangles) DrawTriangles(list, cmd);
             else DrawGlyphs(list, cmd.Start, cmd.Count);
         }
-        if (_scissorOn) Raylib_cs.Raylib.EndScissorMode();
+        if (_scissorOn) _gl.EndScissor();
         _scissorOn = false;
         UseColorOnly(false);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
+        _gl.Flush();
+        _gl.SetTexture(0);
+        _gl.BackfaceCulling(true);
         _textures.EndFrame();
     }
 
@@ -117,7 +121,7 @@ public sealed class UiRenderer : IDisposable
         bool unclipped = clip == default || (clip.XMin <= 0 && clip.YMin <= 0 && clip.XMax >= full.XMax && clip.YMax >= full.YMax);
         if (unclipped)
         {
-            if (_scissorOn) { Raylib_cs.Raylib.EndScissorMode(); _scissorOn = false; }
+            if (_scissorOn) { _gl.EndScissor(); _scissorOn = false; }
             return true;
         }
         Rect r = clip.Intersect(full);
@@ -126,7 +130,7 @@ public sealed class UiRenderer : IDisposable
         int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
         var snapped = new Rect(x0, y0, x1 - x0, y1 - y0);
         if (_scissorOn && snapped == _scissor) return true;
-        Raylib_cs.Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        _gl.Scissor(x0, y0, x1 - x0, y1 - y0);
         _scissor = snapped;
         _scissorOn = true;
         return true;
@@ -141,8 +145,8 @@ public sealed class UiRenderer : IDisposable
         if (count <= 0) return;
         UseColorOnly(cmd.Texture is null);
         // Begin opens a draw with the default texture when the mode changes, so bind after it.
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(texture);
+        _gl.Begin((int)DrawMode.Quads);
+        _gl.SetTexture(texture);
         for (int i = cmd.Start; i < cmd.Start + count; i += 3)
         {
             // Each triangle as a quad with its last corner repeated, as raylib draws its own
@@ -152,7 +156,7 @@ public sealed class UiRenderer : IDisposable
             Vertex(list.Vertices[list.Indices[i + 2]]);
             Vertex(list.Vertices[list.Indices[i + 2]]);
         }
-        Rlgl.End();
+        _gl.End();
     }
 
     private void DrawGlyphs(UiDrawList list, int start, int count)
@@ -167,10 +171,10 @@ public sealed class UiRenderer : IDisposable
             if (!_atlas.TryGet(g.Codepoint, GlyphAtlas.RasterIndexFor(g.Size), out GlyphSlot s) || !s.Drawable) continue;
             if (s.Page != page)
             {
-                if (page >= 0) Rlgl.End();
+                if (page >= 0) _gl.End();
                 page = s.Page;
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.SetTexture(_atlas.PageTexture(page));
+                _gl.Begin((int)DrawMode.Quads);
+                _gl.SetTexture(_atlas.PageTexture(page));
             }
             float k = g.Size / s.RasterEm;
             Vector2 pen = g.Position;
@@ -178,10 +182,10 @@ public sealed class UiRenderer : IDisposable
             if (MathF.Abs(k - 1f) < 0.01f) pen = new Vector2(MathF.Round(pen.X), MathF.Round(pen.Y));
             float x0 = pen.X + s.Left * k, y0 = pen.Y + s.Top * k;
             float x1 = x0 + s.Width * k, y1 = y0 + s.Height * k;
-            Rlgl.Color4ub(g.Color.R, g.Color.G, g.Color.B, g.Color.A);
+            _gl.Color(g.Color.R, g.Color.G, g.Color.B, g.Color.A);
             Quad(x0, y0, x1, y1, s.U0, s.V0, s.U1, s.V1);
         }
-        if (page >= 0) Rlgl.End();
+        if (page >= 0) _gl.End();
     }
 
     /// <summary>Switches between the colour-only program and rlgl's default one (a switch flushes the batch).</summary>
@@ -189,26 +193,26 @@ public sealed class UiRenderer : IDisposable
     {
         if (on == _colorOnlyBound || !IsColorOnlyValid) return;
         _colorOnlyBound = on;
-        if (on) Raylib_cs.Raylib.BeginShaderMode(_colorOnly);
-        else Raylib_cs.Raylib.EndShaderMode();
+        if (on) _gl.ShaderMode(_colorOnly);
+        else _gl.EndShaderMode();
     }
 
     private bool IsColorOnlyValid => _colorOnly.Id != 0 && _colorOnly.Id != Rlgl.GetShaderIdDefault();
 
-    private static void Vertex(in UiVertex v)
+    private void Vertex(in UiVertex v)
     {
-        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+        _gl.Color(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        _gl.TexCoord(v.Uv.X, v.Uv.Y);
+        _gl.Vertex2(v.Position.X, v.Position.Y);
     }
 
-    private static void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    private void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
     {
         // Counter-clockwise on screen, as rlgl's own quads.
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        _gl.TexCoord(u0, v0); _gl.Vertex2(x0, y0);
+        _gl.TexCoord(u0, v1); _gl.Vertex2(x0, y1);
+        _gl.TexCoord(u1, v1); _gl.Vertex2(x1, y1);
+        _gl.TexCoord(u1, v0); _gl.Vertex2(x1, y0);
     }
 
     public void Dispose()

@@ -88,6 +88,15 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    /// <summary>
+    /// Allocates the particle buffer now instead of at the first emission: pooled effects are made
+    /// while a scene loads, and their first use in play must not allocate.
+    /// </summary>
+    public void AllocateBuffer()
+    {
+        if (_particles.Length != _capacity) _particles = new Particle[_capacity];
+    }
+
     public bool IsPlaying => _playing;
     public bool IsEmitting => _emitting;
     public bool IsStopped => !_playing && _count == 0;

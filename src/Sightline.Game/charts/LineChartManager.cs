@@ -75,20 +75,21 @@ public sealed class LineChartManager : Behaviour
         cachedScoreData.Clear();
     }
 
-    private void OnScoreHistoryUpdated(IReadOnlyList<float> timeData, IReadOnlyList<float> scoreData)
+    private void OnScoreHistoryUpdated(ScoreHistorySnapshot timeData, ScoreHistorySnapshot scoreData)
     {
         if (!autoUpdate || lineChart == null) return;
         Store(timeData, scoreData);
     }
 
-    private void Store(IReadOnlyList<float>? timeData, IReadOnlyList<float>? scoreData)
+    // Generic over the list type, so the controller's history views (values) are read without boxing.
+    private void Store<TList>(TList? timeData, TList? scoreData) where TList : IReadOnlyList<float>
     {
         CopyInto(timeData, cachedTimeData);
         CopyInto(scoreData, cachedScoreData);
         UpdateChart();
     }
 
-    private static void CopyInto(IReadOnlyList<float>? source, List<float> target)
+    private static void CopyInto<TList>(TList? source, List<float> target) where TList : IReadOnlyList<float>
     {
         target.Clear();
         if (source is null) return;

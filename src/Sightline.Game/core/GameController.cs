@@ -35,7 +35,7 @@ public sealed class GameController : GameBehaviour
 
     public delegate void StatsUpdateEvent(int shots, int hits, int misses, float score, float accuracy, int kills);
 
-    public delegate void ScoreHistoryEvent(IReadOnlyList<float> timeData, IReadOnlyList<float> scoreData);
+    public delegate void ScoreHistoryEvent(ScoreHistorySnapshot timeData, ScoreHistorySnapshot scoreData);
 
     private static readonly HostSingleton<GameController> s_instance = new();
     private static readonly HostLocal<IGameResultSink> s_resultSink = new();

@@ -5,7 +5,7 @@ namespace Sightline.Game.Core;
 /// <summary>
 /// An append-only series of floats that hands out frozen views. A view shows the series as it was
 /// when it was taken and never changes afterwards, so a subscriber may keep it; taking one costs a
-/// small object, not a copy of the series. Clearing starts a new buffer, leaving earlier views intact.
+/// small value, not a copy of the series (nor an object: a shot raises a view of each series). Clearing starts a new buffer, leaving earlier views intact.
 /// </summary>
 internal sealed class FrozenSeries
 {
@@ -34,10 +34,13 @@ internal sealed class FrozenSeries
     public ScoreHistorySnapshot Snapshot() => new(_buffer, _count);
 }
 
-/// <summary>A read-only view of a score-history list at one moment (see <see cref="FrozenSeries"/>).</summary>
-public sealed class ScoreHistorySnapshot : IReadOnlyList<float>
+/// <summary>
+/// A read-only view of a score-history list at one moment (see <see cref="FrozenSeries"/>). A value,
+/// so raising the history on every shot allocates nothing; the default view is empty.
+/// </summary>
+public readonly struct ScoreHistorySnapshot : IReadOnlyList<float>
 {
-    private readonly float[] _items;
+    private readonly float[]? _items;
 
     internal ScoreHistorySnapshot(float[] items, int count)
     {
@@ -47,11 +50,12 @@ public sealed class ScoreHistorySnapshot : IReadOnlyList<float>
 
     public int Count { get; }
 
-    public float this[int index] => (uint)index < (uint)Count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public float this[int index] => (uint)index < (uint)Count ? _items![index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public IEnumerator<float> GetEnumerator()
     {
-        for (int i = 0; i < Count; i++) yield return _items[i];
+        float[]? items = _items;
+        for (int i = 0; i < Count; i++) yield return items![i];
     }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();

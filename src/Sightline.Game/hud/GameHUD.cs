@@ -164,10 +164,25 @@ public sealed class GameHUD : GameBehaviour
         ResultCards.ShowHeadshotCard(this, IsTrackingScene());
         SetShown(endGamePanel, false);
         SetShown(countdownPanel, false);
+        PrefillTexts();
         if (gameController != null && timerText != null) timerText.Value = _timerTexts.Get(gameController.GetTotalGameDuration());
         SetShown(lineChartContainer, true);
         SetShown(startPanel, true);
         FreeCursor();
+    }
+
+    /// <summary>Upper end of the counters' texts made before a round (shots, hits, misses, kills).</summary>
+    public const int PrefilledCounts = 1000;
+
+    // The texts a round can show are made before it (and again when a game starts, in case its
+    // length changed), so play allocates no strings for them: every tenth of the round's time, the
+    // counters up to PrefilledCounts and every tenth of a per cent. Scores are sums of per-hit
+    // values and cannot be listed in advance.
+    private void PrefillTexts()
+    {
+        if (gameController != null) _timerTexts.Prefill(0, gameController.GetTotalGameDuration(), 0.1);
+        _countTexts.Prefill(0, PrefilledCounts, 1);
+        _accuracyTexts.Prefill(0, 100, 0.1);
     }
 
     protected override void Update()
@@ -294,6 +309,7 @@ public sealed class GameHUD : GameBehaviour
 
     private void OnGameStart()
     {
+        PrefillTexts();
         SetShown(startPanel, false);
         SetShown(endGamePanel, false);
         SetShown(countdownPanel, false);

@@ -44,6 +44,25 @@ public sealed class HudNumberText
         return Lookup(buffer[..written]);
     }
 
+    /// <summary>
+    /// Makes the texts of <paramref name="first"/>, <paramref name="first"/> + <paramref name="step"/>,
+    /// … up to <paramref name="last"/> now (at most <see cref="MaxCached"/> in all), so a round that
+    /// shows them allocates nothing when they come up: the timer's tenths, the counters, the
+    /// accuracy. The cache is sized for them at once, so it never grows during play either.
+    /// </summary>
+    public void Prefill(double first, double last, double step)
+    {
+        if (step <= 0 || last < first) return;
+        long count = Math.Min((long)Math.Floor((last - first) / step + 1e-9) + 1, MaxCached - _texts.Count);
+        _texts.EnsureCapacity(_texts.Count + (int)Math.Max(count, 0));
+        for (long i = 0; i < count; i++)
+        {
+            double v = first + i * step;
+            if (_format.StartsWith('D')) Get((int)Math.Round(v));
+            else Get((float)v);
+        }
+    }
+
     private string Lookup(ReadOnlySpan<char> number)
     {
         // Only plain non-negative numbers are keyed: a sign, an exponent or a symbol (NaN,

@@ -120,12 +120,18 @@ public sealed class HitEffectPool : GameBehaviour
         }
     }
 
+    private readonly List<ParticleSystem> _particleScratch = new();
+
     private GameObject? CreateEffect(int poolIndex)
     {
         ObjectTemplate? template = hitEffectPrefabs is not null && poolIndex < hitEffectPrefabs.Length ? hitEffectPrefabs[poolIndex] : null;
         if (template is null || poolParent == null) return null;
         GameObject effect = template.Instantiate(poolParent);
         effect.SetActive(false);
+        // Made at load, so the first hit that plays it does not allocate its particles in play.
+        effect.GetComponentsInChildren(_particleScratch, includeInactive: true);
+        foreach (ParticleSystem ps in _particleScratch) ps.AllocateBuffer();
+        _particleScratch.Clear();
         _instanceCount++;
         return effect;
     }

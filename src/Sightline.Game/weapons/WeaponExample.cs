@@ -143,6 +143,8 @@ public sealed class WeaponExample : GameBehaviour
         fireDelay = 0f;
         _isMuzzlePointNull = muzzlePoint == null;
         _isAudioManagerNull = audioManager == null;
+        // The first shot must not allocate the flash's particles in play.
+        if (muzzleFlash != null) muzzleFlash.AllocateBuffer();
         _shots.MapAllTargets(Host);
         if (audioManager == null)
         {
