@@ -211,7 +211,9 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
         JsonElement root = await LeaderboardCallAsync(HttpMethod.Post, "/v1/leaderboards/scores", new { scores }, cancellationToken).ConfigureAwait(false);
         return Read(() => new SubmitScoresResponse(JsonRead.Array(root, "results").Select(r => new SubmitScoreResult(
             JsonRead.String(r, "leaderboardId"),
-            new SubmittedScore(JsonRead.Bool(r, "newBest"), JsonRead.Long(r, "score"), JsonRead.String(r, "scoreDisplay")))).ToList()));
+            new SubmittedScore(JsonRead.Bool(r, "newBest"), JsonRead.Long(r, "score"), JsonRead.String(r, "scoreDisplay")),
+            RefusalOf(r),
+            JsonRead.OptionalBool(r, "verified"))).ToList()));
     }
 
     public async Task<LeaderboardScorePage?> LoadScoresAsync(string leaderboardId, string collection, string? pageToken, string? periodToken,
@@ -471,6 +473,12 @@ public sealed class HttpPlatformClient : IPlatformClient, IDisposable
 
     private LeaderboardScorePage PageOf(JsonElement root) =>
         new(JsonRead.Array(root, "entries").Select(EntryOf).ToList(), JsonRead.OptionalString(root, "nextPageToken"));
+
+    // A refused item: the service kept nothing of it and says why ("refusal": {code, error, message}).
+    private static PlatformRefusal? RefusalOf(JsonElement result) =>
+        JsonRead.OptionalObject(result, "refusal") is { } refusal
+            ? new PlatformRefusal((int)JsonRead.Long(refusal, "code"), JsonRead.OptionalString(refusal, "error"), JsonRead.OptionalString(refusal, "message"))
+            : null;
 
     private LeaderboardScoreEntry EntryOf(JsonElement entry)
     {

@@ -21,6 +21,7 @@ public static class CommandLine
           --screenshot PATH    退出前把最后一帧保存为 PNG (与 --frames 一起使用)
           --data-dir DIR       偏好、记录和日志都放在 DIR
           --platform-url URL   使用此地址的平台服务 (http/https), 不启动内置服务
+          --offline            不连接平台服务 (不登录, 不提交排行榜)
           --game-duration S    训练时长 (秒)
           --seed N             随机种子
           --benchmark          帧时间基准测试
@@ -57,6 +58,7 @@ public static class CommandLine
                 case "--benchmark-fire": s = s with { BenchmarkFire = true }; break;
                 case "--benchmark-settings": s = s with { BenchmarkSettings = true }; break;
                 case "--autostart": s = s with { Autostart = true }; break;
+                case "--offline": s = s with { Offline = true }; break;
                 case "--scene": s = s with { Scene = ParseInt(name, Value(), 0, 1000) }; break;
                 case "--panel": s = s with { LobbyPanel = ParseInt(name, Value(), 0, 1) }; break;
                 case "--frames": s = s with { Frames = ParseInt(name, Value(), 1, int.MaxValue) }; break;
@@ -79,7 +81,7 @@ public static class CommandLine
                 default:
                     throw new CommandLineException($"未知参数: {Shown(arg)}");
             }
-            if (inline is not null && name is "--help" or "-h" or "--version" or "--fullscreen" or "--benchmark" or "--benchmark-fire" or "--benchmark-settings" or "--autostart")
+            if (inline is not null && name is "--help" or "-h" or "--version" or "--fullscreen" or "--benchmark" or "--benchmark-fire" or "--benchmark-settings" or "--autostart" or "--offline")
                 throw new CommandLineException($"{name} 不接受值: {Shown(arg)}");
 
             string Value()

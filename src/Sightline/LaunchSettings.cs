@@ -16,6 +16,9 @@ public sealed record LaunchSettings
 
     /// <summary>The platform service to use (--platform-url); null: the environment's or platform.json's, else the embedded one.</summary>
     public Uri? PlatformUrl { get; init; }
+
+    /// <summary>Play without the platform (--offline): no client, no embedded service, as when the service cannot be reached.</summary>
+    public bool Offline { get; init; }
     public float? GameDuration { get; init; }
     public ulong? Seed { get; init; }
     public bool Benchmark { get; init; }

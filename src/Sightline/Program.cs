@@ -111,8 +111,8 @@ public static class Program
         }, display);
 
         // Benchmarks measure frames: they run with the platform side off (no client, no embedded
-        // service), as headless runs do.
-        using PlatformStartup? platform = settings.Benchmark ? null : PlatformStartup.Install(host, window,
+        // service), as headless runs and --offline do.
+        using PlatformStartup? platform = settings.Benchmark || settings.Offline ? null : PlatformStartup.Install(host, window,
             PlatformSettings.Resolve(settings.PlatformUrl, paths.DataDirectory, Environment.GetEnvironmentVariable, host.Log),
             paths.DataDirectory, ProductVersion.Number);
 

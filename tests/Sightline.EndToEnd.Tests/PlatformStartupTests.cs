@@ -20,11 +20,12 @@ public sealed class PlatformStartupTests
         { "platform.json", ["--frames", "30"], null, "[Platform] 使用平台服务 http://127.0.0.1:11" },
         { "command line over environment", ["--frames", "30", "--platform-url", "http://127.0.0.1:12/"], "http://127.0.0.1:10/", "[Platform] 使用平台服务 http://127.0.0.1:12" },
         { "benchmark", ["--benchmark", "--frames", "30"], null, null },
+        { "offline", ["--frames", "30", "--offline"], null, null },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_game_starts_its_own_service_only_when_none_is_configured_and_never_in_a_benchmark(
+    public void The_game_starts_its_own_service_only_when_none_is_configured_and_never_in_a_benchmark_or_offline(
         string why, string[] args, string? urlVariable, string? serviceLine)
     {
         using DataFolder folder = DataFolder.Create("platform");
@@ -35,7 +36,7 @@ public sealed class PlatformStartupTests
             environment["SIGHTLINE_PLATFORM_CLIENT_TOKEN"] = Token;
         if (urlVariable is not null) environment["SIGHTLINE_PLATFORM_URL"] = urlVariable;
         using XvfbServer server = XvfbServer.Start(1280, 720);
-        using GameProcess game = GameProcess.Start(server.Display, args, environment: environment, dataDirectory: folder.Path);
+        using GameProcess game = GameProcess.Start(server.Display, args, environment: environment, dataDirectory: folder.Path, platform: true);
 
         if (why == "nothing configured")
         {

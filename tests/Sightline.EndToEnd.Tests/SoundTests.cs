@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Sightline.EndToEnd.Tests;
 
 /// <summary>What the game plays reaches a real sound server: a private PulseAudio with a null sink, recorded.</summary>
+[Collection(AloneCollection.Name)]
 public sealed class SoundTests(ITestOutputHelper output)
 {
     [Fact]

@@ -1,6 +1,7 @@
 using Sightline.Engine;
 using Sightline.Game.Core;
 using Sightline.Game.Records;
+using Sightline.Game.Replays;
 
 namespace Sightline.Game.Platform;
 
@@ -162,7 +163,42 @@ public sealed class PlatformLeaderboardService : GameBehaviour, ILeaderboardView
     /// Where a submission item is made: the one place to add what else goes with a score (the
     /// replay of the game, once there is one).
     /// </summary>
-    public static ScoreSubmission BuildSubmission(string leaderboardId, long score) => new(leaderboardId, score);
+    /// <summary>
+    /// The submission of a board score. It carries the stored replay of the mode's best game when
+    /// that game is the one that made the score (the service re-runs it to verify the score), and
+    /// none when there is no such replay or it is too large to send.
+    /// </summary>
+    public ScoreSubmission BuildSubmission(string leaderboardId, long score) =>
+        new(leaderboardId, score, ModeOf(leaderboardId) is { } mode ? ReplayOfBest(mode, score) : null);
+
+    /// <summary>The largest replay sent with a score; the service refuses larger ones.</summary>
+    public const int MaxReplayBytes = 256 * 1024;
+
+    private GameModeType? ModeOf(string leaderboardId)
+    {
+        foreach (GameModeType mode in new[] { GameModeType.AimTrainer, GameModeType.MultiTarget, GameModeType.TrackingPractice })
+            if (GetLeaderboardId(mode) == leaderboardId) return mode;
+        return null;
+    }
+
+    private byte[]? ReplayOfBest(GameModeType mode, long score)
+    {
+        if (ReplayStore.For(Host) is not { } store) return null;
+        var warnings = new List<string>();
+        byte[]? replay = store.BestReplay(mode, warnings);
+        foreach (string warning in warnings) Host.Log.Warning(warning);
+        if (replay is null || replay.Length > MaxReplayBytes) return null;
+        try
+        {
+            // A game recorded under other rules would replay to another score: sent without it.
+            ReplayHeader header = ReplayFile.Read(replay).Header;
+            return header.RulesVersion == ReplayRules.Version && ReplayVerifier.LeaderboardScore(header.Score) == score ? replay : null;
+        }
+        catch (ReplayFormatException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The whole-number board score of a game's score: the nearest integer, a half going to the even one.</summary>
     public static int BoardScore(float score) => (int)MathF.Round(score, MidpointRounding.ToEven);
@@ -220,8 +256,11 @@ public sealed class PlatformLeaderboardService : GameBehaviour, ILeaderboardView
                 if (response?.Results is { } results)
                 {
                     foreach (SubmitScoreResult result in results)
-                        if (result.Score is { IsNewBest: true } s)
+                    {
+                        if (result.Refusal is { } refusal) LogRefusal(result.LeaderboardId, refusal);
+                        else if (result.Score is { IsNewBest: true } s)
                             Host.Log.Info("[Leaderboard] 新纪录！排行榜 " + result.LeaderboardId + "，分数：" + s.ScoreDisplay);
+                    }
                     OnScoreSubmitted?.Invoke(response);
                 }
             }
@@ -276,6 +315,12 @@ public sealed class PlatformLeaderboardService : GameBehaviour, ILeaderboardView
             if (IsDestroyed) return false;
             Pending.Remove([ToPending(item)]);
             if (response?.Results is not { Count: > 0 } results) return true;
+            if (results[0].Refusal is { } refusal)
+            {
+                LogRefusal(leaderboardId, refusal);
+                OnScoreSubmitFailed?.Invoke(refusal.Message);
+                return false;
+            }
             if (results[0].Score is { IsNewBest: true } s)
                 Host.Log.Info("[Leaderboard] 新纪录！排行榜 " + leaderboardId + "，分数：" + s.ScoreDisplay);
             else
@@ -327,6 +372,10 @@ public sealed class PlatformLeaderboardService : GameBehaviour, ILeaderboardView
     }
 
     /// <summary>True for a service's client error (4xx codes) other than a lost sign-in, which a new sign-in mends.</summary>
+    // The service kept nothing of the item and will not: it is dropped, not retried.
+    private void LogRefusal(string leaderboardId, PlatformRefusal refusal) =>
+        Host.Log.Warning("[Leaderboard] 分数被服务拒绝，不再重试：" + leaderboardId + "（" + refusal.Error + "：" + refusal.Message + "）");
+
     public static bool IsRefusedForGood(Exception error) =>
         error is PlatformException { Code: >= 400000 and < 500000 };
 
@@ -353,6 +402,8 @@ public sealed class PlatformLeaderboardService : GameBehaviour, ILeaderboardView
     private async void SubmitNewBest(GameModeType modeType, string id, int score)
     {
         Report(new BoardOutcome(modeType, BoardOutcomeKind.Sending));
+        await RecordedGameStored();
+        if (IsDestroyed) return;
         Host.Log.Info(string.Format("[Leaderboard] 提交新纪录：模式={0}，分数={1}，ID={2}", modeType, score, id));
         bool sent;
         try { sent = await SubmitScoreAsync(id, score); }
@@ -371,6 +422,16 @@ public sealed class PlatformLeaderboardService : GameBehaviour, ILeaderboardView
         MyScoreResponse? mine = await LoadMyScore(id, null, null);
         if (IsDestroyed) return;
         Report(new BoardOutcome(modeType, BoardOutcomeKind.Submitted, mine?.Score?.Rank));
+    }
+
+    // The new best is known when the round ends, its replay is written just after (off the frame
+    // loop): wait for it, so the submission carries this game's replay rather than the one before.
+    private async Task RecordedGameStored()
+    {
+        await Task.Yield();
+        if (ReplayRecorder.Of(Host).LastReplay is not { } written) return;
+        try { await written; }
+        catch (Exception ex) { Host.Log.Warning("[Leaderboard] 回放未能保存，分数不带回放提交：" + ex.Message); }
     }
 
     private void Report(BoardOutcome outcome)

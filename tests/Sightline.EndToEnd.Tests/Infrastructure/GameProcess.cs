@@ -57,12 +57,16 @@ public sealed class GameProcess : IDisposable
     /// end: several runs share it) in place of a fresh one.
     /// </summary>
     public static GameProcess Start(string? display, IEnumerable<string> args, bool addDataDir = true, IReadOnlyDictionary<string, string>? environment = null,
-                                    string? dataDirectory = null)
+                                    string? dataDirectory = null, bool platform = false)
     {
         string data = dataDirectory ?? Path.Combine(Path.GetTempPath(), "sightline-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(ExecutablePath());
+        // Only the platform's own tests sign in; the rest play as a game that cannot reach its
+        // service does, without the privacy dialog and the login mask over the lobby. First, so a
+        // test's last argument stays last (one may lack its value on purpose).
+        if (!platform) psi.ArgumentList.Add("--offline");
         foreach (string a in args) psi.ArgumentList.Add(a);
         if (addDataDir)
         {

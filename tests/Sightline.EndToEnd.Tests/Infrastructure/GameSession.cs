@@ -20,9 +20,9 @@ public sealed class GameSession(GameProcess game, XDoTool input)
 
     /// <summary>Starts the game on <paramref name="server"/> and waits until its first scene is presented.</summary>
     public static GameSession Start(XvfbServer server, IEnumerable<string> args, string? dataDirectory = null,
-                                    IReadOnlyDictionary<string, string>? environment = null)
+                                    IReadOnlyDictionary<string, string>? environment = null, bool platform = false)
     {
-        GameProcess process = GameProcess.Start(server.Display, args, environment: environment, dataDirectory: dataDirectory);
+        GameProcess process = GameProcess.Start(server.Display, args, environment: environment, dataDirectory: dataDirectory, platform: platform);
         var session = new GameSession(process, new XDoTool(server.Display));
         try
         {
