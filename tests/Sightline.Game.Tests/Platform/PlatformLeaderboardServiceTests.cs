@@ -1,5 +1,6 @@
 using Sightline.Game.Core;
 using Sightline.Game.Platform;
+using Sightline.Game.Replays;
 using Sightline.TestSupport;
 
 namespace Sightline.Game.Tests.Platform;
@@ -191,6 +192,57 @@ public class PlatformLeaderboardServiceTests
         Assert.Equal([("board-aim", 950L)], Pairs(Assert.Single(run.Fake.CallsTo(Submit))));
         Assert.Equal(["正在提交排行榜…", "已提交排行榜 · 排名 #3"], outcomes);
         Assert.Empty(run.Boards.Pending.Items);
+    }
+
+    [Fact]
+    public void A_new_best_played_in_a_scene_is_sent_with_the_replay_of_that_game_which_replays_to_the_score()
+    {
+        using var run = new PlatformRun();
+        new LaunchOptions { Autostart = true, GameDuration = 3f }.ApplyTo(run.Host);
+        run.StartSignedIn();
+        run.Fake.Returns(Submit, Answer(), always: true).Returns(nameof(IPlatformClient.LoadMyScoreAsync), new MyScoreResponse(null), always: true);
+
+        run.Host.Scenes.LoadScene((int)GameModeType.AimTrainer + 1);
+        run.Step(1);
+        ReplayRecorder recorder = ReplayRecorder.Of(run.Host);
+        for (int frame = 1; recorder.RoundsEnded == 0; frame++)
+        {
+            Assert.True(frame < 10_000, "the round did not end");
+            ReplayGames.Bot(run.Test, frame);
+            run.Step(1);
+        }
+        // Written off the frame loop; the submission waits for it.
+        Assert.True(SpinWait.SpinUntil(() => recorder.LastReplay!.IsCompleted, TimeSpan.FromSeconds(30)), "the replay was not written");
+        Assert.True(recorder.LastReplay!.IsCompletedSuccessfully);
+        run.Step(3);
+
+        ScoreSubmission sent = Assert.Single(Sent(Assert.Single(run.Fake.CallsTo(Submit))));
+        Assert.Equal(PlatformLeaderboardService.BoardScore(GameController.Instance!.totalScore), sent.Score);
+        Assert.True(sent.Score > 0, "the bot scored");
+        Assert.NotNull(sent.Replay);
+        Assert.Equal(sent.Score, ReplayVerifier.Verify(sent.Replay, CancellationToken.None).Score);
+
+        // A score that no stored game made goes without a replay.
+        Assert.Null(run.Boards.BuildSubmission("board-aim", sent.Score + 1).Replay);
+    }
+
+    [Fact]
+    public void An_item_the_service_refuses_is_dropped_with_its_reason_and_never_retried()
+    {
+        using var run = new PlatformRun();
+        run.StartSignedIn();
+        var refusal = new PlatformRefusal(422105, "replay_mismatch", "回放与分数不符");
+        run.Fake.Returns(Submit, new SubmitScoresResponse([new SubmitScoreResult("board-aim", new SubmittedScore(false, 950, "950"), refusal)]));
+        var failures = new List<string>();
+        run.Boards.OnScoreSubmitFailed += failures.Add;
+
+        PlatformRun.RecordGame(GameModeType.AimTrainer, 950f);
+        run.Step(3);
+
+        Assert.Single(run.Fake.CallsTo(Submit));
+        Assert.Equal(["回放与分数不符"], failures);
+        Assert.Empty(run.Boards.Pending.Items);
+        Assert.True(run.Test.LogContains("[Leaderboard] 分数被服务拒绝，不再重试：board-aim（replay_mismatch：回放与分数不符）"));
     }
 
     [Fact]

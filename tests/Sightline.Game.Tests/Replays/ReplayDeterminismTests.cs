@@ -3,6 +3,8 @@ using System.Globalization;
 using Sightline.Game.Core;
 using Sightline.Game.Replays;
 
+using Sightline.TestSupport;
+
 namespace Sightline.Game.Tests.Replays;
 
 /// <summary>

@@ -1,6 +1,8 @@
 using Sightline.Game.Core;
 using Sightline.Game.Replays;
 
+using Sightline.TestSupport;
+
 namespace Sightline.Game.Tests.Replays;
 
 /// <summary>The file format: a round trip keeps every frame, and every kind of bad file is refused with its reason, never a crash.</summary>

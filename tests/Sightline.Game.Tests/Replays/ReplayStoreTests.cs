@@ -1,6 +1,8 @@
 using Sightline.Game.Core;
 using Sightline.Game.Replays;
 
+using Sightline.TestSupport;
+
 namespace Sightline.Game.Tests.Replays;
 
 /// <summary>The data folder keeps the best game of each mode and the last twenty; a damaged best file is passed over with a warning.</summary>

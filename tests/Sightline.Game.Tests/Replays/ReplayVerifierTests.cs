@@ -1,6 +1,8 @@
 using Sightline.Game.Core;
 using Sightline.Game.Replays;
 
+using Sightline.TestSupport;
+
 namespace Sightline.Game.Tests.Replays;
 
 /// <summary>A recorded game replays headlessly to the recorded score and state, on any thread, and honours cancellation.</summary>

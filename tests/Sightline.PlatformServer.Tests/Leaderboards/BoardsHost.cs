@@ -32,7 +32,8 @@ public sealed class BoardsHost : IDisposable
     private readonly TestStorage _storage;
     private readonly WebApplicationFactory<Program> _factory;
 
-    public BoardsHost(TestEngine engine = TestEngine.Sqlite, IReadOnlyDictionary<string, string?>? settings = null)
+    /// <param name="gameVerifier">Verify replays with the game's own re-run (as the service does) instead of the scripted verifier.</param>
+    public BoardsHost(TestEngine engine = TestEngine.Sqlite, IReadOnlyDictionary<string, string?>? settings = null, bool gameVerifier = false)
     {
         _storage = TestStorage.Create(engine);
         _factory = new WebApplicationFactory<Program>().WithWebHostBuilder(b =>
@@ -52,7 +53,7 @@ public sealed class BoardsHost : IDisposable
             {
                 s.AddSingleton<TimeProvider>(Clock);
                 s.AddSingleton<ISessionValidator>(Sessions);
-                s.AddSingleton<IReplayVerifier>(Verifier);
+                if (!gameVerifier) s.AddSingleton<IReplayVerifier>(Verifier);
             });
         });
     }

@@ -3,9 +3,8 @@ using Sightline.Engine;
 using Sightline.Game.Core;
 using Sightline.Game.Replays;
 using Sightline.Game.Scenes;
-using Sightline.TestSupport;
 
-namespace Sightline.Game.Tests.Replays;
+namespace Sightline.TestSupport;
 
 /// <summary>
 /// Plays and records whole games on the headless host: a mode, a seed, a round length and an input
@@ -13,7 +12,7 @@ namespace Sightline.Game.Tests.Replays;
 /// round ends. The bot aims at the nearest target through whole mouse counts, as a player's mouse
 /// would send them, and fires when the crosshair is on it.
 /// </summary>
-internal static class ReplayGames
+public static class ReplayGames
 {
     public delegate void InputScript(TestHost test, int frame);
 
