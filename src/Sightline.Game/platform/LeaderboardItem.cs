@@ -1,4 +1,5 @@
 using Sightline.Engine;
+using Sightline.Engine.Diagnostics;
 using Sightline.Engine.Rendering;
 using Sightline.Engine.UI;
 
@@ -46,6 +47,11 @@ public sealed class LeaderboardItem : GameBehaviour
         OpenId = entry.User?.OpenId;
         UnionId = entry.User?.UnionId;
         if (selfHighlight != null) selfHighlight.SetActive(isCurrentUser);
+        // The end-to-end tests read what a row shows.
+        Host.TestEvents?.EmitOnPresent("leaderboard-row", "object=" + TestEventProbe.Quote(GameObject.Name)
+            + " rank=" + TestEventProbe.Quote(rankText?.Value ?? "") + " name=" + TestEventProbe.Quote(nameText?.Value ?? "")
+            + " score=" + TestEventProbe.Quote(scoreText?.Value ?? "") + " self=" + (isCurrentUser ? "true" : "false")
+            + " verified=" + (entry.Verified ? "true" : "false"));
     }
 
     public void SetupRankOnly(long rank)
