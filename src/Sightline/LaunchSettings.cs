@@ -25,6 +25,9 @@ public sealed record LaunchSettings
     public bool BenchmarkFire { get; init; }
     public bool BenchmarkSettings { get; init; }
 
+    /// <summary>A benchmark with the platform side on (--benchmark-platform): the start-up figure with the embedded service.</summary>
+    public bool BenchmarkPlatform { get; init; }
+
     /// <summary>Benchmark as a soak: play the modes in turn for this many minutes and report memory and GC pauses.</summary>
     public int? SoakMinutes { get; init; }
     public bool Autostart { get; init; }

@@ -111,8 +111,9 @@ public static class Program
         }, display);
 
         // Benchmarks measure frames: they run with the platform side off (no client, no embedded
-        // service), as headless runs and --offline do.
-        using PlatformStartup? platform = settings.Benchmark || settings.Offline ? null : PlatformStartup.Install(host, window,
+        // service), as headless runs and --offline do, unless asked to measure the start with it.
+        bool platformOff = settings.Offline || (settings.Benchmark && !settings.BenchmarkPlatform);
+        using PlatformStartup? platform = platformOff ? null : PlatformStartup.Install(host, window,
             PlatformSettings.Resolve(settings.PlatformUrl, paths.DataDirectory, Environment.GetEnvironmentVariable, host.Log),
             paths.DataDirectory, ProductVersion.Number);
 
