@@ -66,8 +66,18 @@ public static class ReplayGames
         Bot(test, frame);
     }
 
-    /// <summary>Aims at the nearest live target with whole mouse counts and fires when on it.</summary>
-    public static void Bot(TestHost test, int frame)
+    /// <summary>Aims at the nearest live target with whole mouse counts and fires when on it (tuned for 60 frames a second).</summary>
+    public static void Bot(TestHost test, int frame) => s_bot60(test, frame);
+
+    private static readonly InputScript s_bot60 = AimBot(gain: 0.15f, maxCounts: 60f, firePeriod: 8, searchCounts: 25);
+
+    /// <summary>
+    /// The bot with its own pace: each frame it turns <paramref name="gain"/> of the way to the
+    /// nearest target (at most <paramref name="maxCounts"/> counts), and every
+    /// <paramref name="firePeriod"/> frames it presses fire when the crosshair is on it; with no
+    /// target in view it turns <paramref name="searchCounts"/> to the right.
+    /// </summary>
+    public static InputScript AimBot(float gain, float maxCounts, int firePeriod, int searchCounts) => (test, frame) =>
     {
         GameHost host = test.Host;
         if (host.Render.MainCamera is not { } camera) return;
@@ -81,11 +91,10 @@ public static class ReplayGames
             var p = new Vector2(screen.X, screen.Y);
             if (best is null || Vector2.DistanceSquared(p, centre) < Vector2.DistanceSquared(best.Value, centre)) best = p;
         }
-        if (best is null) { test.MoveMouse(25, 0); return; }
+        if (best is null) { test.MoveMouse(searchCounts, 0); return; }
         Vector2 offset = best.Value - centre;
-        test.MoveMouse(MathF.Round(Math.Clamp(offset.X * 0.15f, -60f, 60f)), MathF.Round(Math.Clamp(offset.Y * 0.15f, -60f, 60f)));
-        bool onTarget = offset.Length() < 30f;
-        if (frame % 8 == 0) test.MouseButton(0, onTarget);
-        else if (frame % 8 == 3) test.MouseButton(0, false);
-    }
+        test.MoveMouse(MathF.Round(Math.Clamp(offset.X * gain, -maxCounts, maxCounts)), MathF.Round(Math.Clamp(offset.Y * gain, -maxCounts, maxCounts)));
+        if (frame % firePeriod == 0) test.MouseButton(0, offset.Length() < 30f);
+        else if (frame % firePeriod == 3 * firePeriod / 8) test.MouseButton(0, false);
+    };
 }

@@ -18,7 +18,6 @@ public static class PngDecoder
     public const int MaxDimension = 2048;
 
     private static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
-    private static readonly uint[] s_crcTable = BuildCrcTable();
 
     /// <summary>Decodes <paramref name="png"/> into a new texture (row 0 at the top), applied once.</summary>
     public static Texture2D Decode(ReadOnlySpan<byte> png)
@@ -39,7 +38,7 @@ public static class PngDecoder
             if (length > int.MaxValue || length > png.Length - pos - 12) throw new PngFormatException("PNG 数据块长度越界");
             ReadOnlySpan<byte> typeAndData = png.Slice(pos + 4, 4 + (int)length);
             uint crc = BinaryPrimitives.ReadUInt32BigEndian(png[(pos + 8 + (int)length)..]);
-            if (Crc(typeAndData) != crc) throw new PngFormatException("PNG 数据块校验失败");
+            if (PngCrc.Compute(typeAndData) != crc) throw new PngFormatException("PNG 数据块校验失败");
             string type = System.Text.Encoding.ASCII.GetString(typeAndData[..4]);
             ReadOnlySpan<byte> data = typeAndData[4..];
             pos += 12 + (int)length;
@@ -190,24 +189,5 @@ public static class PngDecoder
         if (index * 3 + 2 >= palette.Length) throw new PngFormatException($"PNG 调色板索引 {index} 越界");
         byte a = alpha is not null && index < alpha.Length ? alpha[index] : (byte)255;
         return new Color32(palette[index * 3], palette[index * 3 + 1], palette[index * 3 + 2], a);
-    }
-
-    private static uint Crc(ReadOnlySpan<byte> data)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in data) c = s_crcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
     }
 }

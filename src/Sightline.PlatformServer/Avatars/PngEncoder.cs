@@ -8,7 +8,6 @@ namespace Sightline.PlatformServer.Avatars;
 public static class PngEncoder
 {
     private static readonly byte[] s_signature = [137, 80, 78, 71, 13, 10, 26, 10];
-    private static readonly uint[] s_crcTable = BuildCrcTable();
 
     /// <param name="rgb">Rows top to bottom, three bytes per pixel.</param>
     public static byte[] EncodeRgb(int width, int height, ReadOnlySpan<byte> rgb)
@@ -51,26 +50,8 @@ public static class PngEncoder
         byte[] typeBytes = Encoding.ASCII.GetBytes(type);
         s.Write(typeBytes);
         s.Write(data);
-        uint crc = Crc(Crc(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
+        uint crc = Sightline.Engine.Rendering.PngCrc.Compute(typeBytes, data);
         BinaryPrimitives.WriteUInt32BigEndian(word, crc);
         s.Write(word);
-    }
-
-    private static uint Crc(uint crc, ReadOnlySpan<byte> data)
-    {
-        foreach (byte b in data) crc = s_crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
     }
 }
