@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Sightline.Game.Core;
 using Sightline.Game.Replays;
+using Sightline.TestSupport;
 
 namespace Sightline.Bench;
 
@@ -17,7 +18,7 @@ public class ReplayBenchmarks
     public GameModeType Mode { get; set; }
 
     [GlobalSetup]
-    public void Setup() => _replay = ReplayBenchGame.Record(Mode, 60f);
+    public void Setup() => _replay = ReplayGames.RecordAt240(Mode, 60f);
 
     [Benchmark]
     public long Verify() => ReplayVerifier.Verify(_replay, CancellationToken.None).Score;

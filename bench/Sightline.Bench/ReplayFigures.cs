@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Sightline.Game.Core;
 using Sightline.Game.Replays;
+using Sightline.TestSupport;
 
 namespace Sightline.Bench;
 
@@ -16,7 +17,7 @@ public static class ReplayFigures
     {
         foreach (GameModeType mode in Enum.GetValues<GameModeType>())
         {
-            byte[] replay = ReplayBenchGame.Record(mode, 60f);
+            byte[] replay = ReplayGames.RecordAt240(mode, 60f);
             ReplayVerdict verdict = ReplayVerifier.Verify(replay, CancellationToken.None); // warm
             var cpu = new List<double>();
             for (int i = 0; i < 5; i++)

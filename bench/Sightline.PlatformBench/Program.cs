@@ -18,6 +18,13 @@ using Sightline.PlatformServer.Storage;
 //   dotnet run -c Release --project bench/Sightline.PlatformBench -- --client [iterations]
 // measures the game's side instead: the embedded service's start and leaderboard calls through the
 // HTTP client on loopback (see ClientBench).
+//   dotnet run -c Release --project bench/Sightline.PlatformBench -- --verify
+// times the service's replay verifier on recorded 60 s games at 240 fps (see GameVerifierBench).
+if (args.Length > 0 && args[0] == "--verify")
+{
+    GameVerifierBench.Run();
+    return;
+}
 if (args.Length > 0 && args[0] == "--client")
 {
     await ClientBench.RunAsync(args[1..]);

@@ -26,9 +26,9 @@ public static class SubmissionBench
 
     public static async Task RunAsync(int iterations, string? postgres)
     {
-        // The verifier measured here. After the merge: the game's verifier (the adapter the
-        // service registers) and, as the replay, a recorded 60 s game at 240 fps from the game's
-        // recorder; the "verifier alone" line is then its CPU time per game.
+        // A verifier that reads its verdict from the replay's first line: these lines are the
+        // service's own cost of a replay (queue, body, storage). The game's verifier on recorded
+        // games is timed by --verify (GameVerifierBench).
         IReplayVerifier verifier = new HeaderReplayVerifier();
         int replayBytes = ReplayBytes;
         Func<long, byte[]> replayOf = score => HeaderReplayVerifier.Replay("AimTrainer", score, replayBytes);

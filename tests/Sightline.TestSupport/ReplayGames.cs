@@ -42,6 +42,25 @@ public static class ReplayGames
         return new Recorded(file, recorder.LastHeader!, GameController.Instance!.totalScore, hashes);
     }
 
+    /// <summary>
+    /// A game as a player's would be recorded on a fast machine: a whole round at about 240 frames
+    /// per second with the window clock's uneven frame times (whole nanoseconds), played by the bot
+    /// at that frame rate's pace (a twentieth of the way to the target a frame, fire every tenth of a
+    /// second). The benchmarks' replay.
+    /// </summary>
+    public static byte[] RecordAt240(GameModeType mode, float seconds, ulong seed = 17)
+    {
+        uint jitter = 12345;
+        float FrameTime(int frame)
+        {
+            jitter = jitter * 1664525 + 1013904223;
+            long nanos = 4_166_667 + (jitter >> 16) % 400_000 - 200_000;
+            return (float)(nanos / 1e9);
+        }
+        return Play(mode, seed, AimBot(gain: 0.05f, maxCounts: 20f, firePeriod: 24, searchCounts: 6), seconds,
+            frameTime: 1f / 240f, frameTimes: FrameTime).File;
+    }
+
     public static void Idle(TestHost test, int frame) { }
 
     public static void HoldFire(TestHost test, int frame)
