@@ -10,8 +10,9 @@ namespace Sightline.Game.Content.Platform;
 /// Builds the leaderboard panel on a canvas of its own (above the HUD and the crosshair, below the
 /// settings and the login mask): a dimmed screen behind a window with the title, "在浏览器中查看"
 /// and "关闭" along the top, the mode tabs and "我的位置" under them, the scrolling list of rows
-/// (rank, avatar, nickname, score), and a footer with the player's own row and "加载更多". The
-/// loading line, the empty state and the message line sit over the list.
+/// (rank, avatar, nickname, score, and for a verified entry "已验证" and "回放"), and a footer with the player's own row and "加载更多". The
+/// loading line, the empty state and the message line sit over the list; why a replay could not be
+/// watched is told beside the title, leaving the rows readable.
 /// </summary>
 public static class LeaderboardPanelLayout
 {
@@ -25,6 +26,14 @@ public static class LeaderboardPanelLayout
     private const float FooterHeight = 120f;
 
     public static readonly Vector2 TabSize = new(240f, 64f);
+
+    /// <summary>The right end of a row: "回放" at the edge, "已验证" left of it, the score's right edge left of that.</summary>
+    private static readonly Vector2 ReplayButtonSize = new(120f, 52f);
+    private const float ReplayButtonInset = 20f;
+    private static readonly Vector2 VerifiedMarkSize = new(112f, 38f);
+    private const float VerifiedMarkInset = ReplayButtonInset + 120f + 16f;
+    private const float ScoreInset = VerifiedMarkInset + 112f + 14f;
+    private const float ScoreWidth = 280f;
 
     public static LeaderboardPanel Build()
     {
@@ -48,14 +57,16 @@ public static class LeaderboardPanelLayout
         Button centered = LobbyWidgets.PressButton(window, LeaderboardPanel.MyPositionCaption, () => { }, new Vector2(220f, 64f), PlatformPalette.Accent, 28f, "CenteredButton");
         centered.Rect().At(Vector2.One, new Vector2(-Margin, -HeaderHeight - 4f), new Vector2(220f, 64f), Vector2.One);
         if (centered.Caption() is { } cc) cc.Color = PlatformPalette.AccentText;
+        Text replayMessage = LobbyWidgets.Label(window, "", 28f, TextAnchor.MiddleLeft, PlatformPalette.Error, "ReplayMessage");
+        replayMessage.RectTransform.At(new Vector2(0f, 1f), new Vector2(Margin + 220f, -24f), new Vector2(700f, 64f), new Vector2(0f, 1f));
 
         // Column captions over the list.
         RectTransform heads = UiBuilder.CreateRect(window, "Columns");
         heads.Place(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -HeaderHeight - TabsHeight - 12f), new Vector2(-2 * Margin, 40f));
         ColumnLabel(heads, "排名", 0f, 140f, TextAnchor.MiddleCenter);
         ColumnLabel(heads, "玩家", 240f, 600f, TextAnchor.MiddleLeft);
-        Text scoreHead = ColumnLabel(heads, "分数", 0f, 300f, TextAnchor.MiddleRight);
-        scoreHead.RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-32f, 0f), new Vector2(300f, 40f), new Vector2(1f, 0.5f));
+        Text scoreHead = ColumnLabel(heads, "分数", 0f, ScoreWidth, TextAnchor.MiddleRight);
+        scoreHead.RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-ScoreInset, 0f), new Vector2(ScoreWidth, 40f), new Vector2(1f, 0.5f));
 
         float listTop = HeaderHeight + TabsHeight + 60f;
         RectTransform listArea = UiBuilder.CreateRect(window, "ListArea");
@@ -83,6 +94,7 @@ public static class LeaderboardPanelLayout
         loading.GameObject.SetActive(false);
         empty.GameObject.SetActive(false);
         message.GameObject.SetActive(false);
+        replayMessage.GameObject.SetActive(false);
         separator.GameObject.SetActive(false);
         footer.GameObject.SetActive(false);
         loadMore.GameObject.SetActive(false);
@@ -102,6 +114,7 @@ public static class LeaderboardPanelLayout
             p.messageText = message;
             p.centeredButton = centered;
             p.browserButton = browser;
+            p.replayMessageText = replayMessage;
             // White labels on the default white tint would not read on this dark window.
             p.tabInactiveColor = PlatformPalette.Secondary;
         });
@@ -159,12 +172,24 @@ public static class LeaderboardPanelLayout
         avatar.Enabled = false;
 
         Text name = UiBuilder.Label(rt, "", 32f, TextAnchor.MiddleLeft, PlatformPalette.Text, "Name");
-        name.RectTransform.Fill(240f, 340f);
+        name.RectTransform.Fill(240f, ScoreInset + ScoreWidth + 20f);
         Text score = UiBuilder.Label(rt, "", 34f, TextAnchor.MiddleRight, PlatformPalette.Text, "Score");
         score.FontStyle = FontStyle.Bold;
-        score.RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-32f, 0f), new Vector2(300f, RowHeight), new Vector2(1f, 0.5f));
+        score.RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-ScoreInset, 0f), new Vector2(ScoreWidth, RowHeight), new Vector2(1f, 0.5f));
+
+        Image verified = UiBuilder.Image(rt, PlatformPalette.Verified, "VerifiedMark");
+        verified.RaycastTarget = false;
+        verified.CornerRadius = 19f;
+        verified.RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-VerifiedMarkInset, 0f), VerifiedMarkSize, new Vector2(1f, 0.5f));
+        UiBuilder.Label(verified, "已验证", 24f, TextAnchor.MiddleCenter, PlatformPalette.VerifiedText, "Caption").FontStyle = FontStyle.Bold;
+        // A button of its own inside the row's: a press here is this button's alone, never the profile's.
+        Button replay = LobbyWidgets.PressButton(rt, LeaderboardItem.ReplayCaption, () => { }, ReplayButtonSize, PlatformPalette.Accent, 26f, "ReplayButton");
+        replay.Rect().At(new Vector2(1f, 0.5f), new Vector2(-ReplayButtonInset, 0f), ReplayButtonSize, new Vector2(1f, 0.5f));
+        if (replay.Caption() is { } rc) rc.Color = PlatformPalette.AccentText;
 
         highlight.GameObject.SetActive(false);
+        verified.GameObject.SetActive(false);
+        replay.GameObject.SetActive(false);
         LeaderboardItem item = go.AddComponent<LeaderboardItem>(it =>
         {
             it.rankText = rank;
@@ -174,8 +199,11 @@ public static class LeaderboardPanelLayout
             it.avatarPlaceholder = placeholder.GameObject;
             it.backgroundImage = bg;
             it.selfHighlight = highlight.GameObject;
+            it.verifiedMark = verified.GameObject;
+            it.replayButton = replay;
         });
         button.OnClick.AddListener(item.OnClick);
+        replay.OnClick.AddListener(item.OnReplayClick);
         return item;
     }
 
