@@ -18,9 +18,17 @@ using Sightline.PlatformServer.Storage;
 //   dotnet run -c Release --project bench/Sightline.PlatformBench -- --client [iterations]
 // measures the game's side instead: the embedded service's start and leaderboard calls through the
 // HTTP client on loopback (see ClientBench).
+//   dotnet run -c Release --project bench/Sightline.PlatformBench -- --panel [players [loads]]
+// times a leaderboard page load end to end: the in-game panel on a headless game host, the client,
+// and the embedded service with a board of that many players (see PanelBench).
 if (args.Length > 0 && args[0] == "--client")
 {
     await ClientBench.RunAsync(args[1..]);
+    return;
+}
+if (args.Length > 0 && args[0] == "--panel")
+{
+    await PanelBench.RunAsync(args[1..]);
     return;
 }
 var positional = new List<string>();
