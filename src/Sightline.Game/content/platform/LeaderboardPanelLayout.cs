@@ -10,7 +10,9 @@ namespace Sightline.Game.Content.Platform;
 /// Builds the leaderboard panel on a canvas of its own (above the HUD and the crosshair, below the
 /// settings and the login mask): a dimmed screen behind a window with the title, "在浏览器中查看"
 /// and "关闭" along the top, the mode tabs and "我的位置" under them, the scrolling list of rows
-/// (rank, avatar, nickname, score, and for a verified entry "已验证" and "回放"), and a footer with the player's own row and "加载更多". The
+/// (rank, avatar, nickname, score, and for a verified entry "已验证" and "回放"), and a footer
+/// with the player's own row (its score at the row's end: the footer leaves no room for the replay
+/// columns) and "加载更多". The
 /// loading line, the empty state and the message line sit over the list; why a replay could not be
 /// watched is told beside the title, leaving the rows readable.
 /// </summary>
@@ -34,6 +36,7 @@ public static class LeaderboardPanelLayout
     private const float VerifiedMarkInset = ReplayButtonInset + 120f + 16f;
     private const float ScoreInset = VerifiedMarkInset + 112f + 14f;
     private const float ScoreWidth = 280f;
+    private const float OwnScoreInset = 32f;
 
     public static LeaderboardPanel Build()
     {
@@ -82,13 +85,13 @@ public static class LeaderboardPanelLayout
         separator.RaycastTarget = false;
         separator.RectTransform.Place(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, FooterHeight + 4f), new Vector2(-2 * Margin, 3f));
         RectTransform footer = UiBuilder.CreateRect(window, "MyRank");
-        LeaderboardItem myRow = BuildRow(footer.GameObject, PlatformPalette.RowSelf);
+        LeaderboardItem myRow = BuildRow(footer.GameObject, PlatformPalette.RowSelf, replayColumns: false);
         // Placed after the row is built (a row sizes itself for the list), leaving room for "加载更多".
         footer.Place(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 0f), new Vector2(Margin, 20f), new Vector2(-2 * Margin - 300f, RowHeight));
         Button loadMore = LobbyWidgets.PressButton(window, "加载更多", () => { }, new Vector2(260f, RowHeight), PlatformPalette.Secondary, 28f, "LoadMoreButton");
         loadMore.Rect().At(new Vector2(1f, 0f), new Vector2(-Margin, 20f), new Vector2(260f, RowHeight), new Vector2(1f, 0f));
 
-        var row = new ObjectTemplate("LeaderboardItem", go => BuildRow(go, PlatformPalette.Row));
+        var row = new ObjectTemplate("LeaderboardItem", go => BuildRow(go, PlatformPalette.Row, replayColumns: true));
         var tab = new ObjectTemplate("LeaderboardModeTab", BuildTab);
 
         loading.GameObject.SetActive(false);
@@ -138,8 +141,8 @@ public static class LeaderboardPanelLayout
         return t;
     }
 
-    /// <summary>One row on <paramref name="go"/>: background, rank, round avatar with its placeholder, nickname, score, and the self highlight.</summary>
-    private static LeaderboardItem BuildRow(GameObject go, Color background)
+    /// <summary>One row on <paramref name="go"/>: background, rank, round avatar with its placeholder, nickname, score, the self highlight, and with <paramref name="replayColumns"/> the verified mark and "回放".</summary>
+    private static LeaderboardItem BuildRow(GameObject go, Color background, bool replayColumns)
     {
         RectTransform rt = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(0f, RowHeight);
@@ -171,25 +174,32 @@ public static class LeaderboardPanelLayout
         avatar.RectTransform.At(new Vector2(0f, 0.5f), new Vector2(160f, 0f), new Vector2(60f, 60f), new Vector2(0f, 0.5f));
         avatar.Enabled = false;
 
+        float scoreInset = replayColumns ? ScoreInset : OwnScoreInset;
         Text name = UiBuilder.Label(rt, "", 32f, TextAnchor.MiddleLeft, PlatformPalette.Text, "Name");
-        name.RectTransform.Fill(240f, ScoreInset + ScoreWidth + 20f);
+        name.RectTransform.Fill(240f, scoreInset + ScoreWidth + 20f);
         Text score = UiBuilder.Label(rt, "", 34f, TextAnchor.MiddleRight, PlatformPalette.Text, "Score");
         score.FontStyle = FontStyle.Bold;
-        score.RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-ScoreInset, 0f), new Vector2(ScoreWidth, RowHeight), new Vector2(1f, 0.5f));
+        score.RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-scoreInset, 0f), new Vector2(ScoreWidth, RowHeight), new Vector2(1f, 0.5f));
 
-        Image verified = UiBuilder.Image(rt, PlatformPalette.Verified, "VerifiedMark");
-        verified.RaycastTarget = false;
-        verified.CornerRadius = 19f;
-        verified.RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-VerifiedMarkInset, 0f), VerifiedMarkSize, new Vector2(1f, 0.5f));
-        UiBuilder.Label(verified, "已验证", 24f, TextAnchor.MiddleCenter, PlatformPalette.VerifiedText, "Caption").FontStyle = FontStyle.Bold;
-        // A button of its own inside the row's: a press here is this button's alone, never the profile's.
-        Button replay = LobbyWidgets.PressButton(rt, LeaderboardItem.ReplayCaption, () => { }, ReplayButtonSize, PlatformPalette.Accent, 26f, "ReplayButton");
-        replay.Rect().At(new Vector2(1f, 0.5f), new Vector2(-ReplayButtonInset, 0f), ReplayButtonSize, new Vector2(1f, 0.5f));
-        if (replay.Caption() is { } rc) rc.Color = PlatformPalette.AccentText;
+        GameObject? verified = null;
+        Button? replay = null;
+        if (replayColumns)
+        {
+            Image mark = UiBuilder.Image(rt, PlatformPalette.Verified, "VerifiedMark");
+            mark.RaycastTarget = false;
+            mark.CornerRadius = 19f;
+            mark.RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-VerifiedMarkInset, 0f), VerifiedMarkSize, new Vector2(1f, 0.5f));
+            UiBuilder.Label(mark, "已验证", 24f, TextAnchor.MiddleCenter, PlatformPalette.VerifiedText, "Caption").FontStyle = FontStyle.Bold;
+            verified = mark.GameObject;
+            verified.SetActive(false);
+            // A button of its own inside the row's: a press here is this button's alone, never the profile's.
+            replay = LobbyWidgets.PressButton(rt, LeaderboardItem.ReplayCaption, () => { }, ReplayButtonSize, PlatformPalette.Accent, 26f, "ReplayButton");
+            replay.Rect().At(new Vector2(1f, 0.5f), new Vector2(-ReplayButtonInset, 0f), ReplayButtonSize, new Vector2(1f, 0.5f));
+            if (replay.Caption() is { } caption) caption.Color = PlatformPalette.AccentText;
+            replay.GameObject.SetActive(false);
+        }
 
         highlight.GameObject.SetActive(false);
-        verified.GameObject.SetActive(false);
-        replay.GameObject.SetActive(false);
         LeaderboardItem item = go.AddComponent<LeaderboardItem>(it =>
         {
             it.rankText = rank;
@@ -199,11 +209,11 @@ public static class LeaderboardPanelLayout
             it.avatarPlaceholder = placeholder.GameObject;
             it.backgroundImage = bg;
             it.selfHighlight = highlight.GameObject;
-            it.verifiedMark = verified.GameObject;
+            it.verifiedMark = verified;
             it.replayButton = replay;
         });
         button.OnClick.AddListener(item.OnClick);
-        replay.OnClick.AddListener(item.OnReplayClick);
+        replay?.OnClick.AddListener(item.OnReplayClick);
         return item;
     }
 
