@@ -86,7 +86,15 @@ public class LeaderboardPanelReplayTests
         { "no replay kept", f => f.Returns(Replay, null), LeaderboardPanel.ReplayDownloadFailedMessage, "[LeaderboardPanel] 无法下载回放：open-红" },
         { "the download fails", f => f.Throws(Replay, new PlatformException(1200, "connection reset")), LeaderboardPanel.ReplayDownloadFailedMessage, "[Leaderboard] 回放下载失败：connection reset" },
         { "bytes that are not a replay", f => f.Returns(Replay, new byte[] { 0x53, 0x4C, 0x52, 0x50, 1, 0, 0, 0, 9 }), LeaderboardPanel.ReplayInvalidMessage, "[LeaderboardPanel] 回放文件无效：" },
+        { "a replay damaged on the way", f => f.Returns(Replay, Damaged()), LeaderboardPanel.ReplayInvalidMessage, "[LeaderboardPanel] 回放文件无效：" },
     };
+
+    private static byte[] Damaged()
+    {
+        byte[] damaged = (byte[])s_game.Value.File.Clone();
+        damaged[damaged.Length / 2] ^= 0x5A;
+        return damaged;
+    }
 
     [Theory]
     [MemberData(nameof(Failures))]
@@ -113,5 +121,22 @@ public class LeaderboardPanelReplayTests
         Assert.Equal(2, run.Fake.CallsTo(Replay).Count());
         Assert.IsType<ReplayPlayback>(run.Host.FrameDriver);
         Assert.Equal("", run.Panel.ReplayMessage);
+    }
+
+    [Fact]
+    public void A_panel_closed_while_the_replay_downloads_does_not_start_the_playback()
+    {
+        byte[] sound = s_game.Value.File;
+        using PlatformRun run = Opened();
+        TaskCompletionSource<byte[]?> download = run.Fake.Pending<byte[]?>(Replay);
+
+        run.Click(ReplayControl(run.Panel.Rows[0]));
+        run.Panel.Close();
+        download.SetResult(sound);
+        run.Step();
+
+        Assert.Null(run.Host.FrameDriver);
+        Assert.False(run.Panel.IsReplayLoading);
+        Assert.False(run.Panel.Rows[0].IsReplayLoading);
     }
 }
