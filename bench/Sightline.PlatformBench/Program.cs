@@ -20,6 +20,9 @@ using Sightline.PlatformServer.Storage;
 // HTTP client on loopback (see ClientBench).
 //   dotnet run -c Release --project bench/Sightline.PlatformBench -- --verify
 // times the service's replay verifier on recorded 60 s games at 240 fps (see GameVerifierBench).
+//   dotnet run -c Release --project bench/Sightline.PlatformBench -- --panel [players [loads]]
+// times a leaderboard page load end to end: the in-game panel on a headless game host, the client,
+// and the embedded service with a board of that many players (see PanelBench).
 if (args.Length > 0 && args[0] == "--verify")
 {
     GameVerifierBench.Run();
@@ -28,6 +31,11 @@ if (args.Length > 0 && args[0] == "--verify")
 if (args.Length > 0 && args[0] == "--client")
 {
     await ClientBench.RunAsync(args[1..]);
+    return;
+}
+if (args.Length > 0 && args[0] == "--panel")
+{
+    await PanelBench.RunAsync(args[1..]);
     return;
 }
 var positional = new List<string>();

@@ -9,10 +9,15 @@ namespace Sightline.Game.Platform;
 /// One row of the leaderboard panel (also the player's own row): rank, avatar, nickname and score.
 /// The avatar is downloaded through the host's downloader (http or https only, at most
 /// <see cref="MaxAvatarBytes"/>, within <see cref="AvatarTimeout"/>) and decoded as PNG; anything
-/// that fails shows the placeholder. Tapping the row opens the player's platform profile.
+/// that fails shows the placeholder. Tapping the row opens the player's platform profile. An entry
+/// whose replay the service verified shows "已验证" beside the score and a "回放" control, which
+/// asks the panel to download and play that replay (and does not open the profile).
 /// </summary>
 public sealed class LeaderboardItem : GameBehaviour
 {
+    public const string ReplayCaption = "回放";
+    public const string ReplayLoadingCaption = "下载中…";
+
     public const long MaxAvatarBytes = 512 * 1024;
     public static readonly TimeSpan AvatarTimeout = TimeSpan.FromSeconds(5);
 
@@ -23,12 +28,21 @@ public sealed class LeaderboardItem : GameBehaviour
     public GameObject? avatarPlaceholder;
     public Image? backgroundImage;
     public GameObject? selfHighlight;
+    /// <summary>The "已验证" mark beside the score.</summary>
+    public GameObject? verifiedMark;
+    public Button? replayButton;
 
     private CancellationTokenSource? _download;
     private string? _pendingAvatarUrl;
 
     public string? OpenId { get; private set; }
     public string? UnionId { get; private set; }
+
+    /// <summary>The service verified this entry's replay, so there is one to watch.</summary>
+    public bool IsVerified { get; private set; }
+
+    /// <summary>True while this row's replay downloads.</summary>
+    public bool IsReplayLoading { get; private set; }
 
     /// <summary>True while an avatar download runs.</summary>
     public bool IsDownloading => _download is not null;
@@ -47,11 +61,30 @@ public sealed class LeaderboardItem : GameBehaviour
         OpenId = entry.User?.OpenId;
         UnionId = entry.User?.UnionId;
         if (selfHighlight != null) selfHighlight.SetActive(isCurrentUser);
+        IsVerified = entry.Verified && !string.IsNullOrEmpty(OpenId);
+        if (verifiedMark != null) verifiedMark.SetActive(IsVerified);
+        if (replayButton != null) replayButton.GameObject.SetActive(IsVerified);
+        SetReplayLoading(false);
         // The end-to-end tests read what a row shows.
         Host.TestEvents?.EmitOnPresent("leaderboard-row", "object=" + TestEventProbe.Quote(GameObject.Name)
             + " rank=" + TestEventProbe.Quote(rankText?.Value ?? "") + " name=" + TestEventProbe.Quote(nameText?.Value ?? "")
             + " score=" + TestEventProbe.Quote(scoreText?.Value ?? "") + " self=" + (isCurrentUser ? "true" : "false")
             + " verified=" + (entry.Verified ? "true" : "false"));
+    }
+
+    /// <summary>The row's loading state while its replay downloads: the control says so and takes no press.</summary>
+    public void SetReplayLoading(bool loading)
+    {
+        IsReplayLoading = loading;
+        if (replayButton == null) return;
+        replayButton.Interactable = !loading;
+        if (replayButton.Caption() is { } caption) caption.Value = loading ? ReplayLoadingCaption : ReplayCaption;
+    }
+
+    /// <summary>The "回放" control: the panel downloads this entry's replay and plays it.</summary>
+    public void OnReplayClick()
+    {
+        if (IsVerified) LeaderboardPanel.Instance?.WatchReplay(this);
     }
 
     public void SetupRankOnly(long rank)

@@ -2,6 +2,7 @@ using Sightline.Engine;
 using Sightline.Engine.UI;
 using Sightline.Game.Audio;
 using Sightline.Game.Core;
+using Sightline.Game.Replays;
 
 namespace Sightline.Game.Platform;
 
@@ -11,8 +12,10 @@ namespace Sightline.Game.Platform;
 /// centred view around the player ("我的位置"), a loading line, an empty state, and a clear
 /// message when the platform is not connected or the service fails. It opens by itself when
 /// compliance passes and from the lobby's and the results screen's "排行榜" controls; the
-/// platform's browser view stays one click away ("在浏览器中查看"). Log lines start with
-/// "[LeaderboardPanel]".
+/// platform's browser view stays one click away ("在浏览器中查看"). A verified row's "回放"
+/// downloads that player's replay and plays it in place of the panel; a replay that cannot be
+/// downloaded or is not a sound file is told in a line of its own, the board staying as it was.
+/// Log lines start with "[LeaderboardPanel]".
 /// </summary>
 public sealed class LeaderboardPanel : GameBehaviour
 {
@@ -22,6 +25,8 @@ public sealed class LeaderboardPanel : GameBehaviour
     public const string NoBoardMessage = "当前模式没有配置排行榜";
     public const string MyPositionCaption = "我的位置";
     public const string TopCaption = "返回榜首";
+    public const string ReplayDownloadFailedMessage = "无法下载回放";
+    public const string ReplayInvalidMessage = "回放文件无效";
 
     /// <summary>How many rows the centred view asks for.</summary>
     public const int CenteredCount = 10;
@@ -50,6 +55,8 @@ public sealed class LeaderboardPanel : GameBehaviour
     public Button? centeredButton;
     /// <summary>Opens the platform's own view; hidden with the centred view when the platform is not connected.</summary>
     public Button? browserButton;
+    /// <summary>Why a replay could not be watched; beside the title, so the board stays readable.</summary>
+    public Text? replayMessageText;
 
     public int itemPoolSize = 20;
     public Color tabActiveColor = new(1f, 0.85f, 0.3f, 1f);
@@ -61,6 +68,7 @@ public sealed class LeaderboardPanel : GameBehaviour
     private bool _initialized;
     private bool _centered;
     private bool _hiddenOnce;
+    private bool _replayLoading;
     private int _generation;
     private PlatformLoginService? _boundLogin;
     private readonly List<LeaderboardScoreEntry> _allScores = new();
@@ -77,6 +85,10 @@ public sealed class LeaderboardPanel : GameBehaviour
     public IReadOnlyList<LeaderboardItem> Rows => _itemPool;
     public IReadOnlyList<LeaderboardModeTab> Tabs => _modeTabs;
     public string Message => messageText != null && messageText.GameObject.ActiveSelf ? messageText.Value : "";
+    public string ReplayMessage => replayMessageText != null && replayMessageText.GameObject.ActiveSelf ? replayMessageText.Value : "";
+
+    /// <summary>True while a row's replay downloads; another press waits for it.</summary>
+    public bool IsReplayLoading => _replayLoading;
 
     protected override void Awake()
     {
@@ -286,6 +298,7 @@ public sealed class LeaderboardPanel : GameBehaviour
         _allScores.Clear();
         _nextPageToken = null;
         ShowMessage(null);
+        ShowReplayMessage(null);
         if (emptyState != null) emptyState.SetActive(false);
         SetLoading(true);
         ClearList();
@@ -396,6 +409,64 @@ public sealed class LeaderboardPanel : GameBehaviour
             myRankItem.GameObject.SetActive(false);
             if (myRankSeparator != null) myRankSeparator.SetActive(false);
         }
+    }
+
+    // ---- replays --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Downloads the replay of <paramref name="row"/>'s entry on the selected board and plays it,
+    /// the panel closed. While one downloads, further presses do nothing. Nothing to download, a
+    /// failed download, or bytes that are not a sound replay leave the panel open with the reason.
+    /// </summary>
+    public async void WatchReplay(LeaderboardItem row)
+    {
+        PlatformLeaderboardService? service = PlatformLeaderboardService.Instance;
+        string? id = service?.GetLeaderboardId(_currentMode);
+        string? openId = row.OpenId;
+        if (_replayLoading || service == null || string.IsNullOrEmpty(id) || string.IsNullOrEmpty(openId)) return;
+        FXAudioManager.Instance?.PlayUIClickSound();
+        _replayLoading = true;
+        ShowReplayMessage(null);
+        row.SetReplayLoading(true);
+        byte[]? replay;
+        try
+        {
+            replay = await service.LoadReplay(id, openId);
+        }
+        finally
+        {
+            _replayLoading = false;
+            if (!row.IsDestroyed) row.SetReplayLoading(false);
+        }
+        // Closed meanwhile: the player left the board, and is not pulled into a playback.
+        if (IsDestroyed || !IsOpen) return;
+        if (replay is null)
+        {
+            Host.Log.Warning("[LeaderboardPanel] 无法下载回放：" + openId);
+            ShowReplayMessage(ReplayDownloadFailedMessage);
+            return;
+        }
+        // Checked here rather than left to the playback, which answers a bad file with the lobby:
+        // the player stays on the board they were looking at.
+        try
+        {
+            _ = ReplayFile.Read(replay);
+        }
+        catch (ReplayFormatException ex)
+        {
+            Host.Log.Warning("[LeaderboardPanel] 回放文件无效：" + ex.Message);
+            ShowReplayMessage(ReplayInvalidMessage);
+            return;
+        }
+        GameObject.SetActive(false);
+        ReplayPlayback.Watch(replay);
+    }
+
+    private void ShowReplayMessage(string? message)
+    {
+        if (replayMessageText == null) return;
+        replayMessageText.Value = message ?? "";
+        replayMessageText.GameObject.SetActive(!string.IsNullOrEmpty(message));
     }
 
     // ---- showing --------------------------------------------------------------------------------

@@ -12,7 +12,7 @@ namespace Sightline.Game.Platform;
 /// 5; a new best after a game is submitted at once, or kept for later when that cannot be done
 /// now. A score that could not be sent (network, timeout, a failing service) is kept and sent at
 /// the next pass; one the service refused for good is dropped with a log line. It also loads
-/// pages for the in-game panel and opens the platform's own views. Every log line starts with
+/// pages and replays for the in-game panel and opens the platform's own views. Every log line starts with
 /// "[Leaderboard]".
 /// </summary>
 public sealed class PlatformLeaderboardService : GameBehaviour, ILeaderboardViews
@@ -471,6 +471,21 @@ public sealed class PlatformLeaderboardService : GameBehaviour, ILeaderboardView
         catch (Exception ex)
         {
             Host.Log.Error("[Leaderboard] 加载居中排行榜数据失败：" + ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The replay kept with <paramref name="openId"/>'s entry on the board, or null when the entry
+    /// has none, the platform is not connected or the download fails (logged).
+    /// </summary>
+    public async Task<byte[]?> LoadReplay(string leaderboardId, string openId)
+    {
+        if (!_bridgeAvailable || Client is not { } client) return null;
+        try { return await client.LoadReplayAsync(leaderboardId, openId); }
+        catch (Exception ex)
+        {
+            Host.Log.Error("[Leaderboard] 回放下载失败：" + ex.Message);
             return null;
         }
     }

@@ -10,8 +10,11 @@ namespace Sightline.Game.Content.Platform;
 /// Builds the leaderboard panel on a canvas of its own (above the HUD and the crosshair, below the
 /// settings and the login mask): a dimmed screen behind a window with the title, "在浏览器中查看"
 /// and "关闭" along the top, the mode tabs and "我的位置" under them, the scrolling list of rows
-/// (rank, avatar, nickname, score), and a footer with the player's own row and "加载更多". The
-/// loading line, the empty state and the message line sit over the list.
+/// (rank, avatar, nickname, score, and for a verified entry "已验证" and "回放"), and a footer
+/// with the player's own row (its score at the row's end: the footer leaves no room for the replay
+/// columns) and "加载更多". The
+/// loading line, the empty state and the message line sit over the list; why a replay could not be
+/// watched is told beside the title, leaving the rows readable.
 /// </summary>
 public static class LeaderboardPanelLayout
 {
@@ -25,6 +28,15 @@ public static class LeaderboardPanelLayout
     private const float FooterHeight = 120f;
 
     public static readonly Vector2 TabSize = new(240f, 64f);
+
+    /// <summary>The right end of a row: "回放" at the edge, "已验证" left of it, the score's right edge left of that.</summary>
+    private static readonly Vector2 ReplayButtonSize = new(120f, 52f);
+    private const float ReplayButtonInset = 20f;
+    private static readonly Vector2 VerifiedMarkSize = new(112f, 38f);
+    private const float VerifiedMarkInset = ReplayButtonInset + 120f + 16f;
+    private const float ScoreInset = VerifiedMarkInset + 112f + 14f;
+    private const float ScoreWidth = 280f;
+    private const float OwnScoreInset = 32f;
 
     public static LeaderboardPanel Build()
     {
@@ -48,14 +60,16 @@ public static class LeaderboardPanelLayout
         Button centered = LobbyWidgets.PressButton(window, LeaderboardPanel.MyPositionCaption, () => { }, new Vector2(220f, 64f), PlatformPalette.Accent, 28f, "CenteredButton");
         centered.Rect().At(Vector2.One, new Vector2(-Margin, -HeaderHeight - 4f), new Vector2(220f, 64f), Vector2.One);
         if (centered.Caption() is { } cc) cc.Color = PlatformPalette.AccentText;
+        Text replayMessage = LobbyWidgets.Label(window, "", 28f, TextAnchor.MiddleLeft, PlatformPalette.Error, "ReplayMessage");
+        replayMessage.RectTransform.At(new Vector2(0f, 1f), new Vector2(Margin + 220f, -24f), new Vector2(700f, 64f), new Vector2(0f, 1f));
 
         // Column captions over the list.
         RectTransform heads = UiBuilder.CreateRect(window, "Columns");
         heads.Place(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -HeaderHeight - TabsHeight - 12f), new Vector2(-2 * Margin, 40f));
         ColumnLabel(heads, "排名", 0f, 140f, TextAnchor.MiddleCenter);
         ColumnLabel(heads, "玩家", 240f, 600f, TextAnchor.MiddleLeft);
-        Text scoreHead = ColumnLabel(heads, "分数", 0f, 300f, TextAnchor.MiddleRight);
-        scoreHead.RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-32f, 0f), new Vector2(300f, 40f), new Vector2(1f, 0.5f));
+        Text scoreHead = ColumnLabel(heads, "分数", 0f, ScoreWidth, TextAnchor.MiddleRight);
+        scoreHead.RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-ScoreInset, 0f), new Vector2(ScoreWidth, 40f), new Vector2(1f, 0.5f));
 
         float listTop = HeaderHeight + TabsHeight + 60f;
         RectTransform listArea = UiBuilder.CreateRect(window, "ListArea");
@@ -71,18 +85,19 @@ public static class LeaderboardPanelLayout
         separator.RaycastTarget = false;
         separator.RectTransform.Place(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, FooterHeight + 4f), new Vector2(-2 * Margin, 3f));
         RectTransform footer = UiBuilder.CreateRect(window, "MyRank");
-        LeaderboardItem myRow = BuildRow(footer.GameObject, PlatformPalette.RowSelf);
+        LeaderboardItem myRow = BuildRow(footer.GameObject, PlatformPalette.RowSelf, replayColumns: false);
         // Placed after the row is built (a row sizes itself for the list), leaving room for "加载更多".
         footer.Place(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 0f), new Vector2(Margin, 20f), new Vector2(-2 * Margin - 300f, RowHeight));
         Button loadMore = LobbyWidgets.PressButton(window, "加载更多", () => { }, new Vector2(260f, RowHeight), PlatformPalette.Secondary, 28f, "LoadMoreButton");
         loadMore.Rect().At(new Vector2(1f, 0f), new Vector2(-Margin, 20f), new Vector2(260f, RowHeight), new Vector2(1f, 0f));
 
-        var row = new ObjectTemplate("LeaderboardItem", go => BuildRow(go, PlatformPalette.Row));
+        var row = new ObjectTemplate("LeaderboardItem", go => BuildRow(go, PlatformPalette.Row, replayColumns: true));
         var tab = new ObjectTemplate("LeaderboardModeTab", BuildTab);
 
         loading.GameObject.SetActive(false);
         empty.GameObject.SetActive(false);
         message.GameObject.SetActive(false);
+        replayMessage.GameObject.SetActive(false);
         separator.GameObject.SetActive(false);
         footer.GameObject.SetActive(false);
         loadMore.GameObject.SetActive(false);
@@ -102,6 +117,7 @@ public static class LeaderboardPanelLayout
             p.messageText = message;
             p.centeredButton = centered;
             p.browserButton = browser;
+            p.replayMessageText = replayMessage;
             // White labels on the default white tint would not read on this dark window.
             p.tabInactiveColor = PlatformPalette.Secondary;
         });
@@ -125,8 +141,8 @@ public static class LeaderboardPanelLayout
         return t;
     }
 
-    /// <summary>One row on <paramref name="go"/>: background, rank, round avatar with its placeholder, nickname, score, and the self highlight.</summary>
-    private static LeaderboardItem BuildRow(GameObject go, Color background)
+    /// <summary>One row on <paramref name="go"/>: background, rank, round avatar with its placeholder, nickname, score, the self highlight, and with <paramref name="replayColumns"/> the verified mark and "回放".</summary>
+    private static LeaderboardItem BuildRow(GameObject go, Color background, bool replayColumns)
     {
         RectTransform rt = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(0f, RowHeight);
@@ -158,11 +174,30 @@ public static class LeaderboardPanelLayout
         avatar.RectTransform.At(new Vector2(0f, 0.5f), new Vector2(160f, 0f), new Vector2(60f, 60f), new Vector2(0f, 0.5f));
         avatar.Enabled = false;
 
+        float scoreInset = replayColumns ? ScoreInset : OwnScoreInset;
         Text name = UiBuilder.Label(rt, "", 32f, TextAnchor.MiddleLeft, PlatformPalette.Text, "Name");
-        name.RectTransform.Fill(240f, 340f);
+        name.RectTransform.Fill(240f, scoreInset + ScoreWidth + 20f);
         Text score = UiBuilder.Label(rt, "", 34f, TextAnchor.MiddleRight, PlatformPalette.Text, "Score");
         score.FontStyle = FontStyle.Bold;
-        score.RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-32f, 0f), new Vector2(300f, RowHeight), new Vector2(1f, 0.5f));
+        score.RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-scoreInset, 0f), new Vector2(ScoreWidth, RowHeight), new Vector2(1f, 0.5f));
+
+        GameObject? verified = null;
+        Button? replay = null;
+        if (replayColumns)
+        {
+            Image mark = UiBuilder.Image(rt, PlatformPalette.Verified, "VerifiedMark");
+            mark.RaycastTarget = false;
+            mark.CornerRadius = 19f;
+            mark.RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-VerifiedMarkInset, 0f), VerifiedMarkSize, new Vector2(1f, 0.5f));
+            UiBuilder.Label(mark, "已验证", 24f, TextAnchor.MiddleCenter, PlatformPalette.VerifiedText, "Caption").FontStyle = FontStyle.Bold;
+            verified = mark.GameObject;
+            verified.SetActive(false);
+            // A button of its own inside the row's: a press here is this button's alone, never the profile's.
+            replay = LobbyWidgets.PressButton(rt, LeaderboardItem.ReplayCaption, () => { }, ReplayButtonSize, PlatformPalette.Accent, 26f, "ReplayButton");
+            replay.Rect().At(new Vector2(1f, 0.5f), new Vector2(-ReplayButtonInset, 0f), ReplayButtonSize, new Vector2(1f, 0.5f));
+            if (replay.Caption() is { } caption) caption.Color = PlatformPalette.AccentText;
+            replay.GameObject.SetActive(false);
+        }
 
         highlight.GameObject.SetActive(false);
         LeaderboardItem item = go.AddComponent<LeaderboardItem>(it =>
@@ -174,8 +209,11 @@ public static class LeaderboardPanelLayout
             it.avatarPlaceholder = placeholder.GameObject;
             it.backgroundImage = bg;
             it.selfHighlight = highlight.GameObject;
+            it.verifiedMark = verified;
+            it.replayButton = replay;
         });
         button.OnClick.AddListener(item.OnClick);
+        replay?.OnClick.AddListener(item.OnReplayClick);
         return item;
     }
 

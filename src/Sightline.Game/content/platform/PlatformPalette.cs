@@ -20,4 +20,6 @@ public static class PlatformPalette
     public static readonly Color Text = new(0.95f, 0.97f, 1f, 1f);
     public static readonly Color Muted = new(0.62f, 0.66f, 0.74f, 1f);
     public static readonly Color Gold = new(1f, 0.84f, 0.35f, 1f);
+    public static readonly Color Verified = new(0.16f, 0.42f, 0.26f, 1f);
+    public static readonly Color VerifiedText = new(0.78f, 1f, 0.84f, 1f);
 }

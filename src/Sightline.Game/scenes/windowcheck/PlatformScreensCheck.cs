@@ -89,7 +89,9 @@ public sealed class PlatformScreensCheck : GameBehaviour
     private static LeaderboardScoreEntry[] SampleEntries()
     {
         string[] names = ["枪神小王", "Aimbot_No", "一发入魂", "清风", "Kira", "夜猫子训练营", "ZZ", "长名字玩家用来检查截断效果的昵称", "阿杰", "Mika"];
-        return names.Select((n, i) => new LeaderboardScoreEntry(i + 1, "", 32_000 - i * 1_337, "", new LeaderboardUser(n, "open-" + i, "union-" + i, ""))).ToArray();
+        return names.Select((n, i) => new LeaderboardScoreEntry(i + 1, "", 32_000 - i * 1_337, "", new LeaderboardUser(n, "open-" + i, "union-" + i, ""),
+            // A few verified entries, so the mark and the replay control show.
+            Verified: i is 0 or 2 or 7)).ToArray();
     }
 
     /// <summary>Builds what the check shows: the sign-in screens, the panel and the privacy dialog.</summary>
