@@ -8,7 +8,8 @@ namespace Sightline.EndToEnd.Tests;
 /// A player's first start with the embedded platform service, with X input only: the privacy
 /// dialog is accepted, a new account is made on the login form, an adult passes the real-name
 /// check, a game of the static-target mode is played, and the lobby's leaderboard panel shows the
-/// player's own row with that game's score, verified by the service from the game's replay.
+/// player's own row with that game's score, verified by the service from the game's replay, whose
+/// download from the board plays the game again to the same score.
 /// </summary>
 public sealed class PlatformFlowTests(ITestOutputHelper output)
 {
@@ -90,9 +91,9 @@ public sealed class PlatformFlowTests(ITestOutputHelper output)
         game.WaitForLog("[Leaderboard] 新纪录！排行榜 AimTrainer", TimeSpan.FromSeconds(60), round.Ended.Line);
         GameEvent lobby = TrainingRound.BackToLobby(session, round.Ended);
 
-        mark = session.Output.Mark();
+        int board = session.Output.Mark();
         session.Click("排行榜", lobby.Line);
-        GameEvent own = session.Output.WaitForEvent("leaderboard-row", step, e => e["self"] == "true" && e["object"] != "MyRank", mark);
+        GameEvent own = session.Output.WaitForEvent("leaderboard-row", step, e => e["self"] == "true" && e["object"] != "MyRank", board);
         session.WaitForNextFrame();
         screen.Capture().SavePng(Artifacts.PathFor("platform-board.png"));
         output.WriteLine(own.ToString());
@@ -100,6 +101,13 @@ public sealed class PlatformFlowTests(ITestOutputHelper output)
         Assert.Equal(round.Score.ToString(CultureInfo.InvariantCulture), own["score"]);
         Assert.Contains("1", own["rank"], StringComparison.Ordinal); // the only player of a fresh board
         Assert.Equal("true", own["verified"]);
+
+        // The entry's replay, downloaded from the board, plays the game again to the same score.
+        mark = session.Output.Mark();
+        session.Click("回放", board);
+        game.WaitForLog("[Replay] 开始回放", step, mark);
+        GameEvent replayed = TrainingRound.WaitForResults(session, mark, TimeSpan.FromSeconds(60));
+        Assert.Equal(round.Score, (int)replayed.Number("score"));
         Assert.DoesNotContain("correct-horse-9", game.Log + game.StandardError, StringComparison.Ordinal);
     }
 
