@@ -259,6 +259,7 @@ public sealed class ObjectRegistry
             }
         }
         c.IsDestroyed = true;
+        c.GameObject.ComponentDestroyed();
     }
 
     private void Compact()
