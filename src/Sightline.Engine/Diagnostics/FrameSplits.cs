@@ -34,7 +34,7 @@ public sealed class FrameSplits
             _ticks.Add(0);
         }
         _ticks[at] += now - _last;
-        _last = Stopwatch.GetTimestamp();
+        _last = now;
     }
 
     /// <summary>Forgets what was measured (the warm-up's frames), keeping the parts' order.</summary>
