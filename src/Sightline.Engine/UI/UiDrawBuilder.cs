@@ -83,14 +83,20 @@ internal sealed class UiDrawBuilder
     {
         UiDrawList list = _list!;
         if (glyphs.Count == 0 || fontSize <= 0f || multiplier.A * baseColor.A * 255f < 0.5f || node.Clip.Width <= 0f || node.Clip.Height <= 0f) return;
-        int start = list.Glyphs.Count;
+        // Written straight into the list's storage, room for every glyph (twice when bold) made once.
+        List<UiGlyph> written = list.Glyphs;
+        int start = written.Count;
+        CollectionsMarshal.SetCount(written, start + glyphs.Count * (bold ? 2 : 1));
+        Span<UiGlyph> dst = CollectionsMarshal.AsSpan(written);
+        int n = start;
+        ReadOnlySpan<TextGlyph> src = CollectionsMarshal.AsSpan(glyphs);
         Matrix4x4 m = node.World;
         float pixelSize = 0f;
         if (!node.WorldSpace) pixelSize = fontSize * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         Color32 plain = Multiply(baseColor, multiplier);
-        for (int i = 0; i < glyphs.Count; i++)
+        for (int i = 0; i < src.Length; i++)
         {
-            TextGlyph g = glyphs[i];
+            TextGlyph g = src[i];
             Vector2 pen = g.Pen + offset;
             Vector3 w = Vector3.Transform(new Vector3(pen, 0f), m);
             if (!ToWindow(w, node.WorldSpace, out Vector2 p)) continue;
@@ -107,9 +113,10 @@ internal sealed class UiDrawBuilder
                 Color own = g.Color;
                 color = Multiply(own.WithAlpha(own.A * baseColor.A), multiplier);
             }
-            list.Glyphs.Add(new UiGlyph { Codepoint = g.Codepoint, Position = p, Size = size, Color = color });
-            if (bold) list.Glyphs.Add(new UiGlyph { Codepoint = g.Codepoint, Position = p + new Vector2(1f, 0f), Size = size, Color = color });
+            dst[n++] = new UiGlyph { Codepoint = g.Codepoint, Position = p, Size = size, Color = color };
+            if (bold) dst[n++] = new UiGlyph { Codepoint = g.Codepoint, Position = p + new Vector2(1f, 0f), Size = size, Color = color };
         }
+        CollectionsMarshal.SetCount(written, n);
         if (list.Glyphs.Count > start) AddCommand(UiCommandKind.Glyphs, start, list.Glyphs.Count - start, null, node.Clip);
     }
 
