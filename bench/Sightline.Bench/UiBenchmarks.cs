@@ -17,6 +17,7 @@ public class UiBenchmarks
 {
     private TestHost _test = null!;
     private UiDrawList _list = null!;
+    private readonly List<RaycastResult> _hits = new(16);
 
     [GlobalSetup]
     public void Setup()
@@ -56,6 +57,22 @@ public class UiBenchmarks
     public int RebuildAndBuildDrawList()
     {
         _test.Step();
+        _test.Host.Ui.BuildDrawList(_list);
+        return _list.Commands.Count;
+    }
+
+    /// <summary>The pointer's hit test over the same screen (every graphic under a point in the scroll list), as the event system runs it each frame.</summary>
+    [Benchmark]
+    public int PointerHitTest()
+    {
+        _test.Host.Ui.Raycast(new Vector2(900f, 360f), _hits);
+        return _hits.Count;
+    }
+
+    /// <summary>The draw list alone, the screen unchanged.</summary>
+    [Benchmark]
+    public int BuildDrawList()
+    {
         _test.Host.Ui.BuildDrawList(_list);
         return _list.Commands.Count;
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Sightline.Engine.Diagnostics;
 using Sightline.Engine.Raylib.Platform;
 using Sightline.Engine.Raylib.Rendering;
 using Sightline.Engine.Raylib.Ui;
@@ -36,6 +37,9 @@ public static class FrameBenchmark
         var allocOf = new long[frames];
         long allocated = 0, faults = 0;
         long differing = -1;
+        // Where the scene frame's time goes, part by part (a few timestamps a frame, about a microsecond).
+        var splits = new FrameSplits();
+        host.Splits = splits;
         for (int i = -WarmUpFrames; i < frames; i++)
         {
             if (i == -1)
@@ -61,6 +65,7 @@ public static class FrameBenchmark
             window.RunBareFrame(bare);
             long t4 = Stopwatch.GetTimestamp();
             if (i < 0) continue;
+            if (i == 0) splits.Reset();
             allocated += a1 - a0;
             faults += f1 - f0;
             allocOf[i] = a1 - a0;
@@ -70,6 +75,7 @@ public static class FrameBenchmark
             bareMs[i] = (t4 - t3) * 1000.0 / Stopwatch.Frequency;
             if (host.Application.QuitRequested) { frames = i + 1; break; }
         }
+        host.Splits = null;
         List<FrameBenchmarkPhase> phases = Phases(sceneMs, allocOf, phaseOf, frames);
         Array.Sort(sceneMs, 0, frames);
         Array.Sort(limitMs, 0, frames);
@@ -79,6 +85,7 @@ public static class FrameBenchmark
             frames > 0 ? allocated / (double)frames : 0, frames)
         {
             Phases = phases,
+            Splits = splits.Lines(),
             LimitMedianMs = Percentile(limitMs, frames, 0.5),
             LimitP99Ms = Percentile(limitMs, frames, 0.99),
             PageFaultsPerFrame = frames > 0 ? faults / (double)frames : 0,

@@ -8,6 +8,9 @@ public readonly record struct FrameBenchmarkResult(double FrameMedianMs, double 
     /// <summary>The measured frames by phase, in the order the phases first came (empty when the game names none).</summary>
     public IReadOnlyList<FrameBenchmarkPhase> Phases { get; init; } = [];
 
+    /// <summary>Mean time per measured scene frame of each of its parts, one <c>split name=… mean_us=…</c> line each.</summary>
+    public IReadOnlyList<string> Splits { get; init; } = [];
+
     /// <summary>Median and 99th percentile of the reference frame: the recorded drawing replayed directly through raylib.</summary>
     public double LimitMedianMs { get; init; }
 
@@ -37,6 +40,7 @@ public readonly record struct FrameBenchmarkResult(double FrameMedianMs, double 
     public string[] Lines() =>
     [
         .. Phases.Select(p => p.Line()),
+        .. Splits,
         string.Create(CultureInfo.InvariantCulture, $"frame_ms median={FrameMedianMs:F3} p99={FrameP99Ms:F3}"),
         string.Create(CultureInfo.InvariantCulture, $"limit_frame_ms median={LimitMedianMs:F3} p99={LimitP99Ms:F3} calls={ReferenceCalls} differing_pixels={ReferenceDifferingPixels}"),
         string.Create(CultureInfo.InvariantCulture, $"bare_frame_ms median={BareMedianMs:F3}"),

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Sightline.Engine.Diagnostics;
 using Sightline.Engine.Raylib.Audio;
 using Sightline.Engine.Raylib.Input;
 using Sightline.Engine.Raylib.Platform;
@@ -155,10 +156,13 @@ public sealed class GameWindow : IDisposable
     /// <summary>Runs one complete frame: input, host frame, audio, drawing, present.</summary>
     public void RunOneFrame(double dt, string? screenshotPath = null)
     {
+        FrameSplits? splits = _host.Splits;
+        splits?.BeginFrame();
         SyncScreenSize();
         _input.Poll(_host.Screen.Height);
         // One reading per frame: everything in a frame sees the same date.
         _host.Calendar.Set(DateTimeOffset.Now);
+        splits?.Mark("input_poll");
         try
         {
             _host.RunFrame(dt);
@@ -175,16 +179,22 @@ public sealed class GameWindow : IDisposable
         ApplyFrameRate();
         ApplyVSync();
         _audio.Update();
+        splits?.Mark("window_apply_audio");
 
         int w = _host.Screen.Width, h = _host.Screen.Height;
         Raylib_cs.Raylib.BeginDrawing();
         _gl.ClearAll(new Raylib_cs.Color(0, 0, 0, 255));
+        splits?.Mark("begin_clear");
         _scene.Draw(_host, w, h);
+        splits?.Mark("scene_draw");
         _host.Ui.BuildDrawList(_drawList);
+        splits?.Mark("ui_draw_list");
         _ui.Draw(_drawList, w, h);
+        splits?.Mark("ui_draw");
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         _captureFrame?.Invoke();
         Raylib_cs.Raylib.EndDrawing();
+        splits?.Mark("end_drawing");
         if (!_firstPresented)
         {
             _firstPresented = true;

@@ -98,6 +98,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The test-event probe when <see cref="GameHostOptions.TestEvents"/> is set; null (and free) otherwise.</summary>
     public Diagnostics.TestEventProbe? TestEvents { get; }
 
+    /// <summary>While set, each simulation frame marks the end of each of its parts in it (the frame benchmark's breakdown).</summary>
+    public Diagnostics.FrameSplits? Splits { get; set; }
+
     /// <summary>Glyph measures for text layout; the window installs the real font's.</summary>
     public IFontMetrics Fonts { get; set; } = new ApproximateFontMetrics();
 
@@ -152,23 +155,34 @@ public sealed class GameHost : IDisposable
         InFrame = true;
         try
         {
+            Diagnostics.FrameSplits? splits = Splits;
             Time.Advance(realDeltaSeconds);
             Calendar.BeginFrame(realDeltaSeconds);
             MonotonicClock.AdvanceWithFrame(realDeltaSeconds);
             Input.BeginFrame(Time.UnscaledDeltaTime);
+            splits?.Mark("host_begin");
             Ui.ProcessInput();
+            splits?.Mark("ui_pointer");
             Objects.RunStarts();
             Physics.Step(Time.DeltaTime);
+            splits?.Mark("starts_physics");
             Objects.RunUpdates(late: false);
+            splits?.Mark("updates");
             Sync.Pump();
             Tasks.Tick();
             Tweens.Tick();
+            splits?.Mark("tasks_tweens");
             Objects.RunUpdates(late: true);
+            splits?.Mark("late_updates");
             Render.Tick();
+            splits?.Mark("render_tick");
             Ui.Rebuild();
+            splits?.Mark("ui_rebuild");
             Audio.MixFrame(Time.UnscaledDeltaTime);
+            splits?.Mark("audio_mix");
             Objects.FlushDestroys();
             Scenes.ApplyPending();
+            splits?.Mark("destroys_scenes");
         }
         finally
         {

@@ -7,6 +7,8 @@ namespace Sightline.Engine;
 public sealed class GameObject : EngineObject
 {
     private readonly List<Component> _components = new(4);
+    private UI.RectTransform? _rectTransform;
+    private int _rectTransformVersion = -1;
     private bool _activeSelf = true;
 
     public GameObject(string name = "GameObject")
@@ -87,6 +89,7 @@ public sealed class GameObject : EngineObject
             return c;
         }
         _components.Add(c);
+        ComponentVersion++;
         configure?.Invoke(c);
         Host.Objects.ComponentAdded(c);
         return c;
@@ -151,7 +154,36 @@ public sealed class GameObject : EngineObject
             child.GameObject.GetComponentsInChildren(results, includeInactive);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c)) ComponentVersion++;
+    }
+
+    /// <summary>
+    /// Changes whenever the set of live components changes (one added, removed or destroyed), so
+    /// what is looked up among them can be kept until it does.
+    /// </summary>
+    internal int ComponentVersion { get; private set; }
+
+    /// <summary>Counts a component of this object destroyed.</summary>
+    internal void ComponentDestroyed() => ComponentVersion++;
+
+    /// <summary>
+    /// <c>GetComponent&lt;RectTransform&gt;()</c>, kept while the components stay the same: the UI's
+    /// walks ask it of every rectangle several times a frame.
+    /// </summary>
+    internal UI.RectTransform? RectTransformComponent
+    {
+        get
+        {
+            if (_rectTransformVersion != ComponentVersion)
+            {
+                _rectTransform = GetComponent<UI.RectTransform>();
+                _rectTransformVersion = ComponentVersion;
+            }
+            return _rectTransform;
+        }
+    }
 
     /// <summary>First active object with the given name in the current host.</summary>
     public static GameObject? Find(string name) => GameHost.Current.Objects.FindByName(name);

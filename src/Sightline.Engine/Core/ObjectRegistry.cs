@@ -62,6 +62,7 @@ public sealed class ObjectRegistry
         if (c is not Behaviour b || b.IsDestroyed || b.Awoken) return;
         if (!b.GameObject.ActiveInHierarchy) return; // wakes when its object is activated
         b.Awoken = true;
+        b.Callbacks = BehaviourCallbacks.Of(b.GetType());
         b.UpdateSlot = _behaviours.Count;
         _behaviours.Add(b);
         Call(b, CallbackKind.Awake);
@@ -163,11 +164,14 @@ public sealed class ObjectRegistry
     internal void RunUpdates(bool late)
     {
         int count = _behaviours.Count; // behaviours woken during this pass wait for the next frame
+        BehaviourCallbacks.Kind wanted = late ? BehaviourCallbacks.Kind.LateUpdate : BehaviourCallbacks.Kind.Update;
+        CallbackKind kind = late ? CallbackKind.LateUpdate : CallbackKind.Update;
         for (int i = 0; i < count; i++)
         {
             Behaviour? b = _behaviours[i];
-            if (b is null || !b.Started || !b.EnabledState || b.IsDestroyed) continue;
-            Call(b, late ? CallbackKind.LateUpdate : CallbackKind.Update);
+            // A type that does not override the callback would only run the empty base method.
+            if (b is null || (b.Callbacks & wanted) == 0 || !b.Started || !b.EnabledState || b.IsDestroyed) continue;
+            Call(b, kind);
         }
     }
 
@@ -255,6 +259,7 @@ public sealed class ObjectRegistry
             }
         }
         c.IsDestroyed = true;
+        c.GameObject.ComponentDestroyed();
     }
 
     private void Compact()

@@ -34,7 +34,7 @@ public sealed class RectTransform : Behaviour
 
     private Transform? _cachedParentTransform;
     private RectTransform? _cachedParentRect;
-    private int _componentCount = -1;
+    private int _componentVersion = -1;
     private Graphic? _graphic;
     private Canvas? _canvas;
     private CanvasGroup? _group;
@@ -160,7 +160,7 @@ public sealed class RectTransform : Behaviour
             if (!ReferenceEquals(parent, _cachedParentTransform) || _cachedParentRect is null || _cachedParentRect.IsDestroyed)
             {
                 _cachedParentTransform = parent;
-                _cachedParentRect = parent.GameObject.GetComponent<RectTransform>();
+                _cachedParentRect = parent.GameObject.RectTransformComponent;
             }
             return _cachedParentRect;
         }
@@ -179,13 +179,15 @@ public sealed class RectTransform : Behaviour
     private static T? Live<T>(T? b) where T : Behaviour => b is not null && b.IsActiveAndEnabled ? b : null;
 
     /// <summary>Forces the component look-up to run again (a component was added or removed).</summary>
-    internal void InvalidateComponents() => _componentCount = -1;
+    internal void InvalidateComponents() => _componentVersion = -1;
 
     private void Refresh()
     {
-        IReadOnlyList<Component> list = GameObject.Components;
-        if (list.Count == _componentCount && !AnyDestroyed()) return;
-        _componentCount = list.Count;
+        // Asked several times per rectangle per walk: a single comparison while nothing changed.
+        GameObject go = GameObject;
+        if (go.ComponentVersion == _componentVersion) return;
+        _componentVersion = go.ComponentVersion;
+        IReadOnlyList<Component> list = go.Components;
         _graphic = null; _canvas = null; _group = null; _mask = null; _layoutGroup = null; _fitter = null; _layoutElement = null;
         for (int i = 0; i < list.Count; i++)
         {
@@ -203,12 +205,6 @@ public sealed class RectTransform : Behaviour
             }
         }
     }
-
-    private bool AnyDestroyed() =>
-        (_graphic is not null && _graphic.IsDestroyed) || (_canvas is not null && _canvas.IsDestroyed) ||
-        (_group is not null && _group.IsDestroyed) || (_mask is not null && _mask.IsDestroyed) ||
-        (_layoutGroup is not null && _layoutGroup.IsDestroyed) || (_fitter is not null && _fitter.IsDestroyed) ||
-        (_layoutElement is not null && _layoutElement.IsDestroyed);
 
     // ---- geometry ----------------------------------------------------------------------------
 

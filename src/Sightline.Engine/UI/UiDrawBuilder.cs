@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Sightline.Engine.Rendering;
 
 namespace Sightline.Engine.UI;
@@ -34,35 +35,46 @@ internal sealed class UiDrawBuilder
     public void AddMesh(VertexHelper mesh, in UiNode node, Color multiplier, Texture2D? texture)
     {
         UiDrawList list = _list!;
-        List<UiVertex> src = mesh.Vertices;
         List<int> srcIdx = mesh.Indices;
         if (srcIdx.Count == 0 || multiplier.A * 255f < 0.5f || node.Clip.Width <= 0f || node.Clip.Height <= 0f) return;
-        int vStart = list.Vertices.Count;
+        // Every visible graphic's vertices pass through here every frame: they are written straight
+        // into the list's storage (grown once per mesh) instead of one Add per vertex.
+        ReadOnlySpan<UiVertex> src = CollectionsMarshal.AsSpan(mesh.Vertices);
+        List<UiVertex> vertices = list.Vertices;
+        int vStart = vertices.Count;
+        CollectionsMarshal.SetCount(vertices, vStart + src.Length);
+        Span<UiVertex> dst = CollectionsMarshal.AsSpan(vertices).Slice(vStart);
+        Matrix4x4 world = node.World;
+        bool worldSpace = node.WorldSpace;
         bool white = multiplier == Color.White;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int i = 0; i < src.Count; i++)
+        for (int i = 0; i < src.Length; i++)
         {
             UiVertex v = src[i];
-            Vector3 w = Vector3.Transform(new Vector3(v.Position, 0f), node.World);
-            if (!ToWindow(w, node.WorldSpace, out Vector2 p))
+            Vector3 w = Vector3.Transform(new Vector3(v.Position, 0f), world);
+            if (!ToWindow(w, worldSpace, out Vector2 p))
             {
-                list.Vertices.RemoveRange(vStart, list.Vertices.Count - vStart);
+                CollectionsMarshal.SetCount(vertices, vStart);
                 return;
             }
             minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
             minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
             v.Position = p;
             if (!white) v.Color = Multiply(v.Color, multiplier);
-            list.Vertices.Add(v);
+            dst[i] = v;
         }
         Rect clip = node.Clip;
         if (maxX < clip.XMin || minX > clip.XMax || maxY < clip.YMin || minY > clip.YMax)
         {
-            list.Vertices.RemoveRange(vStart, list.Vertices.Count - vStart);
+            CollectionsMarshal.SetCount(vertices, vStart);
             return;
         }
-        int iStart = list.Indices.Count;
-        for (int i = 0; i < srcIdx.Count; i++) list.Indices.Add(srcIdx[i] + vStart);
+        List<int> indices = list.Indices;
+        int iStart = indices.Count;
+        ReadOnlySpan<int> srcIndices = CollectionsMarshal.AsSpan(srcIdx);
+        CollectionsMarshal.SetCount(indices, iStart + srcIndices.Length);
+        Span<int> dstIndices = CollectionsMarshal.AsSpan(indices).Slice(iStart);
+        for (int i = 0; i < srcIndices.Length; i++) dstIndices[i] = srcIndices[i] + vStart;
         AddCommand(UiCommandKind.Triangles, iStart, srcIdx.Count, texture, clip);
     }
 
@@ -71,14 +83,20 @@ internal sealed class UiDrawBuilder
     {
         UiDrawList list = _list!;
         if (glyphs.Count == 0 || fontSize <= 0f || multiplier.A * baseColor.A * 255f < 0.5f || node.Clip.Width <= 0f || node.Clip.Height <= 0f) return;
-        int start = list.Glyphs.Count;
+        // Written straight into the list's storage, room for every glyph (twice when bold) made once.
+        List<UiGlyph> written = list.Glyphs;
+        int start = written.Count;
+        CollectionsMarshal.SetCount(written, start + glyphs.Count * (bold ? 2 : 1));
+        Span<UiGlyph> dst = CollectionsMarshal.AsSpan(written);
+        int n = start;
+        ReadOnlySpan<TextGlyph> src = CollectionsMarshal.AsSpan(glyphs);
         Matrix4x4 m = node.World;
         float pixelSize = 0f;
         if (!node.WorldSpace) pixelSize = fontSize * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         Color32 plain = Multiply(baseColor, multiplier);
-        for (int i = 0; i < glyphs.Count; i++)
+        for (int i = 0; i < src.Length; i++)
         {
-            TextGlyph g = glyphs[i];
+            TextGlyph g = src[i];
             Vector2 pen = g.Pen + offset;
             Vector3 w = Vector3.Transform(new Vector3(pen, 0f), m);
             if (!ToWindow(w, node.WorldSpace, out Vector2 p)) continue;
@@ -95,9 +113,10 @@ internal sealed class UiDrawBuilder
                 Color own = g.Color;
                 color = Multiply(own.WithAlpha(own.A * baseColor.A), multiplier);
             }
-            list.Glyphs.Add(new UiGlyph { Codepoint = g.Codepoint, Position = p, Size = size, Color = color });
-            if (bold) list.Glyphs.Add(new UiGlyph { Codepoint = g.Codepoint, Position = p + new Vector2(1f, 0f), Size = size, Color = color });
+            dst[n++] = new UiGlyph { Codepoint = g.Codepoint, Position = p, Size = size, Color = color };
+            if (bold) dst[n++] = new UiGlyph { Codepoint = g.Codepoint, Position = p + new Vector2(1f, 0f), Size = size, Color = color };
         }
+        CollectionsMarshal.SetCount(written, n);
         if (list.Glyphs.Count > start) AddCommand(UiCommandKind.Glyphs, start, list.Glyphs.Count - start, null, node.Clip);
     }
 

@@ -68,7 +68,7 @@ public sealed class UiSystem
         {
             Canvas c = _canvases[i];
             if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
-            RectTransform? rt = c.GetComponent<RectTransform>();
+            RectTransform? rt = c.GameObject.RectTransformComponent;
             if (rt is null || !rt.IsUiRoot) continue;
             RebuildRoot(rt);
         }
@@ -94,7 +94,7 @@ public sealed class UiSystem
         {
             GameObject child = t.GetChild(i).GameObject;
             if (!child.ActiveSelf) continue;
-            RectTransform? crt = child.GetComponent<RectTransform>();
+            RectTransform? crt = child.RectTransformComponent;
             if (crt is null) continue;
             RebuildNode(crt, rect);
         }
@@ -274,7 +274,7 @@ public sealed class UiSystem
         SortDrawRoots();
         for (int i = 0; i < _drawRoots.Count; i++)
         {
-            RectTransform? rt = _drawRoots[i].GetComponent<RectTransform>();
+            RectTransform? rt = _drawRoots[i].GameObject.RectTransformComponent;
             if (rt is null || !rt.GameObject.ActiveInHierarchy) continue;
             BuildNode(rt, out UiNode node);
             if (node.WorldSpace && WorldToScreen is null) continue;
@@ -305,7 +305,7 @@ public sealed class UiSystem
         {
             GameObject child = t.GetChild(i).GameObject;
             if (!child.ActiveSelf) continue;
-            RectTransform? crt = child.GetComponent<RectTransform>();
+            RectTransform? crt = child.RectTransformComponent;
             if (crt is null) continue;
             // A canvas that sorts on its own is a walk of its own, at its place in the order.
             Canvas? nested = crt.Canvas;

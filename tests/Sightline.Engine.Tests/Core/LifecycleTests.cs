@@ -36,6 +36,50 @@ public sealed class LifecycleTests : IDisposable
         protected internal override void OnDestroy() => s_calls.Add($"{Id}.OnDestroy");
     }
 
+    // Per-frame callbacks reached through inheritance: the update passes skip only types that override neither.
+    private class UpdatesInBase : GameBehaviour
+    {
+        public string Id = "";
+        protected internal override void Update() => s_calls.Add($"{Id}.Update");
+    }
+
+    private sealed class InheritsUpdate : UpdatesInBase
+    {
+    }
+
+    private sealed class LateOnly : GameBehaviour
+    {
+        protected internal override void LateUpdate() => s_calls.Add("late.LateUpdate");
+    }
+
+    private sealed class HidesUpdate : GameBehaviour
+    {
+        // Not an override: the host never called it and must not start to.
+        public new void Update() => s_calls.Add("hidden.Update");
+    }
+
+    private sealed class NoFrameCallbacks : GameBehaviour
+    {
+        protected internal override void Start() => s_calls.Add("none.Start");
+    }
+
+    [Fact]
+    public void Update_passes_reach_every_override_and_only_overrides()
+    {
+        var go = new GameObject("mixed");
+        go.AddComponent<NoFrameCallbacks>();
+        go.AddComponent<InheritsUpdate>(x => x.Id = "inherited");
+        go.AddComponent<HidesUpdate>();
+        go.AddComponent<LateOnly>();
+        go.AddComponent<UpdatesInBase>(x => x.Id = "base");
+
+        _host.Step();
+        _host.Step();
+
+        string[] frame = ["inherited.Update", "base.Update", "late.LateUpdate"];
+        Assert.Equal(["none.Start", .. frame, .. frame], s_calls);
+    }
+
     [Fact]
     public void Callbacks_run_in_order_over_a_life()
     {

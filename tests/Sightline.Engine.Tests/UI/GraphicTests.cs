@@ -115,6 +115,40 @@ public class GraphicTests
     }
 
     [Fact]
+    public void Components_added_or_destroyed_after_a_walk_show_in_the_next_draw_and_hit()
+    {
+        using var f = new UiFixture();
+        Canvas canvas = f.Canvas();
+        var late = new GameObject("late", canvas.Transform); // no rectangle yet: the walks pass it by
+        var centre = new Vector2(960f, 540f);
+        var hits = new List<RaycastResult>();
+        f.Test.Step();
+        Assert.Empty(f.Draw().Vertices);
+
+        late.AddComponent<RectTransform>(rt => rt.SizeDelta = new Vector2(200f, 100f));
+        Image image = late.AddComponent<Image>();
+        f.Test.Step();
+        Assert.Equal(4, f.Draw().Vertices.Count);
+        f.Host.Ui.Raycast(centre, hits);
+        Assert.Same(image, Assert.Single(hits).Graphic);
+
+        RectTransform container = UiFixture.Rect(canvas, "container", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 300f), new Vector2(100f, 100f));
+        late.Transform.SetParent(container.Transform, worldPositionStays: false);
+        container.GameObject.AddComponent<RectMask2D>();
+        f.Test.Step();
+        f.Host.Ui.Raycast(new Vector2(960f, 840f), hits);
+        Assert.Single(hits);
+        f.Host.Ui.Raycast(new Vector2(1040f, 840f), hits); // inside the image, outside the new mask
+        Assert.Empty(hits);
+
+        EngineObject.Destroy(image);
+        f.Test.Step();
+        Assert.Empty(f.Draw().Vertices);
+        f.Host.Ui.Raycast(new Vector2(960f, 840f), hits);
+        Assert.Empty(hits);
+    }
+
+    [Fact]
     public void Mask_clips_children_and_culls_what_is_outside()
     {
         using var f = new UiFixture();
