@@ -100,8 +100,7 @@ public static class LoginScreenLayout
         nickname.CharacterLimit = 32;
         Text error = PlatformWidgets.Line(window, "", 440f, 56f, 26f, PlatformPalette.Error, "Error");
 
-        Button submit = PlatformWidgets.BottomButton(window, "登录", () => { }, -140f, 120f, new Vector2(260f, 80f), PlatformPalette.Accent, "SubmitButton", PlatformPalette.AccentText);
-        Button cancel = PlatformWidgets.BottomButton(window, "取消", () => { }, 140f, 120f, new Vector2(260f, 80f), PlatformPalette.Secondary, "CancelButton");
+        (Button submit, Button cancel) = PlatformWidgets.AnswerPair(window, 120f, "登录", "SubmitButton", "取消", "CancelButton");
         Button switchPage = PlatformWidgets.BottomButton(window, "没有账号？注册", () => { }, 0f, 36f, new Vector2(360f, 60f), PlatformPalette.Window, "SwitchPageButton", PlatformPalette.Accent);
 
         nicknameRow.GameObject.SetActive(false);
@@ -130,8 +129,7 @@ public static class LoginScreenLayout
         InputField id = PlatformWidgets.Field(window, "身份证号", "18 位身份证号", 286f, ContentType.Standard, "IdentityNumber", out _);
         name.CharacterLimit = 32;
         Text error = PlatformWidgets.Line(window, "", 384f, 56f, 26f, PlatformPalette.Error, "Error");
-        Button submit = PlatformWidgets.BottomButton(window, "提交", () => { }, -140f, 48f, new Vector2(260f, 80f), PlatformPalette.Accent, "SubmitButton", PlatformPalette.AccentText);
-        Button close = PlatformWidgets.BottomButton(window, "关闭", () => { }, 140f, 48f, new Vector2(260f, 80f), PlatformPalette.Secondary, "CloseButton");
+        (Button submit, Button close) = PlatformWidgets.AnswerPair(window, 48f, "提交", "SubmitButton", "关闭", "CloseButton");
         layer.GameObject.SetActive(false);
         return layer.GameObject.AddComponent<RealNameForm>(f =>
         {
@@ -150,8 +148,7 @@ public static class LoginScreenLayout
         PlatformWidgets.Title(window, "发现新版本");
         Text message = PlatformWidgets.Line(window, "", 130f, 150f, 28f, PlatformPalette.Text, "Message");
         Text address = PlatformWidgets.Line(window, "", 290f, 60f, 22f, PlatformPalette.Muted, "Address");
-        Button update = PlatformWidgets.BottomButton(window, "更新", () => { }, -140f, 48f, new Vector2(260f, 80f), PlatformPalette.Accent, "UpdateButton", PlatformPalette.AccentText);
-        Button cancel = PlatformWidgets.BottomButton(window, "取消", () => { }, 140f, 48f, new Vector2(260f, 80f), PlatformPalette.Secondary, "CancelButton");
+        (Button update, Button cancel) = PlatformWidgets.AnswerPair(window, 48f, "更新", "UpdateButton", "取消", "CancelButton");
         layer.GameObject.SetActive(false);
         return layer.GameObject.AddComponent<UpdatePrompt>(p =>
         {

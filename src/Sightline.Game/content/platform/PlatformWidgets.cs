@@ -50,6 +50,19 @@ public static class PlatformWidgets
         return field;
     }
 
+    /// <summary>
+    /// A dialog's two answers side by side at its bottom: the accent-coloured one on the left (its
+    /// object called <paramref name="primaryName"/>), the plain one on the right.
+    /// </summary>
+    public static (Button Primary, Button Secondary) AnswerPair(Component window, float bottom,
+        string primaryCaption, string primaryName, string secondaryCaption, string secondaryName)
+    {
+        var size = new Vector2(260f, 80f);
+        Button primary = BottomButton(window, primaryCaption, () => { }, -140f, bottom, size, PlatformPalette.Accent, primaryName, PlatformPalette.AccentText);
+        Button secondary = BottomButton(window, secondaryCaption, () => { }, 140f, bottom, size, PlatformPalette.Secondary, secondaryName);
+        return (primary, secondary);
+    }
+
     /// <summary>A button anchored at the bottom centre of <paramref name="window"/>, <paramref name="x"/> from the centre.</summary>
     public static Button BottomButton(Component window, string caption, Action onClick, float x, float bottom, Vector2 size, Color color, string name, Color? textColor = null)
     {
