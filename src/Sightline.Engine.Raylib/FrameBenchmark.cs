@@ -20,6 +20,13 @@ namespace Sightline.Engine.Raylib;
 public static class FrameBenchmark
 {
     public const int WarmUpFrames = 120;
+
+    /// <summary>
+    /// Measured steps between two recordings of the reference (0.5 s of game time). The content
+    /// changes while a scene plays (targets move, shots flash and throw sparks), so one frame
+    /// recorded at the end of the warm-up would stand for the whole run only in a still scene.
+    /// </summary>
+    public const int StepsPerRecording = 30;
     private const double FixedFrameSeconds = 1.0 / 60.0;
 
     public static FrameBenchmarkResult Run(GameWindow window, int frames)
@@ -40,17 +47,22 @@ public static class FrameBenchmark
         // Where the scene frame's time goes, part by part (a few timestamps a frame, about a microsecond).
         var splits = new FrameSplits();
         host.Splits = splits;
+        int recordings = 0;
         for (int i = -WarmUpFrames; i < frames; i++)
         {
-            if (i == -1)
+            if (i == -1 || (i > 0 && i % StepsPerRecording == 0))
             {
-                // The last warm-up frame is the one recorded; its replay must give the same pixels.
+                // An extra step, not measured: its scene frame is recorded and its replay must give
+                // the same pixels. The splits are left out, so they cover measured frames only.
+                host.Splits = null;
                 byte[]? scenePixels = null, replayPixels = null;
                 window.RunRecordedFrame(FixedFrameSeconds, reference, () => scenePixels = ScreenPixels());
                 window.RunReplayFrame(reference, () => replayPixels = ScreenPixels());
-                differing = DifferingPixels(scenePixels!, replayPixels!);
+                differing = Math.Max(differing, DifferingPixels(scenePixels!, replayPixels!));
                 window.RunBareFrame(bare);
-                continue;
+                host.Splits = splits;
+                recordings++;
+                if (i == -1) continue;
             }
             long f0 = ProcessCounters.MinorFaults();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -91,6 +103,7 @@ public static class FrameBenchmark
             PageFaultsPerFrame = frames > 0 ? faults / (double)frames : 0,
             ReferenceDifferingPixels = differing,
             ReferenceCalls = reference.OpCount,
+            ReferenceRecordings = recordings,
             StartupMs = window.FirstPresentedAtMs,
             PeakResidentBytes = ProcessMemory.Read().PeakResidentBytes,
         };

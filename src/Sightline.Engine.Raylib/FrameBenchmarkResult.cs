@@ -19,11 +19,14 @@ public readonly record struct FrameBenchmarkResult(double FrameMedianMs, double 
     /// <summary>Minor page faults of the process per measured scene frame.</summary>
     public double PageFaultsPerFrame { get; init; }
 
-    /// <summary>Pixels in which the replayed reference frame differs from the scene frame it was recorded from (0: the same picture).</summary>
+    /// <summary>Pixels in which a replayed reference frame differs from the scene frame it was recorded from, the most over the recordings (0: the same picture every time).</summary>
     public long ReferenceDifferingPixels { get; init; }
 
-    /// <summary>Raylib / rlgl calls in the recorded reference frame (runs of immediate vertices count once).</summary>
+    /// <summary>Raylib / rlgl calls in the last recorded reference frame (runs of immediate vertices count once).</summary>
     public int ReferenceCalls { get; init; }
+
+    /// <summary>How many times the reference was recorded during the run (once at the end of the warm-up, then every <see cref="FrameBenchmark.StepsPerRecording"/> measured steps).</summary>
+    public int ReferenceRecordings { get; init; }
 
     /// <summary>From the process's start to its first presented frame, milliseconds.</summary>
     public double StartupMs { get; init; } = double.NaN;
@@ -42,7 +45,7 @@ public readonly record struct FrameBenchmarkResult(double FrameMedianMs, double 
         .. Phases.Select(p => p.Line()),
         .. Splits,
         string.Create(CultureInfo.InvariantCulture, $"frame_ms median={FrameMedianMs:F3} p99={FrameP99Ms:F3}"),
-        string.Create(CultureInfo.InvariantCulture, $"limit_frame_ms median={LimitMedianMs:F3} p99={LimitP99Ms:F3} calls={ReferenceCalls} differing_pixels={ReferenceDifferingPixels}"),
+        string.Create(CultureInfo.InvariantCulture, $"limit_frame_ms median={LimitMedianMs:F3} p99={LimitP99Ms:F3} calls={ReferenceCalls} recordings={ReferenceRecordings} differing_pixels={ReferenceDifferingPixels}"),
         string.Create(CultureInfo.InvariantCulture, $"bare_frame_ms median={BareMedianMs:F3}"),
         string.Create(CultureInfo.InvariantCulture, $"ratio={Ratio:F3}"),
         string.Create(CultureInfo.InvariantCulture, $"startup_ms={StartupMs:F0} peak_rss_mb={PeakResidentBytes / 1048576.0:F1}"),

@@ -9,7 +9,8 @@ namespace Sightline.EndToEnd.Tests;
 /// The frame benchmark's reference frame is the scene's own drawing replayed directly through
 /// raylib: replayed, it must give the very pixels of the frame it was recorded from (UI glyphs and
 /// clips in the lobby's statistics, lit meshes, effects and the HUD in a training scene under fire),
-/// and the report carries every figure the budgets are read from.
+/// and the report carries every figure the budgets are read from. The run is long enough for the
+/// reference to be recorded again twice while the scene plays, and every recording is checked.
 /// </summary>
 public sealed partial class FrameBenchmarkTests(ITestOutputHelper output)
 {
@@ -19,13 +20,14 @@ public sealed partial class FrameBenchmarkTests(ITestOutputHelper output)
     public void The_replayed_reference_frame_draws_the_same_pixels_and_the_report_has_every_figure(string scene, params string[] extra)
     {
         using XvfbServer server = XvfbServer.Start(1280, 720);
-        using GameProcess game = GameProcess.Start(server.Display, ["--benchmark", "--scene", scene, "--window", "1280x720", "--frames", "30", .. extra]);
+        using GameProcess game = GameProcess.Start(server.Display, ["--benchmark", "--scene", scene, "--window", "1280x720", "--frames", "70", .. extra]);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromMinutes(2)));
         string report = game.StandardOutput;
         output.WriteLine(report);
 
         Assert.Equal(0, Number(report, "differing_pixels"));
         Assert.True(Number(report, "calls") > 20, "the recording holds next to nothing");
+        Assert.Equal(3, Number(report, "recordings"));
         foreach (string figure in new[] { "overhead", "page_faults_per_frame", "startup_ms", "peak_rss_mb", "alloc_bytes_per_frame" })
             Assert.True(Number(report, figure) >= 0, figure);
         Assert.True(Number(report, "startup_ms") > 0 && Number(report, "peak_rss_mb") > 0);
