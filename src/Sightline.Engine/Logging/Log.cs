@@ -4,7 +4,9 @@ namespace Sightline.Engine;
 /// The host's log. Lines keep their exact text (game behaviour is checked by them); each goes to
 /// the entries list (readable by tests), to standard error when enabled and to the log file when
 /// one is opened. File and standard-error lines carry a level prefix ("INFO ", "WARN ",
-/// "ERROR "); the entries list keeps the bare text. Writing is safe from any thread. A log file
+/// "ERROR "); the entries list keeps the bare text. A line costs no allocation of its own: the
+/// entry keeps the caller's string, and the prefixed line is put together in a buffer the log
+/// reuses and handed to each output in one write. Writing is safe from any thread. A log file
 /// that stops accepting writes (disk full, removed device) is closed with one warning and the log
 /// carries on without it: logging never throws into game code.
 /// </summary>
@@ -14,6 +16,7 @@ public sealed class Log : IDisposable
     private readonly Func<int> _frame;
     private readonly object _gate = new();
     private StreamWriter? _file;
+    private char[] _line = new char[256];
     private int _capacity = 100_000;
 
     internal Log(Func<int> frame) => _frame = frame;
@@ -80,7 +83,7 @@ public sealed class Log : IDisposable
         {
             if (_entries.Count >= _capacity) _entries.RemoveRange(0, Math.Max(1, _capacity / 10));
             _entries.Add(entry);
-            string line = Prefix(level) + text;
+            ReadOnlySpan<char> line = PrefixedLine(level, text);
             if (WriteToStandardError) Console.Error.WriteLine(line);
             WriteFileLine(line);
         }
@@ -109,8 +112,20 @@ public sealed class Log : IDisposable
         _ => "INFO ",
     };
 
+    // Caller holds _gate. The span lives in _line until the next call.
+    private ReadOnlySpan<char> PrefixedLine(LogLevel level, string text)
+    {
+        string prefix = Prefix(level);
+        ReadOnlySpan<char> body = text; // empty for a null text, as concatenation had it
+        int length = prefix.Length + body.Length;
+        if (_line.Length < length) _line = new char[Math.Max(length, _line.Length * 2)];
+        prefix.CopyTo(_line);
+        body.CopyTo(_line.AsSpan(prefix.Length));
+        return _line.AsSpan(0, length);
+    }
+
     // Caller holds _gate.
-    private void WriteFileLine(string line)
+    private void WriteFileLine(ReadOnlySpan<char> line)
     {
         if (_file is null) return;
         try

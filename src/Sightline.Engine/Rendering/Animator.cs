@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Sightline.Engine.Rendering;
 
 /// <summary>
@@ -24,12 +21,12 @@ namespace Sightline.Engine.Rendering;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
-
     private readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
     private readonly List<Parameter> _parameters = new(8);
     private readonly List<AnimatorState> _states = new(4);
     private readonly List<AnimatorTransition> _anyState = new(2);
+    private readonly Dictionary<string, AnimationEventReceivers> _receivers = new(StringComparer.Ordinal);
+    private int _receiversVersion = -1;
     private HashSet<string>? _warned;
     private AnimatorState? _current;
     private float _time;
@@ -148,6 +145,7 @@ public sealed class Animator : Behaviour
 
     internal void Tick(float dt)
     {
+        if (_receiversVersion != GameObject.ComponentVersion) PrepareEventReceivers();
         EnsureState();
         AnimatorState? s = _current;
         if (s is null) return;
@@ -244,18 +242,43 @@ public sealed class Animator : Behaviour
         bool received = EventFired is not null;
         try { EventFired?.Invoke(name); }
         catch (Exception ex) { Host.Log.Exception(ex, "Animator.EventFired"); }
+        AnimationEventReceivers receivers = ReceiversOf(name);
         var components = GameObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || b.IsDestroyed) continue;
-            MethodInfo? m = s_methods.GetOrAdd((b.GetType(), name), static key =>
-                key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
-            if (m is null) continue;
+            Action? call = receivers.At(GameObject, i);
+            if (call is null) continue;
             received = true;
-            try { m.Invoke(b, null); }
-            catch (TargetInvocationException ex) { Host.Log.Exception(ex.InnerException ?? ex, $"{b.GetType().Name}.{name}"); }
+            try { call(); }
+            catch (Exception ex) { Host.Log.Exception(ex, $"{b.GetType().Name}.{name}"); }
         }
         if (!received) Warn("event:" + name, $"[Animator] AnimationEvent '{name}' on state '{s.Name}' has no receiver.");
+    }
+
+    /// <summary>
+    /// Binds the receivers of every named event of every state, on the first update and again
+    /// after the object's components change, so that no event's first firing pays for it.
+    /// </summary>
+    private void PrepareEventReceivers()
+    {
+        _receiversVersion = GameObject.ComponentVersion;
+        for (int s = 0; s < _states.Count; s++)
+        {
+            var events = _states[s].Events;
+            for (int i = 0; i < events.Count; i++)
+                if (events[i].FunctionName is string name) ReceiversOf(name).Prepare(GameObject);
+        }
+    }
+
+    private AnimationEventReceivers ReceiversOf(string name)
+    {
+        if (!_receivers.TryGetValue(name, out AnimationEventReceivers? receivers))
+        {
+            receivers = new AnimationEventReceivers(name);
+            _receivers.Add(name, receivers);
+        }
+        return receivers;
     }
 
     private bool Holds(AnimatorTransition t, AnimatorState source, float prev)

@@ -142,12 +142,15 @@ public sealed class ParticleSystem : Behaviour
         Matrix4x4 toWorld = world ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
         Quaternion rotation = world ? Transform.Rotation : Quaternion.Identity;
         if (count > 0 && _particles.Length != _capacity) _particles = new Particle[_capacity];
+        float coneTan = Shape == ParticleShape.Cone ? MathF.Tan(Mathf.Clamp(ShapeAngle, 0f, 89.9f) * Mathf.Deg2Rad) : 0f;
+        ColorGradient? colour = ColorOverLifetime;
+        LinearCurve? size = SizeOverLifetime;
         for (int i = 0; i < count && _count < _particles.Length; i++)
         {
-            SampleShape(random, out Vector3 pos, out Vector3 dir);
+            SampleShape(random, coneTan, out Vector3 pos, out Vector3 dir);
             float lifetime = StartLifetime.Draw(random);
             float speed = StartSpeed.Draw(random);
-            float size = StartSize.Draw(random);
+            float startSize = StartSize.Draw(random);
             if (world)
             {
                 pos = Vector3.Transform(pos, toWorld);
@@ -158,9 +161,9 @@ public sealed class ParticleSystem : Behaviour
             p.Velocity = dir * speed;
             p.Age = 0f;
             p.Lifetime = lifetime;
-            p.StartSize = size;
+            p.StartSize = startSize;
             p.StartColor = StartColor;
-            ApplyAge(ref p);
+            ApplyAge(ref p, colour, size);
         }
     }
 
@@ -187,21 +190,32 @@ public sealed class ParticleSystem : Behaviour
     internal void Simulate(float dt)
     {
         if (dt < 0f) dt = 0f;
+        if (_count == 0 && !_emitting)
+        {
+            // Nothing to move and nothing to emit (an idle pooled effect, a flash between shots).
+            if (_playing) Finish();
+            return;
+        }
         Vector3 gravity = Host.Render.Gravity * GravityModifier;
         if (SimulationSpace == ParticleSimulationSpace.Local && gravity != Vector3.Zero)
             gravity = Vector3.Transform(gravity, Quaternion.Conjugate(Transform.Rotation));
+        // The same for every particle of the step: worked out once, with the same operations.
+        Vector3 fall = gravity * dt;
+        ColorGradient? colour = ColorOverLifetime;
+        LinearCurve? size = SizeOverLifetime;
+        Particle[] particles = _particles;
         for (int i = 0; i < _count;)
         {
-            ref Particle p = ref _particles[i];
+            ref Particle p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
-                _particles[i] = _particles[--_count];
+                particles[i] = particles[--_count];
                 continue;
             }
-            p.Velocity += gravity * dt;
+            p.Velocity += fall;
             p.Position += p.Velocity * dt;
-            ApplyAge(ref p);
+            ApplyAge(ref p, colour, size);
             i++;
         }
         if (_emitting) AdvanceEmission(dt);
@@ -252,21 +266,20 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    private void ApplyAge(ref Particle p)
+    private static void ApplyAge(ref Particle p, in ColorGradient? colour, in LinearCurve? size)
     {
         float t = p.NormalizedAge;
-        p.Color = ColorOverLifetime is { } g ? p.StartColor * g.Evaluate(t) : p.StartColor;
-        p.Size = SizeOverLifetime is { } s ? p.StartSize * s.Evaluate(t) : p.StartSize;
+        p.Color = colour is { } g ? p.StartColor * g.Evaluate(t) : p.StartColor;
+        p.Size = size is { } s ? p.StartSize * s.Evaluate(t) : p.StartSize;
     }
 
-    private void SampleShape(DeterministicRandom random, out Vector3 pos, out Vector3 dir)
+    private void SampleShape(DeterministicRandom random, float tan, out Vector3 pos, out Vector3 dir)
     {
         switch (Shape)
         {
             case ParticleShape.Cone:
             {
                 Vector2 d = random.InsideUnitCircle;
-                float tan = MathF.Tan(Mathf.Clamp(ShapeAngle, 0f, 89.9f) * Mathf.Deg2Rad);
                 pos = new Vector3(d.X * ShapeRadius, d.Y * ShapeRadius, 0f);
                 dir = Vector3.Normalize(new Vector3(d.X * tan, d.Y * tan, 1f));
                 break;

@@ -110,6 +110,8 @@ public sealed class WeaponExample : GameBehaviour
     private bool _isAudioManagerNull;
     private bool _isHitEffectPoolNull;
     private readonly ShotResolver _shots = new();
+    private string? _reloadCompleteText;
+    private string? _reloadCompleteName;
 
     /// <summary>Raised for every fired shot with the start and end of its tracer (the muzzle, or the view, to the hit point or the end of the range).</summary>
     public event Action<Vector3, Vector3>? BulletVisualRequested;
@@ -143,6 +145,7 @@ public sealed class WeaponExample : GameBehaviour
         fireDelay = 0f;
         _isMuzzlePointNull = muzzlePoint == null;
         _isAudioManagerNull = audioManager == null;
+        ReloadCompleteText();
         // The first shot must not allocate the flash's particles in play.
         if (muzzleFlash != null) muzzleFlash.AllocateBuffer();
         _shots.MapAllTargets(Host);
@@ -226,7 +229,7 @@ public sealed class WeaponExample : GameBehaviour
     public void ReloadFull()
     {
         currentAmmo = maxAmmo;
-        Host.Log.Info("[" + weaponName + "] Reloading Complete");
+        Host.Log.Info(ReloadCompleteText());
         isReloading = false;
         if (audioManager != null) audioManager.PlaySound(audioManager.reloadCompleteClip, audioManager.reloadVolume, 1f);
     }
@@ -261,6 +264,17 @@ public sealed class WeaponExample : GameBehaviour
     public Transform? GetCameraPosition() => cameraPos;
 
     public void SetRecoilMultiplier(float multiplier) => recoilMultiplier = multiplier;
+
+    /// <summary>The reload's log line, made once for the weapon's name and again only when the name changes.</summary>
+    private string ReloadCompleteText()
+    {
+        if (_reloadCompleteText is null || !ReferenceEquals(_reloadCompleteName, weaponName))
+        {
+            _reloadCompleteName = weaponName;
+            _reloadCompleteText = "[" + weaponName + "] Reloading Complete";
+        }
+        return _reloadCompleteText;
+    }
 
     private void HandleEmptyAmmo()
     {

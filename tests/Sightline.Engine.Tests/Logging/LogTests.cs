@@ -88,6 +88,42 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void A_line_costs_no_allocation_once_warm_and_reaches_every_output_with_its_exact_text()
+    {
+        string path = Path.Combine(_dir, "quiet.log");
+        TextWriter saved = Console.Error;
+        // A stream with room for every byte, so that the capture itself allocates nothing.
+        var captured = new MemoryStream(1 << 16);
+        Console.SetError(new StreamWriter(captured, new UTF8Encoding(false)) { AutoFlush = true });
+        string longLine = "[Game] " + new string('长', 300);
+        long allocated;
+        using (var log = new Log(() => 0) { WriteToStandardError = true })
+        {
+            try
+            {
+                log.OpenFile(path);
+                log.Info("[Pistol] Reloading Complete");
+                log.Error(longLine); // longer than any line before it
+                log.Warning("[Game] 短"); // shorter again: nothing of the long line may trail it
+
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 20; i++) log.Info("[Pistol] Reloading Complete");
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            finally
+            {
+                Console.SetError(saved);
+            }
+            Assert.Equal(["[Pistol] Reloading Complete", longLine, "[Game] 短"], log.Entries.Take(3).Select(e => e.Text));
+        }
+
+        Assert.Equal(0, allocated);
+        string[] expected = [.. new[] { "INFO [Pistol] Reloading Complete", "ERROR " + longLine, "WARN [Game] 短" }, .. Enumerable.Repeat("INFO [Pistol] Reloading Complete", 20)];
+        Assert.Equal(expected, FileLines(path));
+        Assert.Equal(string.Concat(expected.Select(l => l + Environment.NewLine)), Encoding.UTF8.GetString(captured.ToArray()));
+    }
+
+    [Fact]
     public void A_failed_open_keeps_the_file_already_open()
     {
         string good = Path.Combine(_dir, "good.log");

@@ -60,6 +60,74 @@ public class AnimatorTests
         Assert.Equal(1, gun.Refills);
     }
 
+    private sealed class Magazine : Behaviour
+    {
+        public int Refills;
+
+        public void ReloadFull() => Refills++;
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Count;
+
+        // A result is allowed and dropped.
+        public int ReloadFull() => ++Count;
+    }
+
+    private sealed class Jammed : Behaviour
+    {
+        public void ReloadFull() => throw new InvalidOperationException("卡壳");
+    }
+
+    [Fact]
+    public void A_named_event_is_bound_by_the_first_update_and_follows_the_objects_receivers()
+    {
+        using var t = new TestHost(frameTime: 0.25f);
+        Magazine magazine = null!;
+        Animator a = t.Build(() =>
+        {
+            var go = new GameObject("Pistol");
+            magazine = go.AddComponent<Magazine>();
+            return go.AddComponent<Animator>(an =>
+            {
+                an.AddTrigger("Reload");
+                AnimatorState idle = an.AddState("Idle", 1f, loop: true);
+                AnimatorState reload = an.AddState("Reload", 1f);
+                reload.AddEvent(1f, "ReloadFull");
+                idle.AddTransition(reload).WhenTrigger("Reload");
+                reload.AddTransition(idle).AfterExitTime(1f);
+            });
+        });
+        void Reload()
+        {
+            a.SetTrigger("Reload");
+            t.Step(6);
+        }
+        t.Step();
+
+        // The very first firing finds its receiver ready.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Reload();
+        Reload();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, magazine.Refills);
+
+        // Receivers added and removed after the animator has run.
+        Counter counter = a.GameObject.AddComponent<Counter>();
+        Jammed jammed = a.GameObject.AddComponent<Jammed>();
+        Reload();
+        Assert.Equal((3, 1), (magazine.Refills, counter.Count));
+        Assert.Single(t.LogLines, l => l == "[Engine] Jammed.ReloadFull 异常: InvalidOperationException: 卡壳");
+
+        EngineObject.Destroy(counter);
+        EngineObject.Destroy(jammed);
+        Reload();
+        Reload();
+        Assert.Equal((5, 1), (magazine.Refills, counter.Count));
+        Assert.Single(t.LogLines, l => l.StartsWith("[Engine] Jammed", StringComparison.Ordinal));
+    }
+
     public static TheoryData<AnimatorConditionMode, float, float, bool> Conditions => new()
     {
         { AnimatorConditionMode.Greater, 0.5f, 0.6f, true },

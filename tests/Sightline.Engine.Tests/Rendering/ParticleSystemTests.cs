@@ -194,6 +194,96 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_system_with_nothing_left_to_emit_still_finishes_and_moves_what_is_emitted_into_it()
+    {
+        using var t = new TestHost(frameTime: 0.25f);
+        ParticleSystem ps = Build(t, p => p.GravityModifier = 1f);
+        int stopped = 0;
+        ps.Stopped += _ => stopped++;
+        t.Step();
+        Assert.True(ps.IsPlaying);
+
+        ps.Stop(); // no particle was ever emitted
+        t.Step();
+        Assert.Equal((1, false), (stopped, ps.IsPlaying));
+
+        ps.Emit(2);
+        t.Step(2);
+        Assert.All(ps.Particles.ToArray(), p => Assert.Equal(0.5f, p.Age));
+        Assert.All(ps.Particles.ToArray(), p => Assert.True(p.Velocity.Y < 0f, "no gravity"));
+        t.Step(2);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.Equal(1, stopped);
+    }
+
+    /// <summary>
+    /// Pins every bit of a run that uses each part of the simulation (cone and sphere shapes, world
+    /// and turned local space, gravity, colour and size over life, rate, bursts and loops): the
+    /// particles are drawn from the host's random source, so a change here would also move what
+    /// stored replays expect.
+    /// </summary>
+    [Fact]
+    public void The_simulation_keeps_its_exact_values()
+    {
+        using var t = new TestHost(seed: 11, frameTime: 1f / 60f);
+        ParticleSystem[] systems = t.Build(() =>
+        {
+            var cone = new GameObject("Cone");
+            cone.Transform.SetPositionAndRotation(new Vector3(1f, 2f, 3f), Rotation.Euler(20f, 40f, 10f));
+            var sphere = new GameObject("Sphere");
+            return new[]
+            {
+                cone.AddComponent<ParticleSystem>(p =>
+                {
+                    p.SimulationSpace = ParticleSimulationSpace.Local;
+                    p.Shape = ParticleShape.Cone;
+                    p.ShapeAngle = 55f;
+                    p.ShapeRadius = 0.2f;
+                    p.StartLifetime = new MinMaxFloat(0.1f, 0.6f);
+                    p.StartSpeed = new MinMaxFloat(2f, 5f);
+                    p.StartSize = new MinMaxFloat(0.03f, 0.07f);
+                    p.ColorOverLifetime = new ColorGradient(Color.White, new Color(0.2f, 0.1f, 0f, 0f));
+                    p.SizeOverLifetime = new LinearCurve(1f, 0.2f);
+                    p.GravityModifier = 0.6f;
+                    p.EmissionRate = 45f;
+                    p.BurstCount = 6;
+                    p.Duration = 0.4f;
+                }),
+                sphere.AddComponent<ParticleSystem>(p =>
+                {
+                    p.SimulationSpace = ParticleSimulationSpace.World;
+                    p.Shape = ParticleShape.Hemisphere;
+                    p.StartLifetime = new MinMaxFloat(0.2f, 0.5f);
+                    p.StartSpeed = new MinMaxFloat(0.5f, 1.5f);
+                    p.GravityModifier = 0.05f;
+                    p.EmissionRate = 0f;
+                    p.BurstCount = 12;
+                    p.Duration = 0.3f;
+                }),
+            };
+        });
+
+        ulong hash = 14695981039346656037UL;
+        void Mix(float v) => hash = (hash ^ (uint)BitConverter.SingleToInt32Bits(v)) * 1099511628211UL;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            t.Step();
+            foreach (ParticleSystem ps in systems)
+            {
+                foreach (Particle p in ps.Particles)
+                {
+                    Mix(p.Position.X); Mix(p.Position.Y); Mix(p.Position.Z);
+                    Mix(p.Velocity.X); Mix(p.Velocity.Y); Mix(p.Velocity.Z);
+                    Mix(p.Age); Mix(p.Size); Mix(p.Color.R); Mix(p.Color.G); Mix(p.Color.B); Mix(p.Color.A);
+                }
+            }
+        }
+        Mix(t.Host.Random.Value);
+
+        Assert.Equal(8355834676672238122UL, hash);
+    }
+
+    [Fact]
     public void Same_seed_gives_the_same_particles()
     {
         static Particle[] Run(ulong seed)

@@ -1,32 +1,47 @@
+using Sightline.Engine;
+
 namespace Sightline.Game.Tests.Scenes;
 
 /// <summary>
 /// A running round allocates nothing per frame once warm: the HUD's texts (timer, counters,
 /// accuracy) are made before the round, the score history reaches the chart as values, pooled
-/// effects own their particles from the load. Measured on the headless host over whole seconds of
-/// play, after one warm second (first frames, first shot, first effects).
+/// effects own their particles from the load, the weapon's reload (its animation event, sounds and
+/// log line) is ready from the load. Measured on the headless host over whole seconds of play,
+/// after one warm second (first frames, first shot, first effects), the first reload included.
 /// </summary>
 public sealed class TrainingSceneAllocationTests
 {
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(2, false)]
-    [InlineData(3, false)]
-    [InlineData(1, true)]
-    public void A_running_round_allocates_nothing_once_warm(int scene, bool firing)
+    [InlineData(1, false, 0)]
+    [InlineData(2, false, 0)]
+    [InlineData(3, false, 0)]
+    [InlineData(1, true, 0)]
+    [InlineData(1, true, 2)]
+    public void A_running_round_allocates_nothing_once_warm(int scene, bool firing, int reloads)
     {
         using var run = new TrainingSceneRun(scene, gameDuration: 30f);
         for (int i = 0; i < 600 && !run.Game.isGameActive; i++) run.Test.Step(); // the countdown
         Assert.True(run.Game.isGameActive, "the round did not start");
         if (firing) run.Test.MouseButton(0, true);
         run.Test.StepSeconds(1f);
+        int reloadsBefore = ReloadsCompleted(run);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         run.Test.StepSeconds(1.5f);
+        for (int i = 0; i < reloads; i++)
+        {
+            // Long enough for the slowest reload motion to end, while fire stays held.
+            run.Test.TapKey(KeyCode.R);
+            run.Test.StepSeconds(2.6f);
+        }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(run.Game.isGameActive);
         if (firing) Assert.True(run.Game.totalShots > 10, $"only {run.Game.totalShots} shots");
+        Assert.True(ReloadsCompleted(run) - reloadsBefore >= reloads, "a reload did not complete");
         Assert.Equal(0, allocated);
     }
+
+    private static int ReloadsCompleted(TrainingSceneRun run) =>
+        run.Test.Log.Entries.Count(e => e.Text.EndsWith("] Reloading Complete", StringComparison.Ordinal));
 }

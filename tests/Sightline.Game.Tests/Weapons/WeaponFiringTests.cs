@@ -130,6 +130,20 @@ public class WeaponFiringTests
     }
 
     [Fact]
+    public void A_renamed_weapon_logs_its_next_reload_under_the_new_name()
+    {
+        using var t = new TestHost(frameTime: 0.02f);
+        WeaponRig rig = WeaponRig.Build(t);
+        t.Step();
+
+        rig.Weapon.ReloadFull();
+        rig.Weapon.weaponName = "Rifle";
+        rig.Weapon.ReloadFull();
+
+        Assert.Equal(["[W0] Reloading Complete", "[Rifle] Reloading Complete"], t.LogLines.Where(l => l.EndsWith("Reloading Complete", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Recoil_model_follows_the_kick_and_both_recover_at_the_smoothing_rate_twice_per_frame_when_held()
     {
         using var t = new TestHost(frameTime: 0.02f);
