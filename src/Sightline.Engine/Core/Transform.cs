@@ -154,6 +154,7 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) return;
+        GameObject.Host.Ui.MarkChanged();
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
@@ -208,6 +209,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        GameObject.Host.Ui.MarkChanged();
         if (_dirty) { foreach (Transform c in _children) c.MarkDirty(); return; }
         _dirty = true;
         foreach (Transform c in _children) c.MarkDirty();

@@ -23,6 +23,7 @@ public abstract class Graphic : Behaviour
     private float _fadeTime, _fadeDuration;
     private bool _fadeUnscaled;
     private bool _fading;
+    private bool _raycastTarget = true;
 
     /// <summary>
     /// The rectangle transform on this object (added when missing). While the object is being
@@ -51,7 +52,16 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Whether pointer ray casts can hit this graphic (also when it is fully transparent).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            Host.Ui.MarkChanged();
+        }
+    }
 
     /// <summary>Texture the triangles sample; null draws plain colour.</summary>
     public virtual Texture2D? MainTexture => null;

@@ -26,14 +26,27 @@ public sealed class UiSystem
     private Vector2 _hitScreen;
     private Vector2 _hitWindow;
     private List<RaycastResult>? _hitResults;
+    private bool _hitMetWorldSpace;
+    private int _changeCount;
+    private int _seenScreenWidth = -1, _seenScreenHeight = -1;
+    private Func<Vector3, Vector3>? _worldToScreen;
+    private Func<Vector2, Ray>? _screenPointToRay;
 
     internal UiSystem(GameHost host) => _host = host;
 
     /// <summary>Projects a world point to screen pixels (origin bottom-left, y up; z = depth, ≤ 0 behind the camera).</summary>
-    public Func<Vector3, Vector3>? WorldToScreen { get; set; }
+    public Func<Vector3, Vector3>? WorldToScreen
+    {
+        get => _worldToScreen;
+        set { if (_worldToScreen == value) return; _worldToScreen = value; MarkChanged(); }
+    }
 
     /// <summary>The camera ray through a screen point, for pointer hits on world-space canvases.</summary>
-    public Func<Vector2, Ray>? ScreenPointToRay { get; set; }
+    public Func<Vector2, Ray>? ScreenPointToRay
+    {
+        get => _screenPointToRay;
+        set { if (_screenPointToRay == value) return; _screenPointToRay = value; MarkChanged(); }
+    }
 
     /// <summary>The host's event system (created on first use).</summary>
     public EventSystem EventSystem => _eventSystem ??= new EventSystem(_host);
@@ -42,6 +55,42 @@ public sealed class UiSystem
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     internal GameHost Host => _host;
+
+    /// <summary>
+    /// Counts every change that can move what a pointer hits: rectangles' anchors, size, pivot and
+    /// position; transforms (position, rotation, scale, parent, sibling order); active flags;
+    /// components added, removed, enabled or disabled; graphics' pointer-target flag; groups'
+    /// ray-cast flags; canvases' sorting and render mode; scaling; the screen size; the projection
+    /// hooks. Each setter bumps it only when its value actually changes, so a pointer standing
+    /// still over a UI standing still can keep its last hit instead of walking every rectangle.
+    /// </summary>
+    internal int ChangeCount
+    {
+        get
+        {
+            ScreenState screen = _host.Screen;
+            if (screen.Width != _seenScreenWidth || screen.Height != _seenScreenHeight)
+            {
+                _seenScreenWidth = screen.Width;
+                _seenScreenHeight = screen.Height;
+                _changeCount++;
+            }
+            return _changeCount;
+        }
+    }
+
+    /// <summary>Records a change of something a pointer hit depends on.</summary>
+    internal void MarkChanged() => _changeCount++;
+
+    /// <summary>
+    /// Whether the last <see cref="Raycast"/> may be reused while <see cref="ChangeCount"/> and the
+    /// point stay the same: not when it walked a world-space canvas, whose hits also follow the
+    /// camera, which is no UI setter.
+    /// </summary>
+    internal bool LastHitReusable => !_hitMetWorldSpace;
+
+    /// <summary>Lets the event system keep a pointer's last hit while nothing it depends on changed (tests turn it off to compare).</summary>
+    internal bool ReuseHits { get; set; } = true;
 
     internal int NextCanvasSequence() => ++_canvasSequence;
 
@@ -253,6 +302,7 @@ public sealed class UiSystem
         _hitScreen = screenPoint;
         _hitWindow = new Vector2(screenPoint.X, _host.Screen.Height - screenPoint.Y);
         _hitResults = results;
+        _hitMetWorldSpace = false;
         Walk(UiWalk.Hit);
         _hitResults = null;
         results.Reverse();
@@ -276,6 +326,7 @@ public sealed class UiSystem
         {
             RectTransform? rt = _drawRoots[i].GameObject.RectTransformComponent;
             if (rt is null || !rt.GameObject.ActiveInHierarchy) continue;
+            if (purpose == UiWalk.Hit && _drawRoots[i].IsWorldSpace) _hitMetWorldSpace = true;
             BuildNode(rt, out UiNode node);
             if (node.WorldSpace && WorldToScreen is null) continue;
             Walk(rt, node, purpose);
