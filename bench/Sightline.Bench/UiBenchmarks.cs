@@ -69,6 +69,18 @@ public class UiBenchmarks
         return _hits.Count;
     }
 
+    /// <summary>
+    /// One headless frame with the mouse standing still over the scroll list, the screen
+    /// unchanged: the pointer's events (hover kept) and the rebuild.
+    /// </summary>
+    [Benchmark]
+    public int StillPointerFrame()
+    {
+        _test.SetMousePosition(900f, 360f);
+        _test.Step();
+        return _test.Host.Ui.EventSystem.IsPointerOverGameObject() ? 1 : 0;
+    }
+
     /// <summary>The draw list alone, the screen unchanged.</summary>
     [Benchmark]
     public int BuildDrawList()

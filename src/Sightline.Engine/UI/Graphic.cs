@@ -14,6 +14,8 @@ namespace Sightline.Engine.UI;
 public abstract class Graphic : Behaviour
 {
     private readonly VertexHelper _mesh = new();
+    private readonly EmittedVertices _emitted = new();
+    private int _meshVersion;
     private RectTransform? _rectTransform;
     private Color _color = Color.White;
     private bool _verticesDirty = true;
@@ -141,6 +143,7 @@ public abstract class Graphic : Behaviour
         if (!_verticesDirty && rect == _builtRect) return;
         _verticesDirty = false;
         _builtRect = rect;
+        _meshVersion++;
         _mesh.Clear();
         try
         {
@@ -157,7 +160,7 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Adds this graphic to a draw list.</summary>
     internal virtual void Emit(UiDrawBuilder builder, in UiNode node) =>
-        builder.AddMesh(_mesh, node, DrawMultiplier(node.Alpha), MainTexture);
+        builder.AddMesh(_mesh, node, DrawMultiplier(node.Alpha), MainTexture, _emitted, _meshVersion);
 
     /// <summary>Whether a point in own space hits the graphic (the rectangle by default).</summary>
     internal virtual bool HitTest(Vector2 local, in Rect rect) =>

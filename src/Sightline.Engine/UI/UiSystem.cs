@@ -89,6 +89,9 @@ public sealed class UiSystem
     /// </summary>
     internal bool LastHitReusable => !_hitMetWorldSpace;
 
+    /// <summary>Lets graphics copy what they wrote into the last draw list while its inputs are unchanged (tests turn it off to compare).</summary>
+    internal bool ReuseEmitted { get; set; } = true;
+
     /// <summary>Lets the event system keep a pointer's last hit while nothing it depends on changed (tests turn it off to compare).</summary>
     internal bool ReuseHits { get; set; } = true;
 
@@ -281,7 +284,7 @@ public sealed class UiSystem
     public void BuildDrawList(UiDrawList list)
     {
         list.Clear();
-        _builder.Begin(list, _host.Screen.Height, WorldToScreen);
+        _builder.Begin(list, _host.Screen.Height, WorldToScreen, ReuseEmitted);
         Walk(UiWalk.Draw);
         _builder.End();
     }
