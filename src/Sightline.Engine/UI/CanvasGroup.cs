@@ -12,7 +12,17 @@ public sealed class CanvasGroup : Behaviour
     private bool _blocksRaycasts = true;
     private bool _ignoreParentGroups;
 
-    public float Alpha { get => _alpha; set => _alpha = Mathf.Clamp01(value); }
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            float v = Mathf.Clamp01(value);
+            if (_alpha == v) return;
+            _alpha = v;
+            Host.Ui.MarkDrawChanged();
+        }
+    }
     public bool Interactable { get; set; } = true;
 
     public bool BlocksRaycasts

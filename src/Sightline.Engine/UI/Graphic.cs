@@ -49,6 +49,7 @@ public abstract class Graphic : Behaviour
         {
             if (_color == value) return;
             _color = value;
+            Host.Ui.MarkDrawChanged();
             OnColorChanged();
         }
     }
@@ -75,7 +76,11 @@ public abstract class Graphic : Behaviour
     public Color TintColor => _tint;
 
     /// <summary>Asks for the triangles to be rebuilt in this frame's UI rebuild.</summary>
-    public void SetVerticesDirty() => _verticesDirty = true;
+    public void SetVerticesDirty()
+    {
+        _verticesDirty = true;
+        Host.Ui.MarkDrawChanged();
+    }
 
     /// <summary>Asks for the layout this graphic takes part in to be recomputed.</summary>
     public void SetLayoutDirty() => LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
@@ -103,6 +108,7 @@ public abstract class Graphic : Behaviour
 
     private void StartFade(Color target, float duration, bool unscaled)
     {
+        Host.Ui.MarkDrawChanged();
         if (duration <= 0f)
         {
             _tint = target;
@@ -120,6 +126,7 @@ public abstract class Graphic : Behaviour
     internal void AdvanceFade(FrameClock clock)
     {
         if (!_fading) return;
+        Host.Ui.MarkDrawChanged();
         _fadeTime += _fadeUnscaled ? clock.UnscaledDeltaTime : clock.DeltaTime;
         float t = _fadeTime / _fadeDuration;
         _tint = Color.Lerp(_fadeFrom, _fadeTo, t);
@@ -144,6 +151,7 @@ public abstract class Graphic : Behaviour
         _verticesDirty = false;
         _builtRect = rect;
         _meshVersion++;
+        Host.Ui.MarkDrawChanged();
         _mesh.Clear();
         try
         {

@@ -27,7 +27,12 @@ public sealed class UiSystem
     private Vector2 _hitWindow;
     private List<RaycastResult>? _hitResults;
     private bool _hitMetWorldSpace;
+    private bool _drawMetWorldSpace;
     private int _changeCount;
+    private int _drawChangeCount;
+    private UiDrawList? _drawnList;
+    private int _drawnVersion;
+    private int _drawnVertices, _drawnIndices, _drawnGlyphs, _drawnCommands;
     private int _seenScreenWidth = -1, _seenScreenHeight = -1;
     private Func<Vector3, Vector3>? _worldToScreen;
     private Func<Vector2, Ray>? _screenPointToRay;
@@ -83,13 +88,26 @@ public sealed class UiSystem
     internal void MarkChanged() => _changeCount++;
 
     /// <summary>
+    /// Records a change that alters what is drawn but not what is hit: a graphic's triangles or
+    /// glyphs rebuilt or marked for rebuilding, its colour or tint, a group's opacity.
+    /// </summary>
+    internal void MarkDrawChanged() => _drawChangeCount++;
+
+    /// <summary>Moves with every change that can alter the draw list (both counts only grow, so their sum moves whenever either does).</summary>
+    private int DrawVersion => ChangeCount + _drawChangeCount;
+
+    /// <summary>
     /// Whether the last <see cref="Raycast"/> may be reused while <see cref="ChangeCount"/> and the
     /// point stay the same: not when it walked a world-space canvas, whose hits also follow the
     /// camera, which is no UI setter.
     /// </summary>
     internal bool LastHitReusable => !_hitMetWorldSpace;
 
-    /// <summary>Lets graphics copy what they wrote into the last draw list while its inputs are unchanged (tests turn it off to compare).</summary>
+    /// <summary>
+    /// Lets the draw list stand while nothing drawn changed, and graphics copy what they wrote last
+    /// time while their inputs are unchanged. Tests turn it off to build a list afresh for
+    /// comparison, which leaves the kept list and its bookkeeping as they were.
+    /// </summary>
     internal bool ReuseEmitted { get; set; } = true;
 
     /// <summary>Lets the event system keep a pointer's last hit while nothing it depends on changed (tests turn it off to compare).</summary>
@@ -280,13 +298,30 @@ public sealed class UiSystem
         return Rect.MinMax(minX, minY, maxX, maxY);
     }
 
-    /// <summary>Fills <paramref name="list"/> with every visible canvas in sorting order.</summary>
+    /// <summary>
+    /// Fills <paramref name="list"/> with every visible canvas in sorting order. Given the list it
+    /// filled last time, untouched since, while nothing that is drawn changed (<see cref="DrawVersion"/>)
+    /// and no world-space canvas (which follows the camera) was drawn, the list is already what a
+    /// new walk would write, and is left as it is.
+    /// </summary>
     public void BuildDrawList(UiDrawList list)
     {
+        int version = DrawVersion;
+        if (ReuseEmitted && ReferenceEquals(list, _drawnList) && version == _drawnVersion && !_drawMetWorldSpace
+            && list.Vertices.Count == _drawnVertices && list.Indices.Count == _drawnIndices
+            && list.Glyphs.Count == _drawnGlyphs && list.Commands.Count == _drawnCommands) return;
         list.Clear();
+        _drawMetWorldSpace = false;
         _builder.Begin(list, _host.Screen.Height, WorldToScreen, ReuseEmitted);
         Walk(UiWalk.Draw);
         _builder.End();
+        if (!ReuseEmitted) return; // a list drawn for comparison leaves the kept one as it is
+        _drawnList = list;
+        _drawnVersion = version;
+        _drawnVertices = list.Vertices.Count;
+        _drawnIndices = list.Indices.Count;
+        _drawnGlyphs = list.Glyphs.Count;
+        _drawnCommands = list.Commands.Count;
     }
 
     /// <summary>
@@ -329,7 +364,11 @@ public sealed class UiSystem
         {
             RectTransform? rt = _drawRoots[i].GameObject.RectTransformComponent;
             if (rt is null || !rt.GameObject.ActiveInHierarchy) continue;
-            if (purpose == UiWalk.Hit && _drawRoots[i].IsWorldSpace) _hitMetWorldSpace = true;
+            if (_drawRoots[i].IsWorldSpace)
+            {
+                if (purpose == UiWalk.Hit) _hitMetWorldSpace = true;
+                else _drawMetWorldSpace = true;
+            }
             BuildNode(rt, out UiNode node);
             if (node.WorldSpace && WorldToScreen is null) continue;
             Walk(rt, node, purpose);

@@ -4,9 +4,10 @@ using Sightline.Engine.UI;
 namespace Sightline.Engine.Tests.UI;
 
 /// <summary>
-/// Graphics copy what they wrote into the last draw list while its inputs are unchanged. Each
-/// case changes one input between two frames; the list built with the copies must be the list
-/// built without them, and must differ from the frame before (so a stale copy is caught).
+/// The draw list is left as it is while nothing drawn changed, and graphics copy what they wrote
+/// last time while their own inputs are unchanged. Each case changes one input between two
+/// frames; the list kept and refilled frame after frame must be the list a fresh walk builds
+/// without any copies, and must differ from the frame before (so a stale copy is caught).
 /// </summary>
 public class EmittedReuseTests
 {
@@ -59,6 +60,8 @@ public class EmittedReuseTests
         ["a label's shadow moved"] = (f, s) => s.LabelShadow.EffectDistance = new Vector2(4f, -4f),
         ["a label's shadow removed"] = (f, s) => s.LabelShadow.Enabled = false,
         ["a label tinted"] = (f, s) => s.Label.CrossFadeAlpha(0.25f, 0f, true),
+        ["a panel made transparent"] = (f, s) => s.Panel.Color = new Color(0.2f, 0.3f, 0.4f, 0f),
+        ["a panel's shadow added"] = (f, s) => s.Panel.GameObject.AddComponent<Shadow>(),
         ["the screen resized"] = (f, s) => f.Host.Screen.SetSize(1280, 720),
         // The row stays where it is: only the clip moves, and now leaves the row out entirely.
         ["a row's mask shrunk away from it"] = (f, s) => s.Viewport.SizeDelta = new Vector2(200f, 10f),
@@ -72,23 +75,75 @@ public class EmittedReuseTests
         + "\n" + string.Join("\n", list.Glyphs.Select(g => $"g {g.Codepoint} {g.Position.X:R} {g.Position.Y:R} {g.Size:R} {g.Color}"))
         + "\n" + string.Join("\n", list.Commands.Select(c => $"c {c.Kind} {c.Start} {c.Count} {c.Clip}"));
 
+    /// <summary>The window's way: one list, filled every frame.</summary>
+    private static string Kept(UiFixture f, UiDrawList list)
+    {
+        f.Host.Ui.BuildDrawList(list);
+        return Dump(list);
+    }
+
+    private static string Fresh(UiFixture f)
+    {
+        f.Host.Ui.ReuseEmitted = false;
+        string fresh = Dump(f.Draw());
+        f.Host.Ui.ReuseEmitted = true;
+        return fresh;
+    }
+
     [Theory]
     [MemberData(nameof(ChangeNames))]
     public void A_changed_input_draws_what_a_fresh_draw_list_draws(string change)
     {
         using var f = new UiFixture();
         Scene s = Build(f);
+        var list = new UiDrawList();
         f.Test.Step();
-        string before = Dump(f.Draw());
+        string before = Kept(f, list);
         f.Test.Step();
-        Assert.Equal(before, Dump(f.Draw())); // nothing changed: the copies are the same list
+        Assert.Equal(before, Kept(f, list)); // nothing changed: the same list
+        Assert.Equal(before, Fresh(f));
 
         Changes[change](f, s);
         f.Test.Step();
-        string kept = Dump(f.Draw());
-        f.Host.Ui.ReuseEmitted = false;
-        string fresh = Dump(f.Draw());
-        Assert.Equal(fresh, kept);
+        string kept = Kept(f, list);
+        Assert.Equal(Fresh(f), kept);
         Assert.NotEqual(before, kept);
+    }
+
+    [Fact]
+    public void A_running_fade_redraws_every_frame_until_it_ends()
+    {
+        using var f = new UiFixture();
+        Scene s = Build(f);
+        var list = new UiDrawList();
+        f.Test.Step();
+        Kept(f, list);
+        s.Panel.CrossFadeAlpha(0f, 0.1f, true);
+        var seen = new List<string>();
+        for (int i = 0; i < 10; i++)
+        {
+            f.Test.Step(1, 1f / 60f);
+            string kept = Kept(f, list);
+            Assert.Equal(Fresh(f), kept);
+            seen.Add(kept);
+        }
+        Assert.True(seen.Distinct().Count() >= 6, "each frame of the fade draws the panel fainter");
+        Assert.Equal(seen[^1], seen[^2]); // ended: nothing changes any more
+    }
+
+    [Fact]
+    public void A_list_someone_else_wrote_to_is_filled_afresh()
+    {
+        using var f = new UiFixture();
+        Build(f);
+        var list = new UiDrawList();
+        f.Test.Step();
+        string drawn = Kept(f, list);
+        list.Glyphs.Add(new UiGlyph { Codepoint = 'x', Size = 12f });
+        list.Commands.Add(new UiDrawCommand { Kind = UiCommandKind.Glyphs, Start = list.Glyphs.Count - 1, Count = 1 });
+        f.Test.Step();
+        Assert.Equal(drawn, Kept(f, list));
+        var other = new UiDrawList();
+        Assert.Equal(drawn, Kept(f, other));
     }
 }
