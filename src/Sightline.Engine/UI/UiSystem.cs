@@ -33,6 +33,8 @@ public sealed class UiSystem
     private UiDrawList? _drawnList;
     private int _drawnVersion;
     private int _drawnVertices, _drawnIndices, _drawnGlyphs, _drawnCommands;
+    private int _rebuiltVersion = -1;
+    private IFontMetrics? _rebuiltFonts;
     private int _seenScreenWidth = -1, _seenScreenHeight = -1;
     private Func<Vector3, Vector3>? _worldToScreen;
     private Func<Vector2, Ray>? _screenPointToRay;
@@ -104,11 +106,12 @@ public sealed class UiSystem
     internal bool LastHitReusable => !_hitMetWorldSpace;
 
     /// <summary>
-    /// Lets the draw list stand while nothing drawn changed, and graphics copy what they wrote last
-    /// time while their inputs are unchanged. Tests turn it off to build a list afresh for
-    /// comparison, which leaves the kept list and its bookkeeping as they were.
+    /// Lets the rebuild walk and the draw list stand while nothing they read changed, and graphics
+    /// copy what they wrote last time while their inputs are unchanged. Tests turn it off to do
+    /// the work afresh for comparison; a list drawn then leaves the kept list and its bookkeeping
+    /// as they were.
     /// </summary>
-    internal bool ReuseEmitted { get; set; } = true;
+    internal bool ReuseDrawing { get; set; } = true;
 
     /// <summary>Lets the event system keep a pointer's last hit while nothing it depends on changed (tests turn it off to compare).</summary>
     internal bool ReuseHits { get; set; } = true;
@@ -131,9 +134,18 @@ public sealed class UiSystem
 
     // ---- rebuild ------------------------------------------------------------------------------
 
-    /// <summary>Re-lays out dirty rectangles and rebuilds dirty graphics (after the late updates).</summary>
+    /// <summary>
+    /// Re-lays out dirty rectangles and rebuilds dirty graphics (after the late updates). The walk
+    /// is skipped when the last one started at the same <see cref="DrawVersion"/> (so neither it nor
+    /// anything since changed a thing it reads; a running fade counts a change each time it
+    /// advances) and measured text with the same fonts: it would find nothing to do.
+    /// </summary>
     internal void Rebuild()
     {
+        int version = DrawVersion;
+        if (ReuseDrawing && version == _rebuiltVersion && ReferenceEquals(_host.Fonts, _rebuiltFonts)) return;
+        _rebuiltVersion = version;
+        _rebuiltFonts = _host.Fonts;
         for (int i = 0; i < _canvases.Count; i++)
         {
             Canvas c = _canvases[i];
@@ -307,15 +319,15 @@ public sealed class UiSystem
     public void BuildDrawList(UiDrawList list)
     {
         int version = DrawVersion;
-        if (ReuseEmitted && ReferenceEquals(list, _drawnList) && version == _drawnVersion && !_drawMetWorldSpace
+        if (ReuseDrawing && ReferenceEquals(list, _drawnList) && version == _drawnVersion && !_drawMetWorldSpace
             && list.Vertices.Count == _drawnVertices && list.Indices.Count == _drawnIndices
             && list.Glyphs.Count == _drawnGlyphs && list.Commands.Count == _drawnCommands) return;
         list.Clear();
         _drawMetWorldSpace = false;
-        _builder.Begin(list, _host.Screen.Height, WorldToScreen, ReuseEmitted);
+        _builder.Begin(list, _host.Screen.Height, WorldToScreen, ReuseDrawing);
         Walk(UiWalk.Draw);
         _builder.End();
-        if (!ReuseEmitted) return; // a list drawn for comparison leaves the kept one as it is
+        if (!ReuseDrawing) return; // a list drawn for comparison leaves the kept one as it is
         _drawnList = list;
         _drawnVersion = version;
         _drawnVertices = list.Vertices.Count;

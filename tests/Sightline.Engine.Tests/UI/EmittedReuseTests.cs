@@ -63,6 +63,7 @@ public class EmittedReuseTests
         ["a panel made transparent"] = (f, s) => s.Panel.Color = new Color(0.2f, 0.3f, 0.4f, 0f),
         ["a panel's shadow added"] = (f, s) => s.Panel.GameObject.AddComponent<Shadow>(),
         ["the screen resized"] = (f, s) => f.Host.Screen.SetSize(1280, 720),
+        ["the fonts changed"] = (f, s) => f.Host.Fonts = new WideFonts(),
         // The row stays where it is: only the clip moves, and now leaves the row out entirely.
         ["a row's mask shrunk away from it"] = (f, s) => s.Viewport.SizeDelta = new Vector2(200f, 10f),
     };
@@ -82,53 +83,59 @@ public class EmittedReuseTests
         return Dump(list);
     }
 
-    private static string Fresh(UiFixture f)
+    /// <summary>
+    /// Frames of the scene, the draw list of each: two standing still, then the change, then two
+    /// more. With <paramref name="reuse"/> off every rebuild walks and every list is built afresh.
+    /// </summary>
+    private static List<string> Play(bool reuse, Action<UiFixture, Scene> change, int framesAfter = 2)
     {
-        f.Host.Ui.ReuseEmitted = false;
-        string fresh = Dump(f.Draw());
-        f.Host.Ui.ReuseEmitted = true;
-        return fresh;
+        using var f = new UiFixture();
+        f.Host.Ui.ReuseDrawing = reuse;
+        Scene s = Build(f);
+        var list = new UiDrawList();
+        var frames = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            f.Test.Step(1, 1f / 60f);
+            frames.Add(Kept(f, list));
+        }
+        change(f, s);
+        for (int i = 0; i < framesAfter; i++)
+        {
+            f.Test.Step(1, 1f / 60f);
+            frames.Add(Kept(f, list));
+        }
+        return frames;
     }
 
     [Theory]
     [MemberData(nameof(ChangeNames))]
     public void A_changed_input_draws_what_a_fresh_draw_list_draws(string change)
     {
-        using var f = new UiFixture();
-        Scene s = Build(f);
-        var list = new UiDrawList();
-        f.Test.Step();
-        string before = Kept(f, list);
-        f.Test.Step();
-        Assert.Equal(before, Kept(f, list)); // nothing changed: the same list
-        Assert.Equal(before, Fresh(f));
-
-        Changes[change](f, s);
-        f.Test.Step();
-        string kept = Kept(f, list);
-        Assert.Equal(Fresh(f), kept);
-        Assert.NotEqual(before, kept);
+        List<string> kept = Play(true, Changes[change]);
+        Assert.Equal(Play(false, Changes[change]), kept);
+        Assert.Equal(kept[0], kept[1]);
+        Assert.NotEqual(kept[1], kept[2]);
     }
 
     [Fact]
     public void A_running_fade_redraws_every_frame_until_it_ends()
     {
-        using var f = new UiFixture();
-        Scene s = Build(f);
-        var list = new UiDrawList();
-        f.Test.Step();
-        Kept(f, list);
-        s.Panel.CrossFadeAlpha(0f, 0.1f, true);
-        var seen = new List<string>();
-        for (int i = 0; i < 10; i++)
-        {
-            f.Test.Step(1, 1f / 60f);
-            string kept = Kept(f, list);
-            Assert.Equal(Fresh(f), kept);
-            seen.Add(kept);
-        }
-        Assert.True(seen.Distinct().Count() >= 6, "each frame of the fade draws the panel fainter");
-        Assert.Equal(seen[^1], seen[^2]); // ended: nothing changes any more
+        static void Fade(UiFixture f, Scene s) => s.Panel.CrossFadeAlpha(0f, 0.1f, true);
+        List<string> kept = Play(true, Fade, framesAfter: 10);
+        Assert.Equal(Play(false, Fade, framesAfter: 10), kept);
+        Assert.True(kept.Distinct().Count() >= 7, "each frame of the fade draws the panel fainter");
+        Assert.Equal(kept[^1], kept[^2]); // ended: nothing changes any more
+    }
+
+    /// <summary>Measures every glyph a fifth wider than the host's default.</summary>
+    private sealed class WideFonts : IFontMetrics
+    {
+        private readonly ApproximateFontMetrics _base = new();
+
+        public float Advance(int codepoint, float size) => 1.2f * _base.Advance(codepoint, size);
+        public float LineHeight(float size) => _base.LineHeight(size);
+        public float Ascent(float size) => _base.Ascent(size);
     }
 
     [Fact]
@@ -143,7 +150,6 @@ public class EmittedReuseTests
         list.Commands.Add(new UiDrawCommand { Kind = UiCommandKind.Glyphs, Start = list.Glyphs.Count - 1, Count = 1 });
         f.Test.Step();
         Assert.Equal(drawn, Kept(f, list));
-        var other = new UiDrawList();
-        Assert.Equal(drawn, Kept(f, other));
+        Assert.Equal(drawn, Kept(f, new UiDrawList()));
     }
 }
