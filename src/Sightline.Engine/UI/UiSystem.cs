@@ -90,6 +90,18 @@ public sealed class UiSystem
     internal void MarkChanged() => _changeCount++;
 
     /// <summary>
+    /// A transform's own position, rotation, scale, parent or sibling place changed. Only those of
+    /// rectangles count: the walks pass through rectangles alone, and they read a rectangle's
+    /// local values, never its world matrix, except at the root of a world-space canvas, whose
+    /// hits and drawing are never kept (they follow the camera). So a moving 3D object, and its
+    /// children moving with it, change nothing the UI keeps.
+    /// </summary>
+    internal void TransformChanged(Transform t)
+    {
+        if (t.GameObject.RectTransformComponent is not null) _changeCount++;
+    }
+
+    /// <summary>
     /// Records a change that alters what is drawn but not what is hit: a graphic's triangles or
     /// glyphs rebuilt or marked for rebuilding, its colour or tint, a group's opacity.
     /// </summary>

@@ -128,6 +128,29 @@ public class EmittedReuseTests
         Assert.Equal(kept[^1], kept[^2]); // ended: nothing changes any more
     }
 
+    [Fact]
+    public void A_world_space_canvas_is_drawn_where_its_3d_carrier_now_is()
+    {
+        using var f = new UiFixture();
+        var carrier = new GameObject("carrier");
+        carrier.Transform.Position = new Vector3(0f, 0f, 10f);
+        var go = new GameObject("sign", carrier.Transform);
+        go.AddComponent<RectTransform>(rt => rt.SizeDelta = new Vector2(20f, 10f));
+        go.AddComponent<Canvas>(c => c.RenderMode = RenderMode.WorldSpace);
+        UiFixture.Add<Image>(go.GetComponent<Canvas>()!, "plate", Vector2.Zero, new Vector2(2f, 1f));
+        UiFixture.Add<Text>(go.GetComponent<Canvas>()!, "name", Vector2.Zero, new Vector2(4f, 1f)).Value = "目标";
+        f.Host.Ui.WorldToScreen = w => new Vector3(960f + 100f * w.X, 540f + 100f * w.Y, w.Z);
+        var list = new UiDrawList();
+        f.Test.Step();
+        string before = Kept(f, list);
+        carrier.Transform.Position = new Vector3(2f, 0f, 10f);
+        f.Test.Step();
+        string kept = Kept(f, list);
+        f.Host.Ui.ReuseDrawing = false;
+        Assert.Equal(Dump(f.Draw()), kept);
+        Assert.NotEqual(before, kept);
+    }
+
     /// <summary>Measures every glyph a fifth wider than the host's default.</summary>
     private sealed class WideFonts : IFontMetrics
     {

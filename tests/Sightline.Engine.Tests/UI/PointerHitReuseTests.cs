@@ -185,21 +185,24 @@ public class PointerHitReuseTests
         Assert.Equal(new[] { "exit:a(0)", "enter:back(0)" }, kept.SkipWhile(e => e != "change").Skip(1).Take(2));
     }
 
-    [Fact]
-    public void A_world_space_canvas_follows_the_camera_with_no_ui_change()
+    [Theory]
+    [InlineData("the camera moved")]
+    [InlineData("the 3D object carrying the canvas moved")]
+    public void A_world_space_canvas_is_hit_where_it_is_now_seen(string change)
     {
-        // The camera is not a UI setter: hits on world-space canvases are never kept.
+        // Neither is a change the UI counts: hits on world-space canvases are never kept.
         float cameraX = 0f;
         Setup setup = (f, log) =>
         {
-            var go = new GameObject("sign");
+            var carrier = new GameObject("carrier");
+            carrier.Transform.Position = new Vector3(0f, 0f, 10f);
+            var go = new GameObject("sign", carrier.Transform);
             go.AddComponent<RectTransform>(rt => rt.SizeDelta = new Vector2(20f, 10f));
             go.AddComponent<Canvas>(c => c.RenderMode = RenderMode.WorldSpace);
-            go.Transform.Position = new Vector3(0f, 0f, 10f);
             Target(go.GetComponent<Canvas>()!, "w", Vector2.Zero, new Vector2(2f, 2f), log);
             // 100 pixels per unit at the canvas's depth, the camera shifted sideways by cameraX.
             f.Host.Ui.ScreenPointToRay = p => new Ray(new Vector3(cameraX, 0f, 0f), new Vector3((p.X - 960f) / 1000f, (p.Y - 540f) / 1000f, 1f));
-            return () => cameraX = 3f;
+            return change == "the camera moved" ? () => cameraX = 3f : () => carrier.Transform.Position = new Vector3(-3f, 0f, 10f);
         };
         List<string> fresh = Play(setup, reuseHits: false, touch: false);
         cameraX = 0f;
