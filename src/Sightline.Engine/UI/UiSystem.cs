@@ -65,7 +65,7 @@ public sealed class UiSystem
 
     /// <summary>
     /// Counts every change that can move what a pointer hits: rectangles' anchors, size, pivot and
-    /// position; transforms (position, rotation, scale, parent, sibling order); active flags;
+    /// position; their transforms' own position, rotation, scale, parent and sibling place; active flags;
     /// components added, removed, enabled or disabled; graphics' pointer-target flag; groups'
     /// ray-cast flags; canvases' sorting and render mode; scaling; the screen size; the projection
     /// hooks. Each setter bumps it only when its value actually changes, so a pointer standing
