@@ -17,7 +17,10 @@ public class UiBenchmarks
 {
     private TestHost _test = null!;
     private UiDrawList _list = null!;
+    private readonly UiDrawList[] _pair = { new(), new() };
     private readonly List<RaycastResult> _hits = new(16);
+    private Text _ticking = null!;
+    private int _tick;
 
     [GlobalSetup]
     public void Setup()
@@ -42,6 +45,7 @@ public class UiBenchmarks
             bar.Type = ImageType.Filled;
             bar.FillAmount = 0.6f;
             bar.CornerRadius = 8f;
+            _ticking = UiBuilder.Label(panel, "00:00", 32f, TextAnchor.LowerRight);
             return canvas;
         });
         _list = new UiDrawList();
@@ -67,6 +71,40 @@ public class UiBenchmarks
     {
         _test.Host.Ui.Raycast(new Vector2(900f, 360f), _hits);
         return _hits.Count;
+    }
+
+    /// <summary>
+    /// One headless frame with the mouse standing still over the scroll list, the screen
+    /// unchanged: the pointer's events (hover kept) and the rebuild.
+    /// </summary>
+    [Benchmark]
+    public int StillPointerFrame()
+    {
+        _test.SetMousePosition(900f, 360f);
+        _test.Step();
+        return _test.Host.Ui.EventSystem.IsPointerOverGameObject() ? 1 : 0;
+    }
+
+    /// <summary>
+    /// A frame in which one label changes (a HUD's timer): its rebuild, then a draw list in which
+    /// every other graphic is unchanged.
+    /// </summary>
+    [Benchmark]
+    public int FrameWithOneTickingLabel()
+    {
+        _ticking.Value = (_tick++ & 1) == 0 ? "00:01" : "00:02";
+        _test.Step();
+        _test.Host.Ui.BuildDrawList(_list);
+        return _list.Commands.Count;
+    }
+
+    /// <summary>The whole draw list written again (two lists in turn), every graphic unchanged.</summary>
+    [Benchmark]
+    public int BuildDrawListInTurns()
+    {
+        UiDrawList list = _pair[_tick++ & 1];
+        _test.Host.Ui.BuildDrawList(list);
+        return list.Commands.Count;
     }
 
     /// <summary>The draw list alone, the screen unchanged.</summary>

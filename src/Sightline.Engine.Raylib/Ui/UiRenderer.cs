@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sightline.Engine.Raylib.Rendering;
 using Sightline.Engine.Raylib.Text;
@@ -27,6 +28,8 @@ public sealed class UiRenderer : IDisposable
 
     private readonly GpuTextureCache _textures = new(TextureRowOrder.TopRowFirst, ReleaseTexturesAfterFrames);
     private readonly List<int>[] _missing;
+    // The atlas slot of every glyph of the list being drawn, looked up once before drawing.
+    private GlyphSlot[] _glyphSlots = new GlyphSlot[2048];
     private readonly Shader _colorOnly;
     private Rect _scissor;
     private bool _scissorOn;
@@ -74,7 +77,7 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Draws the list on top of what is already drawn this frame (inside BeginDrawing).</summary>
     public void Draw(UiDrawList list, int screenWidth, int screenHeight)
     {
-        RasterizeMissingGlyphs(list);
+        ResolveGlyphs(list);
         _gl.Flush();
         _gl.BackfaceCulling(false);
         _gl.DepthTest(false);
@@ -96,23 +99,39 @@ public sealed class UiRenderer : IDisposable
         _textures.EndFrame();
     }
 
-    private void RasterizeMissingGlyphs(UiDrawList list)
+    /// <summary>
+    /// Rasterizes the glyphs the atlas lacks (before any drawing: adding to a page uploads it) and
+    /// notes every glyph's slot for <see cref="DrawGlyphs"/>; a glyph with no slot gets a blank,
+    /// undrawable one.
+    /// </summary>
+    private void ResolveGlyphs(UiDrawList list)
     {
-        bool any = false;
-        foreach (UiGlyph g in list.Glyphs)
-        {
-            int tier = GlyphAtlas.RasterIndexFor(g.Size);
-            if (_atlas.TryGet(g.Codepoint, tier, out _)) continue;
-            _missing[tier].Add(g.Codepoint);
-            any = true;
-        }
-        if (!any) return;
+        ReadOnlySpan<UiGlyph> glyphs = CollectionsMarshal.AsSpan(list.Glyphs);
+        if (_glyphSlots.Length < glyphs.Length) _glyphSlots = new GlyphSlot[Math.Max(glyphs.Length, _glyphSlots.Length * 2)];
+        if (!LookUpSlots(glyphs, collectMissing: true)) return;
         for (int tier = 0; tier < _missing.Length; tier++)
         {
             if (_missing[tier].Count == 0) continue;
-            _atlas.Ensure(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_missing[tier]), tier);
+            _atlas.Ensure(CollectionsMarshal.AsSpan(_missing[tier]), tier);
             _missing[tier].Clear();
         }
+        LookUpSlots(glyphs, collectMissing: false);
+    }
+
+    /// <summary>Fills the glyphs' slots; true when some were missing from the atlas.</summary>
+    private bool LookUpSlots(ReadOnlySpan<UiGlyph> glyphs, bool collectMissing)
+    {
+        bool any = false;
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            ref readonly UiGlyph g = ref glyphs[i];
+            int tier = GlyphAtlas.RasterIndexFor(g.Size);
+            if (_atlas.TryGet(g.Codepoint, tier, out _glyphSlots[i])) continue;
+            _glyphSlots[i] = default;
+            if (collectMissing) _missing[tier].Add(g.Codepoint);
+            any = true;
+        }
+        return any;
     }
 
     /// <summary>Sets the scissor for a command; false when the command is clipped away entirely.</summary>
@@ -147,14 +166,19 @@ public sealed class UiRenderer : IDisposable
         // Begin opens a draw with the default texture when the mode changes, so bind after it.
         _gl.Begin((int)DrawMode.Quads);
         _gl.SetTexture(texture);
-        for (int i = cmd.Start; i < cmd.Start + count; i += 3)
+        // Read straight from the lists' storage: the per-vertex work is then only the rlgl calls,
+        // as in a direct replay of the same vertices.
+        ReadOnlySpan<UiVertex> vertices = CollectionsMarshal.AsSpan(list.Vertices);
+        ReadOnlySpan<int> indices = CollectionsMarshal.AsSpan(list.Indices).Slice(cmd.Start, count);
+        for (int i = 0; i < indices.Length; i += 3)
         {
             // Each triangle as a quad with its last corner repeated, as raylib draws its own
             // triangles: the batch keeps whole quads, so switching textures never splits one.
-            Vertex(list.Vertices[list.Indices[i]]);
-            Vertex(list.Vertices[list.Indices[i + 1]]);
-            Vertex(list.Vertices[list.Indices[i + 2]]);
-            Vertex(list.Vertices[list.Indices[i + 2]]);
+            Vertex(vertices[indices[i]]);
+            Vertex(vertices[indices[i + 1]]);
+            ref readonly UiVertex last = ref vertices[indices[i + 2]];
+            Vertex(last);
+            Vertex(last);
         }
         _gl.End();
     }
@@ -164,11 +188,13 @@ public sealed class UiRenderer : IDisposable
         UseColorOnly(false);
         int end = Math.Min(start + count, list.Glyphs.Count);
         int page = -1;
+        ReadOnlySpan<UiGlyph> glyphs = CollectionsMarshal.AsSpan(list.Glyphs);
         for (int i = start; i < end; i++)
         {
-            UiGlyph g = list.Glyphs[i];
+            ref readonly UiGlyph g = ref glyphs[i];
             if (g.Color.A == 0) continue;
-            if (!_atlas.TryGet(g.Codepoint, GlyphAtlas.RasterIndexFor(g.Size), out GlyphSlot s) || !s.Drawable) continue;
+            ref readonly GlyphSlot s = ref _glyphSlots[i];
+            if (!s.Drawable) continue;
             if (s.Page != page)
             {
                 if (page >= 0) _gl.End();

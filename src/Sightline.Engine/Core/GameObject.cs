@@ -66,6 +66,7 @@ public sealed class GameObject : EngineObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
+        Host.Ui.MarkChanged();
         bool parentActive = Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy;
         _activeSelf = value;
         if (!parentActive) return;
@@ -89,7 +90,7 @@ public sealed class GameObject : EngineObject
             return c;
         }
         _components.Add(c);
-        ComponentVersion++;
+        ComponentsChanged();
         configure?.Invoke(c);
         Host.Objects.ComponentAdded(c);
         return c;
@@ -156,7 +157,7 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponent(Component c)
     {
-        if (_components.Remove(c)) ComponentVersion++;
+        if (_components.Remove(c)) ComponentsChanged();
     }
 
     /// <summary>
@@ -166,7 +167,13 @@ public sealed class GameObject : EngineObject
     internal int ComponentVersion { get; private set; }
 
     /// <summary>Counts a component of this object destroyed.</summary>
-    internal void ComponentDestroyed() => ComponentVersion++;
+    internal void ComponentDestroyed() => ComponentsChanged();
+
+    private void ComponentsChanged()
+    {
+        ComponentVersion++;
+        Host.Ui.MarkChanged();
+    }
 
     /// <summary>
     /// <c>GetComponent&lt;RectTransform&gt;()</c>, kept while the components stay the same: the UI's

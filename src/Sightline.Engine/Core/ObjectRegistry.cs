@@ -78,6 +78,7 @@ public sealed class ObjectRegistry
         bool want = b.Enabled && b.Awoken && !b.IsDestroyed && b.GameObject.ActiveInHierarchy;
         if (want == b.EnabledState) return;
         b.EnabledState = want;
+        _host.Ui.MarkChanged();
         if (want)
         {
             Call(b, CallbackKind.OnEnable);

@@ -154,6 +154,7 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) return;
+        GameObject.Host.Ui.TransformChanged(this);
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
@@ -205,12 +206,13 @@ public sealed class Transform : Component
         _parent = null;
     }
 
-    private void MarkDirty()
+    private void MarkDirty(bool own = true)
     {
         Version++;
-        if (_dirty) { foreach (Transform c in _children) c.MarkDirty(); return; }
+        if (own) GameObject.Host.Ui.TransformChanged(this);
+        if (_dirty) { foreach (Transform c in _children) c.MarkDirty(false); return; }
         _dirty = true;
-        foreach (Transform c in _children) c.MarkDirty();
+        foreach (Transform c in _children) c.MarkDirty(false);
     }
 
     private void Refresh()

@@ -10,14 +10,29 @@ namespace Sightline.Engine.UI;
 public sealed class Canvas : Behaviour
 {
     private float _scaleFactor = 1f;
+    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    private int _sortingOrder;
+    private bool _overrideSorting;
 
-    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    public RenderMode RenderMode
+    {
+        get => _renderMode;
+        set { if (_renderMode == value) return; _renderMode = value; Host.Ui.MarkChanged(); }
+    }
 
     /// <summary>Drawing order among canvases: higher is drawn later, on top, and hit first.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set { if (_sortingOrder == value) return; _sortingOrder = value; Host.Ui.MarkChanged(); }
+    }
 
     /// <summary>For a nested canvas: draw at its own <see cref="SortingOrder"/> instead of inline.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set { if (_overrideSorting == value) return; _overrideSorting = value; Host.Ui.MarkChanged(); }
+    }
 
     /// <summary>Camera of a world-space canvas (informational; projection goes through the UI system's hooks).</summary>
     public IUiCamera? WorldCamera { get; set; }
@@ -60,7 +75,13 @@ public sealed class Canvas : Behaviour
             if (scaler is not null && scaler.IsActiveAndEnabled) return scaler.ComputeScaleFactor(Host.Screen.Width, Host.Screen.Height);
             return _scaleFactor;
         }
-        set => _scaleFactor = value > 0f ? value : 1f;
+        set
+        {
+            float v = value > 0f ? value : 1f;
+            if (_scaleFactor == v) return;
+            _scaleFactor = v;
+            Host.Ui.MarkChanged();
+        }
     }
 
     /// <summary>Whether this canvas starts its own draw pass (a root, or nested with override sorting).</summary>

@@ -9,11 +9,33 @@ namespace Sightline.Engine.UI;
 public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
 
-    public float Alpha { get => _alpha; set => _alpha = Mathf.Clamp01(value); }
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            float v = Mathf.Clamp01(value);
+            if (_alpha == v) return;
+            _alpha = v;
+            Host.Ui.MarkDrawChanged();
+        }
+    }
     public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
-    public bool IgnoreParentGroups { get; set; }
+
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set { if (_blocksRaycasts == value) return; _blocksRaycasts = value; Host.Ui.MarkChanged(); }
+    }
+
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set { if (_ignoreParentGroups == value) return; _ignoreParentGroups = value; Host.Ui.MarkChanged(); }
+    }
 
     protected internal override void OnEnable() => GetComponent<RectTransform>()?.InvalidateComponents();
 }

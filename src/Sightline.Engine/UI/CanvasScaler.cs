@@ -5,21 +5,47 @@ namespace Sightline.Engine.UI;
 /// <summary>Sets the scale factor of the root canvas on the same object.</summary>
 public sealed class CanvasScaler : Behaviour
 {
-    public UiScaleMode UiScaleMode { get; set; } = UiScaleMode.ConstantPixelSize;
+    private UiScaleMode _uiScaleMode = UiScaleMode.ConstantPixelSize;
+    private Vector2 _referenceResolution = new(1920f, 1080f);
+    private ScreenMatchMode _screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+    private float _matchWidthOrHeight;
+    private float _scaleFactor = 1f;
+
+    public UiScaleMode UiScaleMode
+    {
+        get => _uiScaleMode;
+        set { if (_uiScaleMode == value) return; _uiScaleMode = value; Host.Ui.MarkChanged(); }
+    }
 
     /// <summary>The screen size the layout was designed for (default 1920 × 1080).</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1920f, 1080f);
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set { if (_referenceResolution == value) return; _referenceResolution = value; Host.Ui.MarkChanged(); }
+    }
 
-    public ScreenMatchMode ScreenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+    public ScreenMatchMode ScreenMatchMode
+    {
+        get => _screenMatchMode;
+        set { if (_screenMatchMode == value) return; _screenMatchMode = value; Host.Ui.MarkChanged(); }
+    }
 
     /// <summary>
     /// 0 matches the width, 1 the height; values between blend in log space, so the scale is
     /// (w / refW)^(1 − m) · (h / refH)^m — halfway between a doubled and a halved ratio is 1.
     /// </summary>
-    public float MatchWidthOrHeight { get; set; }
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set { if (_matchWidthOrHeight == value) return; _matchWidthOrHeight = value; Host.Ui.MarkChanged(); }
+    }
 
     /// <summary>Scale for <see cref="UiScaleMode.ConstantPixelSize"/>.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor
+    {
+        get => _scaleFactor;
+        set { if (_scaleFactor == value) return; _scaleFactor = value; Host.Ui.MarkChanged(); }
+    }
 
     /// <summary>The scale factor for a screen of the given size.</summary>
     public float ComputeScaleFactor(float screenWidth, float screenHeight)

@@ -14,6 +14,8 @@ namespace Sightline.Engine.UI;
 public abstract class Graphic : Behaviour
 {
     private readonly VertexHelper _mesh = new();
+    private readonly EmittedVertices _emitted = new();
+    private int _meshVersion;
     private RectTransform? _rectTransform;
     private Color _color = Color.White;
     private bool _verticesDirty = true;
@@ -23,6 +25,7 @@ public abstract class Graphic : Behaviour
     private float _fadeTime, _fadeDuration;
     private bool _fadeUnscaled;
     private bool _fading;
+    private bool _raycastTarget = true;
 
     /// <summary>
     /// The rectangle transform on this object (added when missing). While the object is being
@@ -46,12 +49,22 @@ public abstract class Graphic : Behaviour
         {
             if (_color == value) return;
             _color = value;
+            Host.Ui.MarkDrawChanged();
             OnColorChanged();
         }
     }
 
     /// <summary>Whether pointer ray casts can hit this graphic (also when it is fully transparent).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            Host.Ui.MarkChanged();
+        }
+    }
 
     /// <summary>Texture the triangles sample; null draws plain colour.</summary>
     public virtual Texture2D? MainTexture => null;
@@ -63,7 +76,11 @@ public abstract class Graphic : Behaviour
     public Color TintColor => _tint;
 
     /// <summary>Asks for the triangles to be rebuilt in this frame's UI rebuild.</summary>
-    public void SetVerticesDirty() => _verticesDirty = true;
+    public void SetVerticesDirty()
+    {
+        _verticesDirty = true;
+        Host.Ui.MarkDrawChanged();
+    }
 
     /// <summary>Asks for the layout this graphic takes part in to be recomputed.</summary>
     public void SetLayoutDirty() => LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
@@ -91,6 +108,7 @@ public abstract class Graphic : Behaviour
 
     private void StartFade(Color target, float duration, bool unscaled)
     {
+        Host.Ui.MarkDrawChanged();
         if (duration <= 0f)
         {
             _tint = target;
@@ -108,6 +126,7 @@ public abstract class Graphic : Behaviour
     internal void AdvanceFade(FrameClock clock)
     {
         if (!_fading) return;
+        Host.Ui.MarkDrawChanged();
         _fadeTime += _fadeUnscaled ? clock.UnscaledDeltaTime : clock.DeltaTime;
         float t = _fadeTime / _fadeDuration;
         _tint = Color.Lerp(_fadeFrom, _fadeTo, t);
@@ -131,6 +150,8 @@ public abstract class Graphic : Behaviour
         if (!_verticesDirty && rect == _builtRect) return;
         _verticesDirty = false;
         _builtRect = rect;
+        _meshVersion++;
+        Host.Ui.MarkDrawChanged();
         _mesh.Clear();
         try
         {
@@ -147,7 +168,7 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Adds this graphic to a draw list.</summary>
     internal virtual void Emit(UiDrawBuilder builder, in UiNode node) =>
-        builder.AddMesh(_mesh, node, DrawMultiplier(node.Alpha), MainTexture);
+        builder.AddMesh(_mesh, node, DrawMultiplier(node.Alpha), MainTexture, _emitted, _meshVersion);
 
     /// <summary>Whether a point in own space hits the graphic (the rectangle by default).</summary>
     internal virtual bool HitTest(Vector2 local, in Rect rect) =>

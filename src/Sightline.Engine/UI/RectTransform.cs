@@ -404,16 +404,22 @@ public sealed class RectTransform : Behaviour
     internal void SetDrivenAxis(int axis, float anchorMin, float anchorMax, float anchoredPosition, float sizeDelta)
     {
         Absorb();
+        if (Get(_anchorMin, axis) == anchorMin && Get(_anchorMax, axis) == anchorMax
+            && Get(_anchoredPosition, axis) == anchoredPosition && Get(_sizeDelta, axis) == sizeDelta) return;
         Set(ref _anchorMin, axis, anchorMin);
         Set(ref _anchorMax, axis, anchorMax);
         Set(ref _anchoredPosition, axis, anchoredPosition);
         Set(ref _sizeDelta, axis, sizeDelta);
+        Host.Ui.MarkChanged();
     }
 
     internal void SetDrivenSize(int axis, float size)
     {
         float parentSize = ParentSize(axis);
-        Set(ref _sizeDelta, axis, size - parentSize * (Get(_anchorMax, axis) - Get(_anchorMin, axis)));
+        float sizeDelta = size - parentSize * (Get(_anchorMax, axis) - Get(_anchorMin, axis));
+        if (Get(_sizeDelta, axis) == sizeDelta) return;
+        Set(ref _sizeDelta, axis, sizeDelta);
+        Host.Ui.MarkChanged();
     }
 
     // ---- transform synchronisation -----------------------------------------------------------
@@ -448,7 +454,11 @@ public sealed class RectTransform : Behaviour
         _syncedPosition = pivotPosition;
     }
 
-    private void Changed() => LayoutRebuilder.MarkLayoutForRebuild(this);
+    private void Changed()
+    {
+        Host.Ui.MarkChanged();
+        LayoutRebuilder.MarkLayoutForRebuild(this);
+    }
 
     protected internal override void OnEnable()
     {

@@ -33,6 +33,8 @@ public sealed class Text : Graphic
     private bool _dirty = true;
     private Rect _builtRect;
     private IFontMetrics? _builtFonts;
+    private int _layoutVersion;
+    private readonly List<EmittedGlyphs> _emitted = new(1);
 
     /// <summary>The text, markup included. (Named Value: a member cannot share its class's name.)</summary>
     public string Value
@@ -110,6 +112,8 @@ public sealed class Text : Graphic
         _dirty = false;
         _builtRect = rect;
         _builtFonts = fonts;
+        _layoutVersion++;
+        Host.Ui.MarkDrawChanged();
         _layout.Parse(_text, _richText);
         _layout.BreakLines(fonts, _fontSize, _horizontalOverflow == HorizontalWrapMode.Wrap ? rect.Width : float.PositiveInfinity);
         _layout.Place(fonts, _fontSize, _lineSpacing, rect, _alignment, _verticalOverflow == VerticalWrapMode.Truncate, _glyphs);
@@ -121,13 +125,21 @@ public sealed class Text : Graphic
         Color mul = DrawMultiplier(node.Alpha);
         bool bold = _fontStyle == FontStyle.Bold;
         IReadOnlyList<Component> components = GameObject.Components;
+        int run = 0;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Shadow { IsActiveAndEnabled: true } shadow) continue;
             Color shade = shadow.ShadowColor(baseColor);
             for (int c = 0; c < shadow.CopyCount; c++)
-                builder.AddGlyphs(_glyphs, node, _fontSize, shade, mul, bold, shadow.CopyOffset(c), true);
+                builder.AddGlyphs(_glyphs, node, _fontSize, shade, mul, bold, shadow.CopyOffset(c), true, Run(run++), _layoutVersion);
         }
-        builder.AddGlyphs(_glyphs, node, _fontSize, baseColor, mul, bold, Vector2.Zero, false);
+        builder.AddGlyphs(_glyphs, node, _fontSize, baseColor, mul, bold, Vector2.Zero, false, Run(run), _layoutVersion);
+    }
+
+    /// <summary>What the <paramref name="index"/>-th glyph run of the last draw wrote (shadow copies first, the text last).</summary>
+    private EmittedGlyphs Run(int index)
+    {
+        while (_emitted.Count <= index) _emitted.Add(new EmittedGlyphs());
+        return _emitted[index];
     }
 }

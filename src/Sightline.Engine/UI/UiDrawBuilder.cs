@@ -10,12 +10,15 @@ internal sealed class UiDrawBuilder
     private UiDrawList? _list;
     private float _height;
     private Func<Vector3, Vector3>? _project;
+    private bool _reuse;
 
-    public void Begin(UiDrawList list, float height, Func<Vector3, Vector3>? project)
+    /// <summary>Starts a list; with <paramref name="reuse"/> off, what graphics wrote last time is recomputed (and kept again) rather than copied.</summary>
+    public void Begin(UiDrawList list, float height, Func<Vector3, Vector3>? project, bool reuse = true)
     {
         _list = list;
         _height = height;
         _project = project;
+        _reuse = reuse;
     }
 
     public void End() => _list = null;
@@ -32,7 +35,12 @@ internal sealed class UiDrawBuilder
         return true;
     }
 
-    public void AddMesh(VertexHelper mesh, in UiNode node, Color multiplier, Texture2D? texture)
+    /// <summary>
+    /// Adds a graphic's triangles. <paramref name="kept"/> holds what the graphic wrote last time,
+    /// for <paramref name="meshVersion"/> (its rebuild count): when the placement and the colour
+    /// multiplier are the same too, those window-pixel vertices are copied instead of computed.
+    /// </summary>
+    public void AddMesh(VertexHelper mesh, in UiNode node, Color multiplier, Texture2D? texture, EmittedVertices? kept = null, int meshVersion = -1)
     {
         UiDrawList list = _list!;
         List<int> srcIdx = mesh.Indices;
@@ -46,22 +54,32 @@ internal sealed class UiDrawBuilder
         Span<UiVertex> dst = CollectionsMarshal.AsSpan(vertices).Slice(vStart);
         Matrix4x4 world = node.World;
         bool worldSpace = node.WorldSpace;
-        bool white = multiplier == Color.White;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int i = 0; i < src.Length; i++)
+        float minX, minY, maxX, maxY;
+        if (_reuse && kept is not null && !worldSpace && kept.Count == src.Length && kept.Matches(meshVersion, world, multiplier))
         {
-            UiVertex v = src[i];
-            Vector3 w = Vector3.Transform(new Vector3(v.Position, 0f), world);
-            if (!ToWindow(w, worldSpace, out Vector2 p))
+            kept.Vertices.CopyTo(dst);
+            minX = kept.MinX; minY = kept.MinY; maxX = kept.MaxX; maxY = kept.MaxY;
+        }
+        else
+        {
+            bool white = multiplier == Color.White;
+            minX = float.MaxValue; minY = float.MaxValue; maxX = float.MinValue; maxY = float.MinValue;
+            for (int i = 0; i < src.Length; i++)
             {
-                CollectionsMarshal.SetCount(vertices, vStart);
-                return;
+                UiVertex v = src[i];
+                Vector3 w = Vector3.Transform(new Vector3(v.Position, 0f), world);
+                if (!ToWindow(w, worldSpace, out Vector2 p))
+                {
+                    CollectionsMarshal.SetCount(vertices, vStart);
+                    return;
+                }
+                minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+                minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+                v.Position = p;
+                if (!white) v.Color = Multiply(v.Color, multiplier);
+                dst[i] = v;
             }
-            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
-            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
-            v.Position = p;
-            if (!white) v.Color = Multiply(v.Color, multiplier);
-            dst[i] = v;
+            if (kept is not null && !worldSpace) kept.Store(meshVersion, world, multiplier, dst, minX, minY, maxX, maxY);
         }
         Rect clip = node.Clip;
         if (maxX < clip.XMin || minX > clip.XMax || maxY < clip.YMin || minY > clip.YMax)
@@ -78,8 +96,13 @@ internal sealed class UiDrawBuilder
         AddCommand(UiCommandKind.Triangles, iStart, srcIdx.Count, texture, clip);
     }
 
-    /// <summary>Adds a run of glyphs; <paramref name="offset"/> moves the pens (canvas units) and <paramref name="flat"/> ignores tag colours (for shadows).</summary>
-    internal void AddGlyphs(List<TextGlyph> glyphs, in UiNode node, float fontSize, Color baseColor, Color multiplier, bool bold, Vector2 offset, bool flat)
+    /// <summary>
+    /// Adds a run of glyphs; <paramref name="offset"/> moves the pens (canvas units) and <paramref name="flat"/> ignores tag colours (for shadows).
+    /// <paramref name="kept"/> holds what this run wrote last time, for the glyphs of <paramref name="layoutVersion"/>:
+    /// when every other input is the same too, those glyphs are copied instead of placed.
+    /// </summary>
+    internal void AddGlyphs(List<TextGlyph> glyphs, in UiNode node, float fontSize, Color baseColor, Color multiplier, bool bold, Vector2 offset, bool flat,
+        EmittedGlyphs? kept = null, int layoutVersion = -1)
     {
         UiDrawList list = _list!;
         if (glyphs.Count == 0 || fontSize <= 0f || multiplier.A * baseColor.A * 255f < 0.5f || node.Clip.Width <= 0f || node.Clip.Height <= 0f) return;
@@ -89,6 +112,41 @@ internal sealed class UiDrawBuilder
         CollectionsMarshal.SetCount(written, start + glyphs.Count * (bold ? 2 : 1));
         Span<UiGlyph> dst = CollectionsMarshal.AsSpan(written);
         int n = start;
+        Matrix4x4 m = node.World;
+        if (kept is not null && !node.WorldSpace)
+        {
+            var inputs = new GlyphRunInputs
+            {
+                LayoutVersion = layoutVersion,
+                Flags = (bold ? 1 : 0) | (flat ? 2 : 0),
+                FontSize = fontSize,
+                Offset = offset,
+                BaseColor = baseColor,
+                Multiplier = multiplier,
+                World = m,
+            };
+            if (_reuse && kept.Matches(inputs))
+            {
+                kept.Glyphs.CopyTo(dst.Slice(start));
+                n = start + kept.Count;
+            }
+            else
+            {
+                n = PlaceGlyphs(glyphs, node, fontSize, baseColor, multiplier, bold, offset, flat, dst, start);
+                kept.Store(inputs, dst.Slice(start, n - start));
+            }
+        }
+        else
+        {
+            n = PlaceGlyphs(glyphs, node, fontSize, baseColor, multiplier, bold, offset, flat, dst, start);
+        }
+        CollectionsMarshal.SetCount(written, n);
+        if (list.Glyphs.Count > start) AddCommand(UiCommandKind.Glyphs, start, list.Glyphs.Count - start, null, node.Clip);
+    }
+
+    /// <summary>Writes the run's glyphs in window pixels into <paramref name="dst"/> from <paramref name="n"/> on; returns the end.</summary>
+    private int PlaceGlyphs(List<TextGlyph> glyphs, in UiNode node, float fontSize, Color baseColor, Color multiplier, bool bold, Vector2 offset, bool flat, Span<UiGlyph> dst, int n)
+    {
         ReadOnlySpan<TextGlyph> src = CollectionsMarshal.AsSpan(glyphs);
         Matrix4x4 m = node.World;
         float pixelSize = 0f;
@@ -116,8 +174,7 @@ internal sealed class UiDrawBuilder
             dst[n++] = new UiGlyph { Codepoint = g.Codepoint, Position = p, Size = size, Color = color };
             if (bold) dst[n++] = new UiGlyph { Codepoint = g.Codepoint, Position = p + new Vector2(1f, 0f), Size = size, Color = color };
         }
-        CollectionsMarshal.SetCount(written, n);
-        if (list.Glyphs.Count > start) AddCommand(UiCommandKind.Glyphs, start, list.Glyphs.Count - start, null, node.Clip);
+        return n;
     }
 
     private void AddCommand(UiCommandKind kind, int start, int count, Texture2D? texture, Rect clip)

@@ -26,14 +26,34 @@ public sealed class UiSystem
     private Vector2 _hitScreen;
     private Vector2 _hitWindow;
     private List<RaycastResult>? _hitResults;
+    private bool _hitMetWorldSpace;
+    private bool _drawMetWorldSpace;
+    private int _changeCount;
+    private int _drawChangeCount;
+    private UiDrawList? _drawnList;
+    private int _drawnVersion;
+    private int _drawnVertices, _drawnIndices, _drawnGlyphs, _drawnCommands;
+    private int _rebuiltVersion = -1;
+    private IFontMetrics? _rebuiltFonts;
+    private int _seenScreenWidth = -1, _seenScreenHeight = -1;
+    private Func<Vector3, Vector3>? _worldToScreen;
+    private Func<Vector2, Ray>? _screenPointToRay;
 
     internal UiSystem(GameHost host) => _host = host;
 
     /// <summary>Projects a world point to screen pixels (origin bottom-left, y up; z = depth, ≤ 0 behind the camera).</summary>
-    public Func<Vector3, Vector3>? WorldToScreen { get; set; }
+    public Func<Vector3, Vector3>? WorldToScreen
+    {
+        get => _worldToScreen;
+        set { if (_worldToScreen == value) return; _worldToScreen = value; MarkChanged(); }
+    }
 
     /// <summary>The camera ray through a screen point, for pointer hits on world-space canvases.</summary>
-    public Func<Vector2, Ray>? ScreenPointToRay { get; set; }
+    public Func<Vector2, Ray>? ScreenPointToRay
+    {
+        get => _screenPointToRay;
+        set { if (_screenPointToRay == value) return; _screenPointToRay = value; MarkChanged(); }
+    }
 
     /// <summary>The host's event system (created on first use).</summary>
     public EventSystem EventSystem => _eventSystem ??= new EventSystem(_host);
@@ -42,6 +62,71 @@ public sealed class UiSystem
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     internal GameHost Host => _host;
+
+    /// <summary>
+    /// Counts every change that can move what a pointer hits: rectangles' anchors, size, pivot and
+    /// position; their transforms' own position, rotation, scale, parent and sibling place; active flags;
+    /// components added, removed, enabled or disabled; graphics' pointer-target flag; groups'
+    /// ray-cast flags; canvases' sorting and render mode; scaling; the screen size; the projection
+    /// hooks. Each setter bumps it only when its value actually changes, so a pointer standing
+    /// still over a UI standing still can keep its last hit instead of walking every rectangle.
+    /// </summary>
+    internal int ChangeCount
+    {
+        get
+        {
+            ScreenState screen = _host.Screen;
+            if (screen.Width != _seenScreenWidth || screen.Height != _seenScreenHeight)
+            {
+                _seenScreenWidth = screen.Width;
+                _seenScreenHeight = screen.Height;
+                _changeCount++;
+            }
+            return _changeCount;
+        }
+    }
+
+    /// <summary>Records a change of something a pointer hit depends on.</summary>
+    internal void MarkChanged() => _changeCount++;
+
+    /// <summary>
+    /// A transform's own position, rotation, scale, parent or sibling place changed. Only those of
+    /// rectangles count: the walks pass through rectangles alone, and they read a rectangle's
+    /// local values, never its world matrix, except at the root of a world-space canvas, whose
+    /// hits and drawing are never kept (they follow the camera). So a moving 3D object, and its
+    /// children moving with it, change nothing the UI keeps.
+    /// </summary>
+    internal void TransformChanged(Transform t)
+    {
+        if (t.GameObject.RectTransformComponent is not null) _changeCount++;
+    }
+
+    /// <summary>
+    /// Records a change that alters what is drawn but not what is hit: a graphic's triangles or
+    /// glyphs rebuilt or marked for rebuilding, its colour or tint, a group's opacity.
+    /// </summary>
+    internal void MarkDrawChanged() => _drawChangeCount++;
+
+    /// <summary>Moves with every change that can alter the draw list (both counts only grow, so their sum moves whenever either does).</summary>
+    private int DrawVersion => ChangeCount + _drawChangeCount;
+
+    /// <summary>
+    /// Whether the last <see cref="Raycast"/> may be reused while <see cref="ChangeCount"/> and the
+    /// point stay the same: not when it walked a world-space canvas, whose hits also follow the
+    /// camera, which is no UI setter.
+    /// </summary>
+    internal bool LastHitReusable => !_hitMetWorldSpace;
+
+    /// <summary>
+    /// Lets the rebuild walk and the draw list stand while nothing they read changed, and graphics
+    /// copy what they wrote last time while their inputs are unchanged. Tests turn it off to do
+    /// the work afresh for comparison; a list drawn then leaves the kept list and its bookkeeping
+    /// as they were.
+    /// </summary>
+    internal bool ReuseDrawing { get; set; } = true;
+
+    /// <summary>Lets the event system keep a pointer's last hit while nothing it depends on changed (tests turn it off to compare).</summary>
+    internal bool ReuseHits { get; set; } = true;
 
     internal int NextCanvasSequence() => ++_canvasSequence;
 
@@ -61,9 +146,18 @@ public sealed class UiSystem
 
     // ---- rebuild ------------------------------------------------------------------------------
 
-    /// <summary>Re-lays out dirty rectangles and rebuilds dirty graphics (after the late updates).</summary>
+    /// <summary>
+    /// Re-lays out dirty rectangles and rebuilds dirty graphics (after the late updates). The walk
+    /// is skipped when the last one started at the same <see cref="DrawVersion"/> (so neither it nor
+    /// anything since changed a thing it reads; a running fade counts a change each time it
+    /// advances) and measured text with the same fonts: it would find nothing to do.
+    /// </summary>
     internal void Rebuild()
     {
+        int version = DrawVersion;
+        if (ReuseDrawing && version == _rebuiltVersion && ReferenceEquals(_host.Fonts, _rebuiltFonts)) return;
+        _rebuiltVersion = version;
+        _rebuiltFonts = _host.Fonts;
         for (int i = 0; i < _canvases.Count; i++)
         {
             Canvas c = _canvases[i];
@@ -228,13 +322,30 @@ public sealed class UiSystem
         return Rect.MinMax(minX, minY, maxX, maxY);
     }
 
-    /// <summary>Fills <paramref name="list"/> with every visible canvas in sorting order.</summary>
+    /// <summary>
+    /// Fills <paramref name="list"/> with every visible canvas in sorting order. Given the list it
+    /// filled last time, untouched since, while nothing that is drawn changed (<see cref="DrawVersion"/>)
+    /// and no world-space canvas (which follows the camera) was drawn, the list is already what a
+    /// new walk would write, and is left as it is.
+    /// </summary>
     public void BuildDrawList(UiDrawList list)
     {
+        int version = DrawVersion;
+        if (ReuseDrawing && ReferenceEquals(list, _drawnList) && version == _drawnVersion && !_drawMetWorldSpace
+            && list.Vertices.Count == _drawnVertices && list.Indices.Count == _drawnIndices
+            && list.Glyphs.Count == _drawnGlyphs && list.Commands.Count == _drawnCommands) return;
         list.Clear();
-        _builder.Begin(list, _host.Screen.Height, WorldToScreen);
+        _drawMetWorldSpace = false;
+        _builder.Begin(list, _host.Screen.Height, WorldToScreen, ReuseDrawing);
         Walk(UiWalk.Draw);
         _builder.End();
+        if (!ReuseDrawing) return; // a list drawn for comparison leaves the kept one as it is
+        _drawnList = list;
+        _drawnVersion = version;
+        _drawnVertices = list.Vertices.Count;
+        _drawnIndices = list.Indices.Count;
+        _drawnGlyphs = list.Glyphs.Count;
+        _drawnCommands = list.Commands.Count;
     }
 
     /// <summary>
@@ -253,6 +364,7 @@ public sealed class UiSystem
         _hitScreen = screenPoint;
         _hitWindow = new Vector2(screenPoint.X, _host.Screen.Height - screenPoint.Y);
         _hitResults = results;
+        _hitMetWorldSpace = false;
         Walk(UiWalk.Hit);
         _hitResults = null;
         results.Reverse();
@@ -276,6 +388,11 @@ public sealed class UiSystem
         {
             RectTransform? rt = _drawRoots[i].GameObject.RectTransformComponent;
             if (rt is null || !rt.GameObject.ActiveInHierarchy) continue;
+            if (_drawRoots[i].IsWorldSpace)
+            {
+                if (purpose == UiWalk.Hit) _hitMetWorldSpace = true;
+                else _drawMetWorldSpace = true;
+            }
             BuildNode(rt, out UiNode node);
             if (node.WorldSpace && WorldToScreen is null) continue;
             Walk(rt, node, purpose);

@@ -100,6 +100,8 @@ public sealed class EventSystem
         d.Hovered.Clear();
         d.PointerCurrentRaycast = d.PointerPressRaycast = default;
         d.Button = InputButton.Left;
+        d.HitVersion = -1;
+        d.LastHit = default;
     }
 
     private void RemovePointer(int id)
@@ -109,10 +111,27 @@ public sealed class EventSystem
         _pool.Push(data);
     }
 
+    /// <summary>
+    /// The pointer's top-most target. While neither the pointer's position nor anything a hit depends
+    /// on (<see cref="UiSystem.ChangeCount"/>) moved since its last hit test, that result still holds
+    /// and the walk over every rectangle under the point is skipped; the events that follow are
+    /// worked out from it exactly as from a fresh one.
+    /// </summary>
     private void Raycast(PointerEventData data)
     {
-        _host.Ui.Raycast(data.Position, _hits);
-        data.PointerCurrentRaycast = _hits.Count > 0 ? _hits[0] : new RaycastResult(null, null, data.Position, 0, 0);
+        UiSystem ui = _host.Ui;
+        int version = ui.ChangeCount;
+        if (data.HitVersion == version && data.HitPosition == data.Position && ui.ReuseHits)
+        {
+            data.PointerCurrentRaycast = data.LastHit;
+            return;
+        }
+        ui.Raycast(data.Position, _hits);
+        RaycastResult top = _hits.Count > 0 ? _hits[0] : new RaycastResult(null, null, data.Position, 0, 0);
+        data.PointerCurrentRaycast = top;
+        data.LastHit = top;
+        data.HitPosition = data.Position;
+        data.HitVersion = ui.LastHitReusable ? version : -1;
     }
 
     internal void Process()

@@ -55,4 +55,11 @@ public sealed class PointerEventData : BaseEventData
     public bool IsScrolling() => ScrollDelta.LengthSquared() > 0f;
 
     internal bool Pressed;
+
+    /// <summary>The UI's change count at the last hit test of this pointer (−1: none to reuse).</summary>
+    internal int HitVersion = -1;
+
+    /// <summary>Where that hit test was made, and its top-most result.</summary>
+    internal Vector2 HitPosition;
+    internal RaycastResult LastHit;
 }

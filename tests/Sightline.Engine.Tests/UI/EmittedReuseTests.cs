@@ -1,0 +1,178 @@
+using System.Numerics;
+using Sightline.Engine.UI;
+
+namespace Sightline.Engine.Tests.UI;
+
+/// <summary>
+/// The draw list is left as it is while nothing drawn changed, and graphics copy what they wrote
+/// last time while their own inputs are unchanged. Each case changes one input between two
+/// frames; the list kept and refilled frame after frame must be the list a fresh walk builds
+/// without any copies, and must differ from the frame before (so a stale copy is caught).
+/// </summary>
+public class EmittedReuseTests
+{
+    private sealed class Scene
+    {
+        public Canvas Canvas = null!;
+        public Image Panel = null!;
+        public Image Bar = null!;
+        public Text Label = null!;
+        public Shadow LabelShadow = null!;
+        public CanvasGroup Group = null!;
+        public RectTransform Viewport = null!;
+        public Image Row = null!;
+    }
+
+    /// <summary>A panel, a filled bar and a shadowed label under a group; a masked viewport with a row inside.</summary>
+    private static Scene Build(UiFixture f)
+    {
+        var s = new Scene { Canvas = f.Canvas() };
+        RectTransform groupRect = UiFixture.Rect(s.Canvas, "group", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(800f, 600f));
+        s.Group = groupRect.GameObject.AddComponent<CanvasGroup>();
+        s.Panel = UiFixture.Add<Image>(groupRect, "panel", Vector2.Zero, new Vector2(600f, 400f));
+        s.Panel.CornerRadius = 12f;
+        s.Panel.Color = new Color(0.2f, 0.3f, 0.4f);
+        s.Bar = UiFixture.Add<Image>(groupRect, "bar", new Vector2(0f, -150f), new Vector2(400f, 30f));
+        s.Bar.Type = ImageType.Filled;
+        s.Bar.FillAmount = 0.5f;
+        s.Label = UiFixture.Add<Text>(groupRect, "label", new Vector2(0f, 100f), new Vector2(400f, 60f));
+        s.Label.Value = "训练 <color=#FF8800>42</color>";
+        s.Label.FontSize = 32f;
+        s.LabelShadow = s.Label.GameObject.AddComponent<Shadow>();
+        s.Viewport = UiFixture.Rect(s.Canvas, "viewport", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(600f, 0f), new Vector2(200f, 200f));
+        s.Viewport.GameObject.AddComponent<RectMask2D>();
+        s.Row = UiFixture.Add<Image>(s.Viewport, "row", new Vector2(0f, -50f), new Vector2(180f, 40f));
+        return s;
+    }
+
+    private static readonly Dictionary<string, Action<UiFixture, Scene>> Changes = new()
+    {
+        ["a panel moved"] = (f, s) => s.Panel.RectTransform.AnchoredPosition = new Vector2(10f, 0f),
+        ["a panel moved by a fraction of a pixel"] = (f, s) => s.Panel.RectTransform.AnchoredPosition = new Vector2(0.001f, 0f),
+        ["a panel scaled"] = (f, s) => s.Panel.Transform.LocalScale = new Vector3(1.5f, 1f, 1f),
+        ["a panel recoloured"] = (f, s) => s.Panel.Color = new Color(0.9f, 0.3f, 0.4f),
+        ["a panel tinted"] = (f, s) => s.Panel.CrossFadeColor(new Color(0.5f, 0.5f, 0.5f), 0f, true, true),
+        ["a bar filled further"] = (f, s) => s.Bar.FillAmount = 0.75f,
+        ["the group faded"] = (f, s) => s.Group.Alpha = 0.5f,
+        ["a label's text changed"] = (f, s) => s.Label.Value = "训练 <color=#FF8800>43</color>",
+        ["a label recoloured"] = (f, s) => s.Label.Color = new Color(1f, 1f, 0f),
+        ["a label made bold"] = (f, s) => s.Label.FontStyle = FontStyle.Bold,
+        ["a label's shadow moved"] = (f, s) => s.LabelShadow.EffectDistance = new Vector2(4f, -4f),
+        ["a label's shadow removed"] = (f, s) => s.LabelShadow.Enabled = false,
+        ["a label tinted"] = (f, s) => s.Label.CrossFadeAlpha(0.25f, 0f, true),
+        ["a panel made transparent"] = (f, s) => s.Panel.Color = new Color(0.2f, 0.3f, 0.4f, 0f),
+        ["a panel's shadow added"] = (f, s) => s.Panel.GameObject.AddComponent<Shadow>(),
+        ["the screen resized"] = (f, s) => f.Host.Screen.SetSize(1280, 720),
+        ["the fonts changed"] = (f, s) => f.Host.Fonts = new WideFonts(),
+        // The row stays where it is: only the clip moves, and now leaves the row out entirely.
+        ["a row's mask shrunk away from it"] = (f, s) => s.Viewport.SizeDelta = new Vector2(200f, 10f),
+    };
+
+    public static TheoryData<string> ChangeNames => new(Changes.Keys);
+
+    private static string Dump(UiDrawList list) =>
+        string.Join("\n", list.Vertices.Select(v => $"v {v.Position.X:R} {v.Position.Y:R} {v.Uv.X:R} {v.Uv.Y:R} {v.Color}"))
+        + "\n" + string.Join("\n", list.Indices.Select(i => $"i {i}"))
+        + "\n" + string.Join("\n", list.Glyphs.Select(g => $"g {g.Codepoint} {g.Position.X:R} {g.Position.Y:R} {g.Size:R} {g.Color}"))
+        + "\n" + string.Join("\n", list.Commands.Select(c => $"c {c.Kind} {c.Start} {c.Count} {c.Clip}"));
+
+    /// <summary>The window's way: one list, filled every frame.</summary>
+    private static string Kept(UiFixture f, UiDrawList list)
+    {
+        f.Host.Ui.BuildDrawList(list);
+        return Dump(list);
+    }
+
+    /// <summary>
+    /// Frames of the scene, the draw list of each: two standing still, then the change, then two
+    /// more. With <paramref name="reuse"/> off every rebuild walks and every list is built afresh.
+    /// </summary>
+    private static List<string> Play(bool reuse, Action<UiFixture, Scene> change, int framesAfter = 2)
+    {
+        using var f = new UiFixture();
+        f.Host.Ui.ReuseDrawing = reuse;
+        Scene s = Build(f);
+        var list = new UiDrawList();
+        var frames = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            f.Test.Step(1, 1f / 60f);
+            frames.Add(Kept(f, list));
+        }
+        change(f, s);
+        for (int i = 0; i < framesAfter; i++)
+        {
+            f.Test.Step(1, 1f / 60f);
+            frames.Add(Kept(f, list));
+        }
+        return frames;
+    }
+
+    [Theory]
+    [MemberData(nameof(ChangeNames))]
+    public void A_changed_input_draws_what_a_fresh_draw_list_draws(string change)
+    {
+        List<string> kept = Play(true, Changes[change]);
+        Assert.Equal(Play(false, Changes[change]), kept);
+        Assert.Equal(kept[0], kept[1]);
+        Assert.NotEqual(kept[1], kept[2]);
+    }
+
+    [Fact]
+    public void A_running_fade_redraws_every_frame_until_it_ends()
+    {
+        static void Fade(UiFixture f, Scene s) => s.Panel.CrossFadeAlpha(0f, 0.1f, true);
+        List<string> kept = Play(true, Fade, framesAfter: 10);
+        Assert.Equal(Play(false, Fade, framesAfter: 10), kept);
+        Assert.True(kept.Distinct().Count() >= 7, "each frame of the fade draws the panel fainter");
+        Assert.Equal(kept[^1], kept[^2]); // ended: nothing changes any more
+    }
+
+    [Fact]
+    public void A_world_space_canvas_is_drawn_where_its_3d_carrier_now_is()
+    {
+        using var f = new UiFixture();
+        var carrier = new GameObject("carrier");
+        carrier.Transform.Position = new Vector3(0f, 0f, 10f);
+        var go = new GameObject("sign", carrier.Transform);
+        go.AddComponent<RectTransform>(rt => rt.SizeDelta = new Vector2(20f, 10f));
+        go.AddComponent<Canvas>(c => c.RenderMode = RenderMode.WorldSpace);
+        UiFixture.Add<Image>(go.GetComponent<Canvas>()!, "plate", Vector2.Zero, new Vector2(2f, 1f));
+        UiFixture.Add<Text>(go.GetComponent<Canvas>()!, "name", Vector2.Zero, new Vector2(4f, 1f)).Value = "目标";
+        f.Host.Ui.WorldToScreen = w => new Vector3(960f + 100f * w.X, 540f + 100f * w.Y, w.Z);
+        var list = new UiDrawList();
+        f.Test.Step();
+        string before = Kept(f, list);
+        carrier.Transform.Position = new Vector3(2f, 0f, 10f);
+        f.Test.Step();
+        string kept = Kept(f, list);
+        f.Host.Ui.ReuseDrawing = false;
+        Assert.Equal(Dump(f.Draw()), kept);
+        Assert.NotEqual(before, kept);
+    }
+
+    /// <summary>Measures every glyph a fifth wider than the host's default.</summary>
+    private sealed class WideFonts : IFontMetrics
+    {
+        private readonly ApproximateFontMetrics _base = new();
+
+        public float Advance(int codepoint, float size) => 1.2f * _base.Advance(codepoint, size);
+        public float LineHeight(float size) => _base.LineHeight(size);
+        public float Ascent(float size) => _base.Ascent(size);
+    }
+
+    [Fact]
+    public void A_list_someone_else_wrote_to_is_filled_afresh()
+    {
+        using var f = new UiFixture();
+        Build(f);
+        var list = new UiDrawList();
+        f.Test.Step();
+        string drawn = Kept(f, list);
+        list.Glyphs.Add(new UiGlyph { Codepoint = 'x', Size = 12f });
+        list.Commands.Add(new UiDrawCommand { Kind = UiCommandKind.Glyphs, Start = list.Glyphs.Count - 1, Count = 1 });
+        f.Test.Step();
+        Assert.Equal(drawn, Kept(f, list));
+        Assert.Equal(drawn, Kept(f, new UiDrawList()));
+    }
+}
