@@ -49,6 +49,9 @@ public static class Program
             Console.WriteLine(ProductVersion.Text);
             return 0;
         }
+        DataPaths paths = DataPaths.Resolve(settings.DataDirectory, Environment.GetEnvironmentVariable);
+        // As early as can be: the methods the start compiles from here on are in the profile.
+        if (Environment.GetEnvironmentVariable(StartupJitProfile.DisableVariable) != "1") StartupJitProfile.Start(paths.CacheDirectory);
 
         byte[]? replay = null;
         string? replayRefusal = null;
@@ -74,7 +77,6 @@ public static class Program
             return ExitNoDisplay;
         }
 
-        DataPaths paths = DataPaths.Resolve(settings.DataDirectory, Environment.GetEnvironmentVariable);
         Directory.CreateDirectory(paths.DataDirectory);
         using var host = new GameHost(new GameHostOptions
         {
