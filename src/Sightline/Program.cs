@@ -111,6 +111,8 @@ public static class Program
             Frames = settings.Benchmark ? 0 : settings.Frames,
             ScreenshotPath = settings.Benchmark ? null : settings.ScreenshotPath,
         }, display);
+        // First among the first frame's handlers: the profile ends before the platform service starts.
+        window.FirstFramePresented += StartupJitProfile.Stop;
 
         // Benchmarks measure frames: they run with the platform side off (no client, no embedded
         // service), as headless runs and --offline do, unless asked to measure the start with it.

@@ -19,7 +19,10 @@ public static class StartupJitProfile
     /// <summary>Set to 1, the start neither uses nor records a profile (for measuring what it buys).</summary>
     public const string DisableVariable = "SIGHTLINE_NO_JIT_PROFILE";
 
-    /// <summary>Starts recording into, and playing back from, <paramref name="directory"/>; call it first thing.</summary>
+    /// <summary>
+    /// Starts recording into, and playing back from, <paramref name="directory"/>; call it first
+    /// thing, and <see cref="Stop"/> once the first frame is on screen.
+    /// </summary>
     public static void Start(string directory)
     {
         try
@@ -33,4 +36,12 @@ public static class StartupJitProfile
         ProfileOptimization.SetProfileRoot(directory);
         ProfileOptimization.StartProfile(FileName);
     }
+
+    /// <summary>
+    /// Ends the recording and writes the profile: it holds what the start up to the first frame
+    /// compiled and nothing after it, so the next start compiles ahead only what its first frame
+    /// needs (not the embedded platform service, which starts after that frame on its own thread).
+    /// Harmless when nothing is recorded.
+    /// </summary>
+    public static void Stop() => ProfileOptimization.StartProfile(null);
 }
