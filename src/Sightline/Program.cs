@@ -49,9 +49,6 @@ public static class Program
             Console.WriteLine(ProductVersion.Text);
             return 0;
         }
-        DataPaths paths = DataPaths.Resolve(settings.DataDirectory, Environment.GetEnvironmentVariable);
-        // As early as can be: the methods the start compiles from here on are in the profile.
-        if (Environment.GetEnvironmentVariable(StartupJitProfile.DisableVariable) != "1") StartupJitProfile.Start(paths.CacheDirectory);
 
         byte[]? replay = null;
         string? replayRefusal = null;
@@ -67,15 +64,19 @@ public static class Program
                 return ExitNoInput;
             }
         }
-        // The lobby's sounds and pictures are made while the window opens.
-        ContentPreparation.StartInBackground();
-
         // Before anything native starts: without a display Raylib would only abort.
         if (!GameWindow.TryOpenDisplay(out IntPtr display))
         {
             Console.Error.WriteLine(GameWindow.NoDisplayMessage);
             return ExitNoDisplay;
         }
+
+        DataPaths paths = DataPaths.Resolve(settings.DataDirectory, Environment.GetEnvironmentVariable);
+        // As early as can be, but after the display check: a start that stops before its window
+        // would write a nearly empty profile over the last one.
+        if (Environment.GetEnvironmentVariable(StartupJitProfile.DisableVariable) != "1") StartupJitProfile.Start(paths.CacheDirectory);
+        // The lobby's sounds and pictures are made while the window opens.
+        ContentPreparation.StartInBackground();
 
         Directory.CreateDirectory(paths.DataDirectory);
         using var host = new GameHost(new GameHostOptions

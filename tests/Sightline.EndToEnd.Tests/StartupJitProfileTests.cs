@@ -28,4 +28,24 @@ public sealed class StartupJitProfileTests
             if (Directory.Exists(cacheHome)) Directory.Delete(cacheHome, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_start_that_finds_no_display_leaves_the_last_profile_as_it_was()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "sightline-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        string profile = Path.Combine(data, "startup.jitprofile");
+        byte[] kept = [1, 2, 3, 4];
+        File.WriteAllBytes(profile, kept);
+        using GameProcess game = GameProcess.Start(display: null, ["--frames", "3"], dataDirectory: data);
+        try
+        {
+            Assert.Equal(2, game.WaitForExit(TimeSpan.FromMinutes(1)));
+            Assert.Equal(kept, File.ReadAllBytes(profile));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
 }
