@@ -17,6 +17,8 @@ namespace Sightline.Engine.Raylib;
 /// measured frame time) → audio → draw the 3D view, then the UI draw list in order → present.
 /// Creating it installs the bundled font's measures as <see cref="GameHost.Fonts"/>, so build
 /// scenes after it exists. The window follows the host's screen, cursor and frame-rate requests.
+/// Until its first frame is presented it holds the host's preference saves
+/// (<see cref="Storage.PreferenceStore.SavesDeferred"/>): they are written right after it.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -66,7 +68,11 @@ public sealed class GameWindow : IDisposable
         host.Application.UrlOpener = new SystemUrlOpener();
         // Work inside a frame is timed against the system's monotonic counter, not the frame clocks.
         _host.MonotonicClock.UseSource(static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
+        // Until the lobby's first frame is on screen, saving the preferences only notes the request.
+        host.Prefs.DeferSaves();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The audio device starts while the window and its GL context do.
+        Task<bool> audioDevice = AudioOutput.StartDeviceInBackground();
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
@@ -100,7 +106,7 @@ public sealed class GameWindow : IDisposable
         ApplyFullScreen();
 
         _scene = new SceneRenderer(_gl);
-        _audio = new AudioOutput(host);
+        _audio = new AudioOutput(host, audioDevice);
         host.Log.Info($"[Window] 窗口已打开: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, 鼠标: {(raw is null ? "Raylib" : "XInput2")}");
     }
 
@@ -150,6 +156,8 @@ public sealed class GameWindow : IDisposable
         }
         // Every way out is a quit, so the game's Quitting handlers (saving, for one) always run.
         _host.Application.Quit();
+        // A window closed before its first frame still writes what quitting saved.
+        _host.Prefs.ResumeSaves();
         LogInputTotals();
     }
 
@@ -201,6 +209,7 @@ public sealed class GameWindow : IDisposable
             FirstPresentedAtMs = ProcessCounters.MillisecondsSinceStart();
         }
         _host.TestEvents?.FramePresented(_appliedLock == CursorLockMode.Locked && !_input.MotionDiscardPending, _audio.FramesQueued);
+        if (FramesRun == 1) _host.Prefs.ResumeSaves();
         if (FramesRun == 1 && FirstFramePresented is { } first)
         {
             FirstFramePresented = null;
@@ -391,6 +400,7 @@ public sealed class GameWindow : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _host.Prefs.ResumeSaves();
         _audio.Dispose();
         _scene.Dispose();
         _ui.Dispose();

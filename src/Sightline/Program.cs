@@ -64,9 +64,6 @@ public static class Program
                 return ExitNoInput;
             }
         }
-        // The lobby's sounds and pictures are made while the window opens.
-        ContentPreparation.StartInBackground();
-
         // Before anything native starts: without a display Raylib would only abort.
         if (!GameWindow.TryOpenDisplay(out IntPtr display))
         {
@@ -75,6 +72,12 @@ public static class Program
         }
 
         DataPaths paths = DataPaths.Resolve(settings.DataDirectory, Environment.GetEnvironmentVariable);
+        // As early as can be, but after the display check: a start that stops before its window
+        // would write a nearly empty profile over the last one.
+        if (Environment.GetEnvironmentVariable(StartupJitProfile.DisableVariable) != "1") StartupJitProfile.Start(paths.CacheDirectory);
+        // The lobby's sounds and pictures are made while the window opens.
+        ContentPreparation.StartInBackground();
+
         Directory.CreateDirectory(paths.DataDirectory);
         using var host = new GameHost(new GameHostOptions
         {
@@ -109,6 +112,8 @@ public static class Program
             Frames = settings.Benchmark ? 0 : settings.Frames,
             ScreenshotPath = settings.Benchmark ? null : settings.ScreenshotPath,
         }, display);
+        // First among the first frame's handlers: the profile ends before the platform service starts.
+        window.FirstFramePresented += StartupJitProfile.Stop;
 
         // Benchmarks measure frames: they run with the platform side off (no client, no embedded
         // service), as headless runs and --offline do, unless asked to measure the start with it.

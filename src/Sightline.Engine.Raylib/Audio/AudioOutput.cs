@@ -38,17 +38,20 @@ public sealed unsafe class AudioOutput : IDisposable
     private AudioStream _stream;
     private bool _open;
 
-    public AudioOutput(GameHost host)
+    /// <summary>
+    /// Opens the stream on the device <paramref name="device"/> started (from
+    /// <see cref="StartDeviceInBackground"/>), waiting for it first.
+    /// </summary>
+    public AudioOutput(GameHost host, Task<bool> device)
     {
         _host = host;
+        if (!device.GetAwaiter().GetResult())
+        {
+            host.Log.Warning(NoDeviceWarning);
+            return;
+        }
         try
         {
-            RL.InitAudioDevice();
-            if (!RL.IsAudioDeviceReady())
-            {
-                host.Log.Warning(NoDeviceWarning);
-                return;
-            }
             if (!OpenStream())
             {
                 RL.CloseAudioDevice();
@@ -63,6 +66,28 @@ public sealed unsafe class AudioOutput : IDisposable
         {
             // No native audio at all is the same situation for the player as no device.
             host.Log.Warning(NoDeviceWarning);
+        }
+    }
+
+    /// <summary>
+    /// Starts the audio device on a worker thread and returns at once. The device's start touches
+    /// nothing of the window's, so it can run while the window opens instead of after it; nothing
+    /// else may call into Raylib's audio until the task is done.
+    /// </summary>
+    public static Task<bool> StartDeviceInBackground() => Task.Run(StartDevice);
+
+    // True when the device is ready; false (no device, or no native audio at all) means silence.
+    private static bool StartDevice()
+    {
+        try
+        {
+            RL.InitAudioDevice();
+            return RL.IsAudioDeviceReady();
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // No native audio at all is the same situation for the player as no device.
+            return false;
         }
     }
 

@@ -43,6 +43,18 @@ public sealed class PreferenceStore
     /// </summary>
     public bool SavingSuspended { get; set; }
 
+    /// <summary>
+    /// True between <see cref="DeferSaves"/> and <see cref="ResumeSaves"/>: a <see cref="Save"/>
+    /// then only notes that it was asked for (and reports success), and the resume writes the values
+    /// as they are by then. The window holds saves until its first frame is presented, so that the
+    /// defaults a first start stores (a JSON writer's first use and a flush to the disk) never hold
+    /// up the lobby's first frame. <see cref="SavingSuspended"/> wins over a deferral: a save asked
+    /// for while suspended is not written at the resume either.
+    /// </summary>
+    public bool SavesDeferred { get; private set; }
+
+    private bool _deferredSaveAsked;
+
     public int Count => _values.Count;
 
     /// <summary>Runs between writing the temporary file and renaming it; tests use it to cut a save short.</summary>
@@ -104,6 +116,11 @@ public sealed class PreferenceStore
     public bool Save()
     {
         if (SavingSuspended) return true;
+        if (SavesDeferred)
+        {
+            _deferredSaveAsked = true;
+            return true;
+        }
         if (FilePath is null)
         {
             HasUnsavedChanges = false;
@@ -132,6 +149,21 @@ public sealed class PreferenceStore
             TryDelete(tmp);
             return false;
         }
+    }
+
+    /// <summary>Holds every <see cref="Save"/> until <see cref="ResumeSaves"/> (see <see cref="SavesDeferred"/>).</summary>
+    public void DeferSaves() => SavesDeferred = true;
+
+    /// <summary>
+    /// Ends a deferral: when a save was asked for meanwhile, saves now and returns its result;
+    /// otherwise writes nothing and returns true. Harmless when nothing is deferred.
+    /// </summary>
+    public bool ResumeSaves()
+    {
+        SavesDeferred = false;
+        if (!_deferredSaveAsked) return true;
+        _deferredSaveAsked = false;
+        return Save();
     }
 
     /// <summary>Reads <c>dataDirectory/prefs.json</c>; null keeps the store in memory only.</summary>

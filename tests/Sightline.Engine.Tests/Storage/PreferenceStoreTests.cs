@@ -290,6 +290,55 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_deferred_save_is_written_at_the_resume_with_the_values_of_then_and_only_when_one_was_asked_for()
+    {
+        using (TestHost t = NewHost())
+        {
+            PreferenceStore p = t.Host.Prefs;
+            p.DeferSaves();
+            p.SetInt("level", 1);
+            Assert.True(p.ResumeSaves());
+            // No save was asked for: the write stays in memory, as without a deferral.
+            Assert.False(File.Exists(PrefsPath));
+
+            p.DeferSaves();
+            Assert.True(p.Save());
+            Assert.False(File.Exists(PrefsPath));
+            Assert.True(p.HasUnsavedChanges);
+            p.SetInt("level", 2);
+            Assert.True(p.ResumeSaves());
+            Assert.False(p.HasUnsavedChanges);
+            Assert.False(p.SavesDeferred);
+
+            // The request was used up: a second resume writes nothing.
+            File.Delete(PrefsPath);
+            Assert.True(p.ResumeSaves());
+            Assert.False(File.Exists(PrefsPath));
+            Assert.True(p.Save());
+        }
+        using TestHost reread = NewHost();
+        Assert.Equal(2, reread.Host.Prefs.GetInt("level"));
+    }
+
+    [Fact]
+    public void A_save_asked_for_while_saving_is_suspended_is_not_written_at_the_resume()
+    {
+        using TestHost t = NewHost();
+        PreferenceStore p = t.Host.Prefs;
+        p.DeferSaves();
+        p.SavingSuspended = true;
+        p.SetString("mode", "replay");
+        Assert.True(p.Save());
+        Assert.True(p.ResumeSaves());
+        Assert.False(File.Exists(PrefsPath));
+
+        p.SavingSuspended = false;
+        Assert.True(p.HasUnsavedChanges);
+        Assert.True(p.Save());
+        Assert.True(File.Exists(PrefsPath));
+    }
+
+    [Fact]
     public void Each_host_has_its_own_store_and_the_facade_reads_the_current_one()
     {
         using var a = new TestHost();
