@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Publishes the game precompiled (ReadyToRun) for 64-bit Linux into OUT (default out/sightline):
+# Publishes the game precompiled (ReadyToRun) for this machine's platform into OUT (default out/sightline):
 # the form players run. Needs the .NET runtime on the machine (framework-dependent). Further
 # arguments go to `dotnet publish` (`--no-build` publishes what `dotnet build -c Release` made).
 # The runtime identifier comes from the project's Release settings, not from the command line:
