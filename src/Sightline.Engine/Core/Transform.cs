@@ -16,7 +16,9 @@ public sealed class Transform : Component
     private Transform? _parent;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private bool _dirty = true;
+    private bool _worldToLocalFresh;
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
@@ -97,7 +99,20 @@ public sealed class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => DeterministicMath.Invert(LocalToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/> (identity when it has none), kept until the pose changes.</summary>
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            if (!_worldToLocalFresh)
+            {
+                _worldToLocal = DeterministicMath.Invert(_localToWorld, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
+                _worldToLocalFresh = true;
+            }
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 Position
     {
@@ -267,6 +282,7 @@ public sealed class Transform : Component
             _localToWorld = local * _parent.LocalToWorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
+        _worldToLocalFresh = false;
         _dirty = false;
     }
 

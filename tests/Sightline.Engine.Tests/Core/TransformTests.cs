@@ -105,6 +105,29 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void World_to_local_follows_every_change_of_the_transform_and_its_parents()
+    {
+        var root = new GameObject("root");
+        var child = new GameObject("child", root.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 0, 1), child.Transform.InverseTransformPoint(new Vector3(0, 0, 2)));
+
+        root.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 0, 0), child.Transform.InverseTransformPoint(new Vector3(0, 0, 2)));
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        Near(new Vector3(0, 0, -0.5f), child.Transform.InverseTransformPoint(new Vector3(0, 0, 2)));
+        child.Transform.LocalRotation = Rotation.Euler(0, 90, 0);
+        Near(new Vector3(0.5f, 0, 0), child.Transform.InverseTransformPoint(new Vector3(0, 0, 2)));
+
+        // Setting a world position goes through the parent's inverse.
+        child.Transform.Position = new Vector3(4, 0, 1);
+        Near(new Vector3(2, 0, 0), child.Transform.LocalPosition);
+        root.Transform.LocalPosition = Vector3.Zero;
+        child.Transform.Position = new Vector3(4, 0, 1);
+        Near(new Vector3(2, 0, 0.5f), child.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void Writing_the_value_held_changes_nothing_but_a_zero_of_the_other_sign_is_written()
     {
         var go = new GameObject("go");
