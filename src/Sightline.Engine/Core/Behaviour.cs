@@ -23,6 +23,7 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool InStartQueue;
     internal int UpdateSlot = -1;
+    internal int LateUpdateSlot = -1;
     internal BehaviourCallbacks.Kind Callbacks;
 
     /// <summary>Whether the behaviour wants callbacks; setting it calls OnEnable / OnDisable as the state changes.</summary>

@@ -7,7 +7,7 @@ namespace Sightline.Engine;
 /// Which per-frame callbacks a behaviour type overrides. Most components (rectangles, graphics,
 /// renderers, colliders) override neither Update nor LateUpdate; calling the empty base methods
 /// of a few hundred of them every frame costs tens of microseconds for nothing, so the host's
-/// update passes skip a behaviour whose type declares neither. A type's answer never changes, so it
+/// update passes list only the behaviours whose type declares the callback. A type's answer never changes, so it
 /// is found once per type (by reflection) and shared by every host.
 /// </summary>
 internal static class BehaviourCallbacks

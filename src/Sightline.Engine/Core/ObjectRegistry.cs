@@ -9,7 +9,11 @@ public sealed class ObjectRegistry
 {
     private readonly GameHost _host;
     private readonly List<GameObject> _roots = new(64);
-    private readonly List<Behaviour?> _behaviours = new(256);
+    // The update passes walk only the behaviours whose type has the callback, in the order they
+    // woke: most components (rectangles, graphics, renderers, colliders) have neither, and merely
+    // looking at a few hundred objects every frame to skip them costs more than the calls made.
+    private readonly List<Behaviour?> _updaters = new(128);
+    private readonly List<Behaviour?> _lateUpdaters = new(64);
     private readonly List<Behaviour> _startQueue = new(64);
     private readonly List<Component> _pendingWake = new(64);
     private readonly List<(EngineObject Target, double At)> _delayedDestroys = new(16);
@@ -63,8 +67,16 @@ public sealed class ObjectRegistry
         if (!b.GameObject.ActiveInHierarchy) return; // wakes when its object is activated
         b.Awoken = true;
         b.Callbacks = BehaviourCallbacks.Of(b.GetType());
-        b.UpdateSlot = _behaviours.Count;
-        _behaviours.Add(b);
+        if ((b.Callbacks & BehaviourCallbacks.Kind.Update) != 0)
+        {
+            b.UpdateSlot = _updaters.Count;
+            _updaters.Add(b);
+        }
+        if ((b.Callbacks & BehaviourCallbacks.Kind.LateUpdate) != 0)
+        {
+            b.LateUpdateSlot = _lateUpdaters.Count;
+            _lateUpdaters.Add(b);
+        }
         Call(b, CallbackKind.Awake);
         if (b.IsDestroyed) return;
         RefreshEnabled(b);
@@ -164,14 +176,13 @@ public sealed class ObjectRegistry
 
     internal void RunUpdates(bool late)
     {
-        int count = _behaviours.Count; // behaviours woken during this pass wait for the next frame
-        BehaviourCallbacks.Kind wanted = late ? BehaviourCallbacks.Kind.LateUpdate : BehaviourCallbacks.Kind.Update;
+        List<Behaviour?> list = late ? _lateUpdaters : _updaters;
+        int count = list.Count; // behaviours woken during this pass wait for the next frame
         CallbackKind kind = late ? CallbackKind.LateUpdate : CallbackKind.Update;
         for (int i = 0; i < count; i++)
         {
-            Behaviour? b = _behaviours[i];
-            // A type that does not override the callback would only run the empty base method.
-            if (b is null || (b.Callbacks & wanted) == 0 || !b.Started || !b.EnabledState || b.IsDestroyed) continue;
+            Behaviour? b = list[i];
+            if (b is null || !b.Started || !b.EnabledState || b.IsDestroyed) continue;
             Call(b, kind);
         }
     }
@@ -253,9 +264,14 @@ public sealed class ObjectRegistry
             }
             b.StopOwnedTasks();
             if (b.Awoken) Call(b, CallbackKind.OnDestroy);
-            if (b.UpdateSlot >= 0 && b.UpdateSlot < _behaviours.Count && _behaviours[b.UpdateSlot] == (object)b)
+            if (b.UpdateSlot >= 0 && b.UpdateSlot < _updaters.Count && _updaters[b.UpdateSlot] == (object)b)
             {
-                _behaviours[b.UpdateSlot] = null;
+                _updaters[b.UpdateSlot] = null;
+                _holes++;
+            }
+            if (b.LateUpdateSlot >= 0 && b.LateUpdateSlot < _lateUpdaters.Count && _lateUpdaters[b.LateUpdateSlot] == (object)b)
+            {
+                _lateUpdaters[b.LateUpdateSlot] = null;
                 _holes++;
             }
         }
@@ -266,14 +282,23 @@ public sealed class ObjectRegistry
     private void Compact()
     {
         int w = 0;
-        for (int r = 0; r < _behaviours.Count; r++)
+        for (int r = 0; r < _updaters.Count; r++)
         {
-            Behaviour? b = _behaviours[r];
+            Behaviour? b = _updaters[r];
             if (b is null) continue;
             b.UpdateSlot = w;
-            _behaviours[w++] = b;
+            _updaters[w++] = b;
         }
-        _behaviours.RemoveRange(w, _behaviours.Count - w);
+        _updaters.RemoveRange(w, _updaters.Count - w);
+        w = 0;
+        for (int r = 0; r < _lateUpdaters.Count; r++)
+        {
+            Behaviour? b = _lateUpdaters[r];
+            if (b is null) continue;
+            b.LateUpdateSlot = w;
+            _lateUpdaters[w++] = b;
+        }
+        _lateUpdaters.RemoveRange(w, _lateUpdaters.Count - w);
         _holes = 0;
     }
 

@@ -16,7 +16,9 @@ public sealed class Transform : Component
     private Transform? _parent;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private bool _dirty = true;
+    private bool _worldToLocalFresh;
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
@@ -33,25 +35,46 @@ public sealed class Transform : Component
         }
     }
 
-    /// <summary>Bumped on every change of this transform or an ancestor; renderers use it to skip work.</summary>
+    /// <summary>
+    /// Changes whenever this transform's world pose may have changed since it was last read (a
+    /// change of this transform or an ancestor, or a new parent); renderers and colliders use it to
+    /// skip work. Writing the value a local field already holds, bit for bit, changes nothing and
+    /// leaves it as it is.
+    /// </summary>
     public int Version { get; private set; }
 
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(value, _localPosition)) return;
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            Quaternion q = Quaternion.Normalize(value);
+            if (SameBits(q, _localRotation)) return;
+            _localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(value, _localScale)) return;
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Local Euler angles in degrees (see <see cref="Rotation"/> for the order).</summary>
@@ -76,7 +99,20 @@ public sealed class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => DeterministicMath.Invert(LocalToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/> (identity when it has none), kept until the pose changes.</summary>
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            if (!_worldToLocalFresh)
+            {
+                _worldToLocal = DeterministicMath.Invert(_localToWorld, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
+                _worldToLocalFresh = true;
+            }
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 Position
     {
@@ -141,6 +177,7 @@ public sealed class Transform : Component
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         MarkDirty();
+        GameObject.Host.Physics.HierarchyChanged();
         bool nowActive = GameObject.ActiveInHierarchy;
         if (wasActive != nowActive)
         {
@@ -206,13 +243,33 @@ public sealed class Transform : Component
         _parent = null;
     }
 
-    private void MarkDirty(bool own = true)
+    // A dirty transform's descendants are all dirty already: a world pose is only ever computed
+    // after its parent's (Refresh reads the parent first), so a clean transform has clean
+    // ancestors, and marking walks down only until it meets a transform that is already dirty.
+    // That one's version moved when it became dirty and nothing has read its pose since, so its
+    // version still differs from any a reader kept.
+    // The UI hears of the transform's own change only: what it keeps depends on rectangles it
+    // walks itself, and a descendant moved with its parent is inside the parent's change.
+    private void MarkDirty()
     {
         Version++;
-        if (own) GameObject.Host.Ui.TransformChanged(this);
-        if (_dirty) { foreach (Transform c in _children) c.MarkDirty(false); return; }
+        GameObject.Host.Ui.TransformChanged(this);
+        if (_dirty) return;
         _dirty = true;
-        foreach (Transform c in _children) c.MarkDirty(false);
+        MarkChildrenDirty();
+    }
+
+    private void MarkChildrenDirty()
+    {
+        List<Transform> children = _children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Transform c = children[i];
+            if (c._dirty) continue;
+            c.Version++;
+            c._dirty = true;
+            c.MarkChildrenDirty();
+        }
     }
 
     private void Refresh()
@@ -229,8 +286,21 @@ public sealed class Transform : Component
             _localToWorld = local * _parent.LocalToWorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
+        _worldToLocalFresh = false;
         _dirty = false;
     }
+
+    // Bit patterns, not ==: 0 and -0 compare equal but can turn out differently further on.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 }

@@ -21,6 +21,11 @@ public sealed class CharacterController : Collider
     private const int DepenetrationPasses = 4;
 
     private readonly List<Collider> _candidates = new(16);
+    private readonly List<CandidateStamp> _lastCandidates = new(16);
+    private MoveInputs _lastInputs;
+    private Vector3 _lastEnd;
+    private CollisionFlags _lastFlags;
+    private bool _lastMoveValid;
     private float _height = 2f;
     private float _radius = 0.5f;
     private Vector3 _center;
@@ -88,6 +93,34 @@ public sealed class CharacterController : Collider
         _capsuleRadius = shape.Radius;
         GatherCandidates(shape.Bounds, motion);
 
+        var inputs = new MoveInputs(start, motion, _offset0, _offset1, _capsuleRadius, SkinWidth, StepOffset, SlopeLimit, IsGrounded);
+        Vector3 pos;
+        CollisionFlags flags;
+        if (_lastMoveValid && inputs.SameBits(_lastInputs) && SameCandidatesAsLastMove())
+        {
+            // The same move from the same place among the same, unchanged shapes (a character
+            // standing still): the sweep would find exactly what it found last time.
+            pos = _lastEnd;
+            flags = _lastFlags;
+        }
+        else
+        {
+            pos = MoveFrom(start, motion, out flags);
+            RememberMove(inputs, pos, flags);
+        }
+
+        t.Position = pos;
+        CollisionFlags = flags;
+        IsGrounded = (flags & CollisionFlags.Below) != 0;
+        float dt = Host.Time.DeltaTime;
+        Velocity = dt > 0f ? (pos - start) / dt : Vector3.Zero;
+        _candidates.Clear();
+        return flags;
+    }
+
+    /// <summary>The move itself: pushed out of overlaps, then the passes, then the lifted try if a walk was blocked.</summary>
+    private Vector3 MoveFrom(Vector3 start, Vector3 motion, out CollisionFlags flags)
+    {
         Vector3 pos = start;
         Depenetrate(ref pos);
         float cosSlope = DeterministicMath.Cos(SlopeLimit * Mathf.Deg2Rad);
@@ -95,7 +128,7 @@ public sealed class CharacterController : Collider
         bool walking = horizontal.LengthSquared() > 1e-12f;
 
         Vector3 basePos = pos;
-        CollisionFlags flags = RunPasses(ref pos, motion, 0f, cosSlope, out _);
+        flags = RunPasses(ref pos, motion, 0f, cosSlope, out _);
         float stepUp = MathF.Max(0f, StepOffset);
         if (walking && IsGrounded && stepUp > 0f && (flags & CollisionFlags.Sides) != 0)
         {
@@ -110,15 +143,57 @@ public sealed class CharacterController : Collider
                 flags = steppedFlags;
             }
         }
-
-        t.Position = pos;
-        CollisionFlags = flags;
-        IsGrounded = (flags & CollisionFlags.Below) != 0;
-        float dt = Host.Time.DeltaTime;
-        Velocity = dt > 0f ? (pos - start) / dt : Vector3.Zero;
-        _candidates.Clear();
-        return flags;
+        return pos;
     }
+
+    /// <summary>
+    /// The candidates of this move are those of the last one, in the same order, each with the
+    /// shape it had then (the same transform and shape versions: nothing moved, turned, grew or
+    /// was reconfigured). Who is a candidate (enabled, static, not a trigger, near) was decided
+    /// afresh by the gathering, so a collider that came, went or changed kind shows here.
+    /// </summary>
+    private bool SameCandidatesAsLastMove()
+    {
+        if (_lastCandidates.Count != _candidates.Count) return false;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            Collider c = _candidates[i];
+            CandidateStamp kept = _lastCandidates[i];
+            if ((object)kept.Collider != c || kept.TransformVersion != c.ShapeTransformVersion || kept.ParamVersion != c.ShapeParamVersion)
+                return false;
+        }
+        return true;
+    }
+
+    private void RememberMove(in MoveInputs inputs, Vector3 end, CollisionFlags flags)
+    {
+        _lastCandidates.Clear();
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            Collider c = _candidates[i];
+            _lastCandidates.Add(new CandidateStamp(c, c.ShapeTransformVersion, c.ShapeParamVersion));
+        }
+        _lastInputs = inputs;
+        _lastEnd = end;
+        _lastFlags = flags;
+        _lastMoveValid = true;
+    }
+
+    /// <summary>Everything a move's result depends on besides its candidates' shapes, compared bit for bit.</summary>
+    private readonly record struct MoveInputs(Vector3 Start, Vector3 Motion, Vector3 Offset0, Vector3 Offset1, float Radius,
+        float SkinWidth, float StepOffset, float SlopeLimit, bool WasGrounded)
+    {
+        public bool SameBits(in MoveInputs o) =>
+            Bits(Start, o.Start) && Bits(Motion, o.Motion) && Bits(Offset0, o.Offset0) && Bits(Offset1, o.Offset1)
+            && Bits(Radius, o.Radius) && Bits(SkinWidth, o.SkinWidth) && Bits(StepOffset, o.StepOffset)
+            && Bits(SlopeLimit, o.SlopeLimit) && WasGrounded == o.WasGrounded;
+
+        private static bool Bits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+        private static bool Bits(Vector3 a, Vector3 b) => Bits(a.X, b.X) && Bits(a.Y, b.Y) && Bits(a.Z, b.Z);
+    }
+
+    private readonly record struct CandidateStamp(Collider Collider, int TransformVersion, int ParamVersion);
 
     /// <summary>
     /// Moves at <paramref name="speed"/> (m/s, vertical part ignored) for this frame with gravity

@@ -48,7 +48,11 @@ public sealed class PhysicsWorld
     /// <summary>The enabled rigid bodies, in the order they were enabled.</summary>
     public IReadOnlyList<Rigidbody> Bodies => _bodies;
 
-    /// <summary>Bumped when bodies come or go (and every step) so colliders re-find their body.</summary>
+    /// <summary>
+    /// Bumped whenever the body a collider belongs to may have changed: a body enabled or disabled
+    /// (added, destroyed, its object activated or deactivated), a body's kinematic flag, or any
+    /// transform given a new parent. Colliders keep their body, and bodies their colliders, until it moves.
+    /// </summary>
     internal int BodiesVersion { get; private set; }
 
     /// <summary>Bumped when colliders come or go, so bodies re-collect their own colliders.</summary>
@@ -81,6 +85,9 @@ public sealed class PhysicsWorld
 
     /// <summary>A body's kinematic flag changed: colliders re-read whether they are static.</summary>
     internal void BodyStateChanged() => BodiesVersion++;
+
+    /// <summary>A transform changed parent: the nearest body above a collider may be another one.</summary>
+    internal void HierarchyChanged() => BodiesVersion++;
 
     internal void RemoveBody(Rigidbody b)
     {
@@ -249,7 +256,6 @@ public sealed class PhysicsWorld
     internal void Step(float deltaTime)
     {
         if (!(deltaTime > 0f)) return;
-        BodiesVersion++;
         int count = _bodies.Count;
         for (int i = 0; i < count; i++) _bodies[i].BeginStep();
         int subSteps = Math.Max(1, (int)MathF.Ceiling(deltaTime / MaxSubStep - 1e-4f));

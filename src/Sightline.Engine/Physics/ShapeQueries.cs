@@ -320,6 +320,18 @@ internal static class ShapeQueries
     }
 
     /// <summary>
+    /// The value <see cref="BoxDistance"/> returns, by the same operations, without the normal and
+    /// the closest point: the line search below evaluates it some forty times per query and needs
+    /// only the distance.
+    /// </summary>
+    internal static float BoxSignedDistance(Vector3 q, Vector3 h)
+    {
+        Vector3 d = Vector3.Abs(q) - h;
+        if (d.X > 0f || d.Y > 0f || d.Z > 0f) return (q - Vector3.Clamp(q, -h, h)).Length();
+        return d.X >= d.Y ? (d.X >= d.Z ? d.X : d.Z) : (d.Y >= d.Z ? d.Y : d.Z);
+    }
+
+    /// <summary>
     /// The segment parameter where the box's signed distance is least. The signed distance to a
     /// convex shape is convex along a line, so a golden-section search finds its minimum.
     /// </summary>
@@ -329,26 +341,26 @@ internal static class ShapeQueries
         if (ab.LengthSquared() < 1e-14f) return 0f;
         float lo = 0f, hi = 1f;
         float x1 = hi - s_golden * (hi - lo), x2 = lo + s_golden * (hi - lo);
-        float f1 = BoxDistance(a + ab * x1, h, out _, out _);
-        float f2 = BoxDistance(a + ab * x2, h, out _, out _);
+        float f1 = BoxSignedDistance(a + ab * x1, h);
+        float f2 = BoxSignedDistance(a + ab * x2, h);
         for (int i = 0; i < GoldenIterations; i++)
         {
             if (f1 <= f2)
             {
                 hi = x2; x2 = x1; f2 = f1;
                 x1 = hi - s_golden * (hi - lo);
-                f1 = BoxDistance(a + ab * x1, h, out _, out _);
+                f1 = BoxSignedDistance(a + ab * x1, h);
             }
             else
             {
                 lo = x1; x1 = x2; f1 = f2;
                 x2 = lo + s_golden * (hi - lo);
-                f2 = BoxDistance(a + ab * x2, h, out _, out _);
+                f2 = BoxSignedDistance(a + ab * x2, h);
             }
         }
-        float mid = (lo + hi) * 0.5f, fm = BoxDistance(a + ab * mid, h, out _, out _);
+        float mid = (lo + hi) * 0.5f, fm = BoxSignedDistance(a + ab * mid, h);
         // The search only approaches the ends; take an end exactly when it is at least as near.
-        float f0 = BoxDistance(a, h, out _, out _), fEnd = BoxDistance(b, h, out _, out _);
+        float f0 = BoxSignedDistance(a, h), fEnd = BoxSignedDistance(b, h);
         if (f0 <= fm && f0 <= fEnd) return 0f;
         if (fEnd <= fm) return 1f;
         return mid;

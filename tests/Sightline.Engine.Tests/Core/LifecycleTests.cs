@@ -81,6 +81,44 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Updates_keep_the_wake_order_through_destroys_and_the_compaction_after_them()
+    {
+        var all = new List<GameObject>();
+        for (int i = 0; i < 180; i++)
+        {
+            var go = new GameObject($"o{i}");
+            if (i % 3 == 0) go.AddComponent<Recorder>(x => x.Id = $"r{i}");
+            else if (i % 3 == 1) go.AddComponent<UpdatesInBase>(x => x.Id = $"u{i}");
+            else go.AddComponent<Physics.SphereCollider>(); // no per-frame callback at all
+            all.Add(go);
+        }
+        _host.Step();
+        // Far more holes than a compaction waits for, spread over both passes' lists.
+        for (int i = 0; i < 180; i++) if (i % 6 != 0 && i % 6 != 1) EngineObject.Destroy(all[i]);
+        _host.Step();
+        s_calls.Clear();
+
+        _host.Step();
+        List<string> ExpectedFrame(IEnumerable<int> alive) =>
+        [
+            .. alive.Where(i => i % 3 != 2).Select(i => i % 3 == 0 ? $"r{i}.Update" : $"u{i}.Update"),
+            .. alive.Where(i => i % 3 == 0).Select(i => $"r{i}.LateUpdate"),
+        ];
+        List<int> survivors = Enumerable.Range(0, 180).Where(i => i % 6 is 0 or 1).ToList();
+        Assert.Equal(ExpectedFrame(survivors), s_calls);
+
+        // After the compaction: one more destroyed, one more woken, both seen where they belong.
+        EngineObject.Destroy(all[6]);
+        new GameObject("late").AddComponent<Recorder>(x => x.Id = "r999");
+        _host.Step();
+        s_calls.Clear();
+        _host.Step();
+        survivors.Remove(6);
+        survivors.Add(999);
+        Assert.Equal(ExpectedFrame(survivors), s_calls);
+    }
+
+    [Fact]
     public void Callbacks_run_in_order_over_a_life()
     {
         var go = new GameObject("a");

@@ -72,6 +72,82 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void Cached_world_values_below_follow_every_change_above_whatever_was_read_in_between()
+    {
+        var root = new GameObject("root");
+        var mid = new GameObject("mid", root.Transform);
+        var leaf = new GameObject("leaf", mid.Transform);
+        mid.Transform.LocalPosition = new Vector3(0, 1, 0);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 1);
+        var box = leaf.AddComponent<Physics.BoxCollider>();
+        Near(new Vector3(0, 1, 1), box.Bounds.Center);
+        root.Transform.LocalPosition = new Vector3(3, 0, 0);
+        Near(new Vector3(3, 1, 1), box.Bounds.Center);
+
+        // A change above a transform that is already stale and unread.
+        mid.Transform.LocalPosition = new Vector3(0, 2, 0);
+        root.Transform.LocalPosition = new Vector3(5, 0, 0);
+        Near(new Vector3(5, 2, 1), box.Bounds.Center);
+
+        // The leaf stale on its own, its parent read and clean.
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 2);
+        Near(new Vector3(5, 2, 0), mid.Transform.Position);
+        root.Transform.LocalRotation = Rotation.Euler(0, 90, 0);
+        Near(new Vector3(7, 2, 0), box.Bounds.Center);
+
+        // A new parent: the leaf's pose now comes from another chain.
+        var other = new GameObject("other");
+        other.Transform.LocalPosition = new Vector3(0, -10, 0);
+        leaf.Transform.SetParent(other.Transform, worldPositionStays: false);
+        Near(new Vector3(0, -10, 2), box.Bounds.Center);
+        other.Transform.LocalPosition = new Vector3(0, -20, 0);
+        Near(new Vector3(0, -20, 2), box.Bounds.Center);
+    }
+
+    [Fact]
+    public void World_to_local_follows_every_change_of_the_transform_and_its_parents()
+    {
+        var root = new GameObject("root");
+        var child = new GameObject("child", root.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 0, 1), child.Transform.InverseTransformPoint(new Vector3(0, 0, 2)));
+
+        root.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 0, 0), child.Transform.InverseTransformPoint(new Vector3(0, 0, 2)));
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        Near(new Vector3(0, 0, -0.5f), child.Transform.InverseTransformPoint(new Vector3(0, 0, 2)));
+        child.Transform.LocalRotation = Rotation.Euler(0, 90, 0);
+        Near(new Vector3(0.5f, 0, 0), child.Transform.InverseTransformPoint(new Vector3(0, 0, 2)));
+
+        // Setting a world position goes through the parent's inverse.
+        child.Transform.Position = new Vector3(4, 0, 1);
+        Near(new Vector3(2, 0, 0), child.Transform.LocalPosition);
+        root.Transform.LocalPosition = Vector3.Zero;
+        child.Transform.Position = new Vector3(4, 0, 1);
+        Near(new Vector3(2, 0, 0.5f), child.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Writing_the_value_held_changes_nothing_but_a_zero_of_the_other_sign_is_written()
+    {
+        var go = new GameObject("go");
+        go.Transform.LocalPosition = new Vector3(1, 2, 3);
+        go.Transform.LocalRotation = Rotation.Euler(0, 30, 0);
+        _ = go.Transform.Position;
+        int version = go.Transform.Version;
+        go.Transform.LocalPosition = new Vector3(1, 2, 3);
+        go.Transform.LocalRotation = go.Transform.LocalRotation;
+        go.Transform.LocalScale = Vector3.One;
+        Assert.Equal(version, go.Transform.Version);
+
+        go.Transform.LocalPosition = Vector3.Zero;
+        version = go.Transform.Version;
+        go.Transform.LocalPosition = new Vector3(-0f, 0, 0);
+        Assert.True(float.IsNegative(go.Transform.LocalPosition.X));
+        Assert.NotEqual(version, go.Transform.Version);
+    }
+
+    [Fact]
     public void A_transform_cannot_become_its_own_descendant()
     {
         var a = new GameObject("a");

@@ -170,6 +170,54 @@ public sealed class CharacterControllerTests : IDisposable
         Near(4f, cc.Transform.Position.Z, 1e-3f);
     }
 
+    public static TheoryData<string, float> ChangesUnderAStandingCharacter => new()
+    {
+        { "the deck's holder rises", 1f },
+        { "the deck is lowered", -1f },
+        { "the deck gets thinner", -1f },
+        { "the deck is turned on its side", 1f },
+        { "the deck is disabled", -1f },
+        { "the deck becomes a trigger", -1f },
+        { "the deck is carried by a body", -1f },
+        { "a crate appears under its feet", 1f },
+        { "its own capsule gets shorter", -1f },
+    };
+
+    /// <summary>
+    /// A character standing still makes the same move every frame; whatever changes among the
+    /// shapes around it, or in its own, shows in the very next move (up: pushed out, down: falls).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChangesUnderAStandingCharacter))]
+    public void A_standing_character_sees_any_change_around_it_in_its_next_move(string change, float direction)
+    {
+        var holder = new GameObject("Holder");
+        var deckObject = new GameObject("Deck", holder.Transform);
+        deckObject.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        BoxCollider deck = deckObject.AddComponent<BoxCollider>(b => b.Size = new Vector3(3f, 1f, 3f));
+        CharacterController cc = Player(new Vector3(0f, 1f + StandY, 0f));
+        Walk(cc, Vector3.Zero, 30);
+        float standing = cc.Transform.Position.Y;
+        Near(1f + StandY, standing, 1e-3f);
+
+        switch (change)
+        {
+            case "the deck's holder rises": holder.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f); break;
+            case "the deck is lowered": deckObject.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f); break;
+            case "the deck gets thinner": deck.Size = new Vector3(3f, 0.5f, 3f); break;
+            case "the deck is turned on its side": deckObject.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f); break;
+            case "the deck is disabled": deck.Enabled = false; break;
+            case "the deck becomes a trigger": deck.IsTrigger = true; break;
+            case "the deck is carried by a body": deckObject.AddComponent<Rigidbody>(); break;
+            case "a crate appears under its feet": Box(new Vector3(0f, 1.2f, 0f), new Vector3(1f, 0.4f, 1f)); break;
+            case "its own capsule gets shorter": cc.Height = 1.5f; break;
+        }
+        cc.Move(new Vector3(0f, Gravity, 0f));
+
+        float moved = cc.Transform.Position.Y - standing;
+        Assert.True(direction * moved > 1e-3f, $"{change}: moved {moved}");
+    }
+
     [Fact]
     public void Velocity_is_the_move_divided_by_the_frame_time()
     {

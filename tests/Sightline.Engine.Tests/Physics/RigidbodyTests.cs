@@ -258,6 +258,26 @@ public sealed class RigidbodyTests : IDisposable
         rb.Enabled = false;
         Assert.Null(part.AttachedRigidbody);
     }
+
+    [Fact]
+    public void A_collider_given_a_new_parent_belongs_to_the_body_above_it_at_once()
+    {
+        Rigidbody rb = Ball(Vector3.Zero, gravity: false);
+        var holder = new GameObject("Holder");
+        BoxCollider box = Box(new Vector3(5f, 0f, 0f), Vector3.One);
+        box.Transform.SetParent(holder.Transform);
+        Assert.Null(box.AttachedRigidbody);
+
+        // No frame runs in between: the body is read straight after each change of the hierarchy.
+        holder.Transform.SetParent(rb.Transform);
+        Assert.Same(rb, box.AttachedRigidbody);
+        box.Transform.SetParent(null);
+        Assert.Null(box.AttachedRigidbody);
+        box.Transform.SetParent(rb.Transform);
+        Assert.Same(rb, box.AttachedRigidbody);
+        Assert.True(Physics.Physics.Raycast(new Ray(new Vector3(5f, 0f, -5f), Vector3.UnitZ), out RaycastHit hit));
+        Assert.Same(rb, hit.Rigidbody);
+    }
 }
 
 internal static class RigidbodyTestExtensions
