@@ -7,7 +7,9 @@ namespace Sightline.Engine.Raylib.Text;
 /// time it is drawn at a raster size, so every codepoint the font has renders (Chinese UI text, any
 /// nickname) without a fixed character set. Each glyph exists at a few raster em sizes; a draw picks
 /// the nearest larger one and scales it with bilinear filtering.
-/// Pages are gray + alpha (coverage in alpha) so the vertex colour tints them.
+/// Pages are gray + alpha (coverage in alpha, white over the glyph's box, black around it) so the
+/// vertex colour tints them. They live on the GPU only: each glyph is written into its page's
+/// texture when it is rasterized, so no CPU copy of a page (2 MiB) is kept or sent again whole.
 /// </summary>
 public sealed unsafe class GlyphAtlas : IDisposable
 {
@@ -16,6 +18,8 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
     public const int PageSize = 1024;
     private const int Padding = 2;
+    private const int ZeroBandRows = 16;
+    private static readonly byte[] ZeroBand = new byte[PageSize * ZeroBandRows * 2];
 
     private readonly byte* _font;
     private readonly int _fontLength;
@@ -23,6 +27,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private readonly Dictionary<long, GlyphSlot> _slots = new(1024);
     private readonly List<Page> _pages = new();
     private readonly int[] _missing = new int[256];
+    private byte[] _glyphTexels = new byte[4096];
 
     /// <summary>An atlas rasterizing from <paramref name="font"/>, which must stay open as long as the atlas.</summary>
     public GlyphAtlas(FontFile font, OpenTypeMetrics metrics)
@@ -67,21 +72,9 @@ public sealed unsafe class GlyphAtlas : IDisposable
             if (n == _missing.Length) { Rasterize(_missing.AsSpan(0, n), rasterIndex); n = 0; }
         }
         if (n > 0) Rasterize(_missing.AsSpan(0, n), rasterIndex);
-        UploadDirtyPages();
     }
 
-    /// <summary>Uploads pages whose pixels changed since their last upload.</summary>
-    public void UploadDirtyPages()
-    {
-        foreach (Page page in _pages)
-        {
-            if (!page.Dirty) continue;
-            fixed (byte* p = page.Pixels) Raylib_cs.Raylib.UpdateTexture(page.Texture, p);
-            page.Dirty = false;
-        }
-    }
-
-    public uint PageTexture(int page) => _pages[page].Texture.Id;
+    public uint PageTexture(int page) => _pages[page].Texture;
 
     private static long Key(int codepoint, int rasterIndex) => ((long)codepoint << 4) | (uint)rasterIndex;
 
@@ -134,16 +127,16 @@ public sealed unsafe class GlyphAtlas : IDisposable
             page = AddPage();
             if (!page.TryPlace(w, h, out x, out y)) return GlyphSlot.Blank(rasterEm);
         }
-        for (int row = 0; row < height; row++)
+        int texels = width * height;
+        if (_glyphTexels.Length < texels * 2) _glyphTexels = new byte[texels * 2];
+        for (int i = 0; i < texels; i++)
         {
-            int dst = ((y + Padding + row) * PageSize + x + Padding) * 2;
-            for (int col = 0; col < width; col++)
-            {
-                page.Pixels[dst + col * 2] = 255;
-                page.Pixels[dst + col * 2 + 1] = coverage[row * width + col];
-            }
+            _glyphTexels[i * 2] = 255;
+            _glyphTexels[i * 2 + 1] = coverage[i];
         }
-        page.Dirty = true;
+        // The padding around the box keeps the page's initial zeros (black, no coverage).
+        fixed (byte* p = _glyphTexels)
+            Rlgl.UpdateTexture(page.Texture, x + Padding, y + Padding, width, height, PixelFormat.UncompressedGrayAlpha, p);
         // The quad keeps one transparent texel around the bitmap so bilinear edges fade out cleanly.
         const int Border = 1;
         return new GlyphSlot
@@ -164,20 +157,21 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
     private Page AddPage()
     {
-        var page = new Page();
-        fixed (byte* p = page.Pixels)
-        {
-            uint id = Rlgl.LoadTexture(p, PageSize, PageSize, PixelFormat.UncompressedGrayAlpha, 1);
-            page.Texture = new Raylib_cs.Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        }
-        Raylib_cs.Raylib.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
+        var page = new Page { Texture = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedGrayAlpha, 1) };
+        // A new texture's texels are undefined: cleared a band of rows at a time from a small
+        // buffer, since a page-sized one would stay resident in whichever heap it came from.
+        fixed (byte* zeros = ZeroBand)
+            for (int y = 0; y < PageSize; y += ZeroBandRows)
+                Rlgl.UpdateTexture(page.Texture, 0, y, PageSize, ZeroBandRows, PixelFormat.UncompressedGrayAlpha, zeros);
+        Rlgl.TextureParameters(page.Texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(page.Texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         _pages.Add(page);
         return page;
     }
 
     public void Dispose()
     {
-        foreach (Page page in _pages) Raylib_cs.Raylib.UnloadTexture(page.Texture);
+        foreach (Page page in _pages) Rlgl.UnloadTexture(page.Texture);
         _pages.Clear();
         _slots.Clear();
     }
@@ -185,9 +179,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>A shelf-packed page: rows of glyphs left to right, a new shelf when a row is full.</summary>
     private sealed class Page
     {
-        public readonly byte[] Pixels = new byte[PageSize * PageSize * 2];
-        public Raylib_cs.Texture2D Texture;
-        public bool Dirty;
+        public uint Texture;
         private int _shelfY, _shelfHeight, _cursorX;
 
         public bool TryPlace(int w, int h, out int x, out int y)
