@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Sightline.Engine.Raylib.Text;
@@ -10,6 +11,11 @@ namespace Sightline.Engine.Raylib.Text;
 /// Pages are gray + alpha (coverage in alpha, white over the glyph's box, black around it) so the
 /// vertex colour tints them. They live on the GPU only: each glyph is written into its page's
 /// texture when it is rasterized, so no CPU copy of a page (2 MiB) is kept or sent again whole.
+/// A page's texture holds only the rows its shelves reach, in powers of two from
+/// <see cref="FirstPageRows"/> up to <see cref="PageSize"/> (a screen of text fills about a tenth
+/// of a page); it grows in place, under the same texture id, when a shelf needs more, and the
+/// glyphs already on it keep their texels (their V coordinates are rescaled exactly, by a power
+/// of two).
 /// </summary>
 public sealed unsafe class GlyphAtlas : IDisposable
 {
@@ -17,6 +23,10 @@ public sealed unsafe class GlyphAtlas : IDisposable
     public static readonly int[] RasterSizes = { 16, 24, 32, 48, 64, 96 };
 
     public const int PageSize = 1024;
+
+    /// <summary>Rows a new page's texture starts with.</summary>
+    public const int FirstPageRows = 128;
+
     private const int Padding = 2;
     private const int ZeroBandRows = 16;
     private static readonly byte[] ZeroBand = new byte[PageSize * ZeroBandRows * 2];
@@ -127,6 +137,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
             page = AddPage();
             if (!page.TryPlace(w, h, out x, out y)) return GlyphSlot.Blank(rasterEm);
         }
+        if (y + h > page.Rows) Grow(page, _pages.Count - 1, y + h);
         int texels = width * height;
         if (_glyphTexels.Length < texels * 2) _glyphTexels = new byte[texels * 2];
         for (int i = 0; i < texels; i++)
@@ -149,24 +160,67 @@ public sealed unsafe class GlyphAtlas : IDisposable
             Width = width + Border * 2,
             Height = height + Border * 2,
             U0 = (x + Padding - Border) / (float)PageSize,
-            V0 = (y + Padding - Border) / (float)PageSize,
+            V0 = (y + Padding - Border) / (float)page.Rows,
             U1 = (x + Padding + width + Border) / (float)PageSize,
-            V1 = (y + Padding + height + Border) / (float)PageSize,
+            V1 = (y + Padding + height + Border) / (float)page.Rows,
         };
     }
 
     private Page AddPage()
     {
-        var page = new Page { Texture = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedGrayAlpha, 1) };
-        // A new texture's texels are undefined: cleared a band of rows at a time from a small
-        // buffer, since a page-sized one would stay resident in whichever heap it came from.
-        fixed (byte* zeros = ZeroBand)
-            for (int y = 0; y < PageSize; y += ZeroBandRows)
-                Rlgl.UpdateTexture(page.Texture, 0, y, PageSize, ZeroBandRows, PixelFormat.UncompressedGrayAlpha, zeros);
+        var page = new Page
+        {
+            Texture = Rlgl.LoadTexture(null, PageSize, FirstPageRows, PixelFormat.UncompressedGrayAlpha, 1),
+            Rows = FirstPageRows,
+        };
+        ClearRows(page.Texture, 0, FirstPageRows);
         Rlgl.TextureParameters(page.Texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(page.Texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         _pages.Add(page);
         return page;
+    }
+
+    /// <summary>
+    /// Doubles the page's texture until it has <paramref name="rowsNeeded"/> rows: its texels are
+    /// read back, the same texture id gets the larger image, the old rows are written again and the
+    /// new ones cleared. The V coordinates of the page's glyphs scale by old rows / new rows, a power
+    /// of two, so they address the same texels exactly.
+    /// </summary>
+    private void Grow(Page page, int pageIndex, int rowsNeeded)
+    {
+        int oldRows = page.Rows, rows = oldRows;
+        while (rows < rowsNeeded) rows *= 2;
+        void* old = Rlgl.ReadTexturePixels(page.Texture, PageSize, oldRows, PixelFormat.UncompressedGrayAlpha);
+        try
+        {
+            GlTextureStorage.ResizeGrayAlpha(page.Texture, PageSize, rows);
+            Rlgl.UpdateTexture(page.Texture, 0, 0, PageSize, oldRows, PixelFormat.UncompressedGrayAlpha, old);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.MemFree(old);
+        }
+        ClearRows(page.Texture, oldRows, rows);
+        page.Rows = rows;
+        float scale = oldRows / (float)rows;
+        foreach (long key in _slots.Keys)
+        {
+            ref GlyphSlot slot = ref CollectionsMarshal.GetValueRefOrNullRef(_slots, key);
+            if (!slot.Drawable || slot.Page != pageIndex) continue;
+            slot.V0 *= scale;
+            slot.V1 *= scale;
+        }
+    }
+
+    /// <summary>
+    /// Clears rows [from, to) of a page's texture (a new texture's texels are undefined), a band at a
+    /// time from a small buffer: a page-sized one would stay resident in whichever heap it came from.
+    /// </summary>
+    private static void ClearRows(uint texture, int from, int to)
+    {
+        fixed (byte* zeros = ZeroBand)
+            for (int y = from; y < to; y += ZeroBandRows)
+                Rlgl.UpdateTexture(texture, 0, y, PageSize, ZeroBandRows, PixelFormat.UncompressedGrayAlpha, zeros);
     }
 
     public void Dispose()
@@ -180,6 +234,9 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private sealed class Page
     {
         public uint Texture;
+
+        /// <summary>Rows the texture has now (a power of two up to the page size).</summary>
+        public int Rows;
         private int _shelfY, _shelfHeight, _cursorX;
 
         public bool TryPlace(int w, int h, out int x, out int y)
