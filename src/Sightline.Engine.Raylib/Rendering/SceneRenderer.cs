@@ -110,9 +110,6 @@ public sealed class SceneRenderer : IDisposable
     private void EnsureResources()
     {
         if (_meshes is not null) return;
-        // The full variant stands for all: if the driver rejects it, no mesh is drawn.
-        _variants[(int)LitVariant.All] = new LitShader(LitVariant.All);
-        _shadersFailed = !_variants[(int)LitVariant.All]!.IsValid;
         _white = RL.Rlgl.GetTextureIdDefault();
         _meshes = new GpuMeshCache();
         // Every training scene paints its own floor and wall textures: copies not drawn for 600
@@ -134,7 +131,7 @@ public sealed class SceneRenderer : IDisposable
         _gl.DepthMask(true);
         _gl.BackfaceCulling(true);
         _gl.CullFace(CullFront);
-        if (!_shadersFailed && (_queue.Opaque.Count > 0 || _queue.Transparent.Count > 0))
+        if ((_queue.Opaque.Count > 0 || _queue.Transparent.Count > 0) && ShadersReady())
         {
             Light? sun = world.MainLight;
             _toLight = sun is not null ? -sun.Direction : Vector3.UnitY;
@@ -174,6 +171,22 @@ public sealed class SceneRenderer : IDisposable
         _effects!.Draw(world, camera);
         _gl.Flush();
         _gl.DepthMask(true);
+    }
+
+    /// <summary>
+    /// Compiles the full variant when the first mesh is drawn, not with the renderer's other
+    /// resources: a view with nothing but a clear (the lobby) then compiles no program at all, and
+    /// software GL spends compile memory only where a mesh needs it. The full variant stands for
+    /// all: if the driver rejects it, no mesh is drawn.
+    /// </summary>
+    private bool ShadersReady()
+    {
+        if (_variants[(int)LitVariant.All] is null)
+        {
+            _variants[(int)LitVariant.All] = new LitShader(LitVariant.All);
+            _shadersFailed = !_variants[(int)LitVariant.All]!.IsValid;
+        }
+        return !_shadersFailed;
     }
 
     private void Clear(Camera camera)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Sightline.Engine.Raylib.Text;
@@ -7,7 +8,14 @@ namespace Sightline.Engine.Raylib.Text;
 /// time it is drawn at a raster size, so every codepoint the font has renders (Chinese UI text, any
 /// nickname) without a fixed character set. Each glyph exists at a few raster em sizes; a draw picks
 /// the nearest larger one and scales it with bilinear filtering.
-/// Pages are gray + alpha (coverage in alpha) so the vertex colour tints them.
+/// Pages are gray + alpha (coverage in alpha, white over the glyph's box, black around it) so the
+/// vertex colour tints them. They live on the GPU only: each glyph is written into its page's
+/// texture when it is rasterized, so no CPU copy of a page (2 MiB) is kept or sent again whole.
+/// A page's texture holds only the rows its shelves reach, in powers of two from
+/// <see cref="FirstPageRows"/> up to <see cref="PageSize"/> (a screen of text fills about a tenth
+/// of a page); it grows in place, under the same texture id, when a shelf needs more, and the
+/// glyphs already on it keep their texels (their V coordinates are rescaled exactly, by a power
+/// of two).
 /// </summary>
 public sealed unsafe class GlyphAtlas : IDisposable
 {
@@ -15,7 +23,13 @@ public sealed unsafe class GlyphAtlas : IDisposable
     public static readonly int[] RasterSizes = { 16, 24, 32, 48, 64, 96 };
 
     public const int PageSize = 1024;
+
+    /// <summary>Rows a new page's texture starts with.</summary>
+    public const int FirstPageRows = 128;
+
     private const int Padding = 2;
+    private const int ZeroBandRows = 16;
+    private static readonly byte[] ZeroBand = new byte[PageSize * ZeroBandRows * 2];
 
     private readonly byte* _font;
     private readonly int _fontLength;
@@ -23,6 +37,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private readonly Dictionary<long, GlyphSlot> _slots = new(1024);
     private readonly List<Page> _pages = new();
     private readonly int[] _missing = new int[256];
+    private byte[] _glyphTexels = new byte[4096];
 
     /// <summary>An atlas rasterizing from <paramref name="font"/>, which must stay open as long as the atlas.</summary>
     public GlyphAtlas(FontFile font, OpenTypeMetrics metrics)
@@ -67,21 +82,9 @@ public sealed unsafe class GlyphAtlas : IDisposable
             if (n == _missing.Length) { Rasterize(_missing.AsSpan(0, n), rasterIndex); n = 0; }
         }
         if (n > 0) Rasterize(_missing.AsSpan(0, n), rasterIndex);
-        UploadDirtyPages();
     }
 
-    /// <summary>Uploads pages whose pixels changed since their last upload.</summary>
-    public void UploadDirtyPages()
-    {
-        foreach (Page page in _pages)
-        {
-            if (!page.Dirty) continue;
-            fixed (byte* p = page.Pixels) Raylib_cs.Raylib.UpdateTexture(page.Texture, p);
-            page.Dirty = false;
-        }
-    }
-
-    public uint PageTexture(int page) => _pages[page].Texture.Id;
+    public uint PageTexture(int page) => _pages[page].Texture;
 
     private static long Key(int codepoint, int rasterIndex) => ((long)codepoint << 4) | (uint)rasterIndex;
 
@@ -134,16 +137,17 @@ public sealed unsafe class GlyphAtlas : IDisposable
             page = AddPage();
             if (!page.TryPlace(w, h, out x, out y)) return GlyphSlot.Blank(rasterEm);
         }
-        for (int row = 0; row < height; row++)
+        if (y + h > page.Rows) Grow(page, _pages.Count - 1, y + h);
+        int texels = width * height;
+        if (_glyphTexels.Length < texels * 2) _glyphTexels = new byte[texels * 2];
+        for (int i = 0; i < texels; i++)
         {
-            int dst = ((y + Padding + row) * PageSize + x + Padding) * 2;
-            for (int col = 0; col < width; col++)
-            {
-                page.Pixels[dst + col * 2] = 255;
-                page.Pixels[dst + col * 2 + 1] = coverage[row * width + col];
-            }
+            _glyphTexels[i * 2] = 255;
+            _glyphTexels[i * 2 + 1] = coverage[i];
         }
-        page.Dirty = true;
+        // The padding around the box keeps the page's initial zeros (black, no coverage).
+        fixed (byte* p = _glyphTexels)
+            Rlgl.UpdateTexture(page.Texture, x + Padding, y + Padding, width, height, PixelFormat.UncompressedGrayAlpha, p);
         // The quad keeps one transparent texel around the bitmap so bilinear edges fade out cleanly.
         const int Border = 1;
         return new GlyphSlot
@@ -156,28 +160,72 @@ public sealed unsafe class GlyphAtlas : IDisposable
             Width = width + Border * 2,
             Height = height + Border * 2,
             U0 = (x + Padding - Border) / (float)PageSize,
-            V0 = (y + Padding - Border) / (float)PageSize,
+            V0 = (y + Padding - Border) / (float)page.Rows,
             U1 = (x + Padding + width + Border) / (float)PageSize,
-            V1 = (y + Padding + height + Border) / (float)PageSize,
+            V1 = (y + Padding + height + Border) / (float)page.Rows,
         };
     }
 
     private Page AddPage()
     {
-        var page = new Page();
-        fixed (byte* p = page.Pixels)
+        var page = new Page
         {
-            uint id = Rlgl.LoadTexture(p, PageSize, PageSize, PixelFormat.UncompressedGrayAlpha, 1);
-            page.Texture = new Raylib_cs.Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        }
-        Raylib_cs.Raylib.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
+            Texture = Rlgl.LoadTexture(null, PageSize, FirstPageRows, PixelFormat.UncompressedGrayAlpha, 1),
+            Rows = FirstPageRows,
+        };
+        ClearRows(page.Texture, 0, FirstPageRows);
+        Rlgl.TextureParameters(page.Texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(page.Texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         _pages.Add(page);
         return page;
     }
 
+    /// <summary>
+    /// Doubles the page's texture until it has <paramref name="rowsNeeded"/> rows: its texels are
+    /// read back, the same texture id gets the larger image, the old rows are written again and the
+    /// new ones cleared. The V coordinates of the page's glyphs scale by old rows / new rows, a power
+    /// of two, so they address the same texels exactly.
+    /// </summary>
+    private void Grow(Page page, int pageIndex, int rowsNeeded)
+    {
+        int oldRows = page.Rows, rows = oldRows;
+        while (rows < rowsNeeded) rows *= 2;
+        void* old = Rlgl.ReadTexturePixels(page.Texture, PageSize, oldRows, PixelFormat.UncompressedGrayAlpha);
+        try
+        {
+            GlTextureStorage.ResizeGrayAlpha(page.Texture, PageSize, rows);
+            Rlgl.UpdateTexture(page.Texture, 0, 0, PageSize, oldRows, PixelFormat.UncompressedGrayAlpha, old);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.MemFree(old);
+        }
+        ClearRows(page.Texture, oldRows, rows);
+        page.Rows = rows;
+        float scale = oldRows / (float)rows;
+        foreach (long key in _slots.Keys)
+        {
+            ref GlyphSlot slot = ref CollectionsMarshal.GetValueRefOrNullRef(_slots, key);
+            if (!slot.Drawable || slot.Page != pageIndex) continue;
+            slot.V0 *= scale;
+            slot.V1 *= scale;
+        }
+    }
+
+    /// <summary>
+    /// Clears rows [from, to) of a page's texture (a new texture's texels are undefined), a band at a
+    /// time from a small buffer: a page-sized one would stay resident in whichever heap it came from.
+    /// </summary>
+    private static void ClearRows(uint texture, int from, int to)
+    {
+        fixed (byte* zeros = ZeroBand)
+            for (int y = from; y < to; y += ZeroBandRows)
+                Rlgl.UpdateTexture(texture, 0, y, PageSize, ZeroBandRows, PixelFormat.UncompressedGrayAlpha, zeros);
+    }
+
     public void Dispose()
     {
-        foreach (Page page in _pages) Raylib_cs.Raylib.UnloadTexture(page.Texture);
+        foreach (Page page in _pages) Rlgl.UnloadTexture(page.Texture);
         _pages.Clear();
         _slots.Clear();
     }
@@ -185,9 +233,10 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>A shelf-packed page: rows of glyphs left to right, a new shelf when a row is full.</summary>
     private sealed class Page
     {
-        public readonly byte[] Pixels = new byte[PageSize * PageSize * 2];
-        public Raylib_cs.Texture2D Texture;
-        public bool Dirty;
+        public uint Texture;
+
+        /// <summary>Rows the texture has now (a power of two up to the page size).</summary>
+        public int Rows;
         private int _shelfY, _shelfHeight, _cursorX;
 
         public bool TryPlace(int w, int h, out int x, out int y)
