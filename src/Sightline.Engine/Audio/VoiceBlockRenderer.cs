@@ -37,8 +37,9 @@ internal static class VoiceBlockRenderer
         return RenderResampled(v, clip, step, loop, mix, offset, frames);
     }
 
-    // Optimised from the first call: run once per voice per pass, these loops would otherwise stay
-    // unoptimised through the first seconds of play under tiered compilation.
+    // The loops are optimised from their first call: run once per voice per pass, they would
+    // otherwise stay unoptimised through the first seconds of play under tiered compilation, which
+    // promotes a method only once the program has stopped compiling new ones for a while.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool RenderUnitStep(AudioVoice v, AudioClip clip, bool loop, Span<float> mix, int offset, int frames)
     {
@@ -106,6 +107,7 @@ internal static class VoiceBlockRenderer
     }
 
     /// <summary><c>into[2q] += from[q] × left</c>, <c>into[2q + 1] += from[q] × right</c>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddMono(ReadOnlySpan<float> from, Span<float> into, float left, float right)
     {
         int n = from.Length;
@@ -135,6 +137,7 @@ internal static class VoiceBlockRenderer
     }
 
     /// <summary><c>into[i] += from[i] × (left, right alternating)</c>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddStereo(ReadOnlySpan<float> from, Span<float> into, float left, float right)
     {
         int n = from.Length;
@@ -219,6 +222,7 @@ internal static class VoiceBlockRenderer
     }
 
     /// <summary>Moves a silent voice's position on by <paramref name="count"/> frames, the same running sum as when it sounds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Advance(ref double pos, double step, int length, bool loop, int count)
     {
         for (int k = 0; k < count; k++)
