@@ -169,9 +169,11 @@ internal static class VoiceBlockRenderer
         float stepL = v.StepL, stepR = v.StepR;
         int ramp = v.RampLeft;
         bool finished = false;
+        // A voice held at zero gain only moves on: from the start, or from the frame its glide lands on zero.
+        bool silent = ramp == 0 && gl == 0f && gr == 0f && safe;
         for (int k = offset; k < frames; k++)
         {
-            if (ramp == 0 && gl == 0f && gr == 0f && safe)
+            if (silent)
             {
                 finished = Advance(ref pos, step, length, loop, frames - k);
                 break;
@@ -188,6 +190,7 @@ internal static class VoiceBlockRenderer
                 {
                     gl = v.TargetL;
                     gr = v.TargetR;
+                    silent = gl == 0f && gr == 0f && safe;
                 }
             }
             if (stereo)
