@@ -11,7 +11,9 @@ namespace Sightline.Engine.Audio;
 /// the target), then holds. After each frame the position moves on by the step; at the clip's end a
 /// looping voice wraps and any other voice ends.
 /// <para>
-/// The general path does exactly that, sample by sample. When the step is exactly 1 (a clip at the
+/// The general path does exactly that, with the same running sum of the position; only the frames
+/// it can promise to read inside the clip (<see cref="FramesInsideClip"/>) go without the per-frame
+/// checks for the clip's last frame, the wrap and the end. When the step is exactly 1 (a clip at the
 /// mix's rate and pitch 1, every sound of the game) and the position is a whole frame, the fraction
 /// is always 0 and the interpolated sample is the clip's own, so the pass is cut at the clip's end
 /// and at the ramp's end and each piece is one plain loop, the steady part vectorised. A voice whose
@@ -24,6 +26,9 @@ namespace Sightline.Engine.Audio;
 /// </summary>
 internal static class VoiceBlockRenderer
 {
+    /// <summary>2^−40: the smallest step, relative to the clip's length, for which frames are read without checks.</summary>
+    private const double SmallestPromisedStep = 1.0 / (1L << 40);
+
     /// <summary>
     /// Mixes frames <paramref name="offset"/> to <paramref name="frames"/> − 1 of
     /// <paramref name="mix"/> (interleaved stereo, holding no −0) and keeps the voice's position,
@@ -164,57 +169,42 @@ internal static class VoiceBlockRenderer
         float[] data = clip.RawData;
         int length = clip.Samples;
         bool stereo = clip.Channels == 2;
-        bool safe = clip.SamplesInSafeRange;
         float gl = v.GainL, gr = v.GainR;
-        float stepL = v.StepL, stepR = v.StepR;
         int ramp = v.RampLeft;
         bool finished = false;
-        // A voice held at zero gain only moves on: from the start, or from the frame its glide lands on zero.
-        bool silent = ramp == 0 && gl == 0f && gr == 0f && safe;
-        for (int k = offset; k < frames; k++)
+        int k = offset;
+        for (; k < frames && ramp > 0 && !finished; k++)
         {
-            if (silent)
+            gl += v.StepL;
+            gr += v.StepR;
+            if (--ramp == 0)
+            {
+                gl = v.TargetL;
+                gr = v.TargetR;
+            }
+            finished = MixFrame(data, length, stereo, loop, step, ref pos, mix, k, gl, gr);
+        }
+        if (!finished && k < frames)
+        {
+            if (gl == 0f && gr == 0f && clip.SamplesInSafeRange)
             {
                 finished = Advance(ref pos, step, length, loop, frames - k);
-                break;
-            }
-            int i = (int)pos;
-            float f = (float)(pos - i);
-            int j = i + 1;
-            if (j >= length) j = loop ? 0 : i;
-            if (ramp > 0)
-            {
-                gl += stepL;
-                gr += stepR;
-                if (--ramp == 0)
-                {
-                    gl = v.TargetL;
-                    gr = v.TargetR;
-                    silent = gl == 0f && gr == 0f && safe;
-                }
-            }
-            if (stereo)
-            {
-                float l0 = data[2 * i], r0 = data[2 * i + 1];
-                mix[2 * k] += (l0 + (data[2 * j] - l0) * f) * gl;
-                mix[2 * k + 1] += (r0 + (data[2 * j + 1] - r0) * f) * gr;
             }
             else
             {
-                float s0 = data[i];
-                float s = s0 + (data[j] - s0) * f;
-                mix[2 * k] += s * gl;
-                mix[2 * k + 1] += s * gr;
-            }
-            pos += step;
-            if (pos >= length)
-            {
-                if (!loop)
+                while (k < frames)
                 {
-                    finished = true;
-                    break;
+                    int run = Math.Min(frames - k, FramesInsideClip(pos, step, length));
+                    if (stereo) MixInsideStereo(data, step, ref pos, mix.Slice(2 * k, 2 * run), gl, gr);
+                    else MixInsideMono(data, step, ref pos, mix.Slice(2 * k, 2 * run), gl, gr);
+                    k += run;
+                    if (k == frames) break;
+                    if (MixFrame(data, length, stereo, loop, step, ref pos, mix, k++, gl, gr))
+                    {
+                        finished = true;
+                        break;
+                    }
                 }
-                pos -= length * Math.Floor(pos / length);
             }
         }
         v.Position = pos;
@@ -222,6 +212,86 @@ internal static class VoiceBlockRenderer
         v.GainR = gr;
         v.RampLeft = ramp;
         return finished;
+    }
+
+    /// <summary>
+    /// One frame the general way: interpolation towards the next clip frame (the first again at a
+    /// loop's end, none at a one-shot's), the position moved on, wrapped or ended. Returns true at
+    /// the end of a clip that does not loop.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool MixFrame(float[] data, int length, bool stereo, bool loop, double step, ref double pos, Span<float> mix, int k, float gl, float gr)
+    {
+        int i = (int)pos;
+        float f = (float)(pos - i);
+        int j = i + 1;
+        if (j >= length) j = loop ? 0 : i;
+        if (stereo)
+        {
+            float l0 = data[2 * i], r0 = data[2 * i + 1];
+            mix[2 * k] += (l0 + (data[2 * j] - l0) * f) * gl;
+            mix[2 * k + 1] += (r0 + (data[2 * j + 1] - r0) * f) * gr;
+        }
+        else
+        {
+            float s0 = data[i];
+            float s = s0 + (data[j] - s0) * f;
+            mix[2 * k] += s * gl;
+            mix[2 * k + 1] += s * gr;
+        }
+        pos += step;
+        if (pos < length) return false;
+        if (!loop) return true;
+        pos -= length * Math.Floor(pos / length);
+        return false;
+    }
+
+    /// <summary>
+    /// How many frames from <paramref name="pos"/> surely read below the clip's last frame, so that
+    /// the next frame is the one after and the position neither wraps nor ends. The running sum of
+    /// the position is rounded at each addition, by at most half a unit in the last place of the
+    /// clip's length; with steps of at least 2^−40 of the length, a pass of 512 frames drifts by less
+    /// than a tenth of a step, which the two steps held back cover with room to spare. For smaller
+    /// steps none are promised and every frame is checked.
+    /// </summary>
+    private static int FramesInsideClip(double pos, double step, int length)
+    {
+        if (!(step >= length * SmallestPromisedStep) || !(pos >= 0)) return 0;
+        double frames = Math.Floor((length - 1 - pos) / step) - 2;
+        return frames > 0 ? (int)Math.Min(frames, int.MaxValue) : 0;
+    }
+
+    /// <summary>The general frame of a mono clip for frames that <see cref="FramesInsideClip"/> promised.</summary>
+    private static void MixInsideMono(float[] data, double step, ref double pos, Span<float> into, float gl, float gr)
+    {
+        double p = pos;
+        for (int o = 0; o < into.Length; o += 2)
+        {
+            int i = (int)p;
+            float f = (float)(p - i);
+            float s0 = data[i];
+            float s = s0 + (data[i + 1] - s0) * f;
+            into[o] += s * gl;
+            into[o + 1] += s * gr;
+            p += step;
+        }
+        pos = p;
+    }
+
+    /// <summary>The general frame of a stereo clip for frames that <see cref="FramesInsideClip"/> promised.</summary>
+    private static void MixInsideStereo(float[] data, double step, ref double pos, Span<float> into, float gl, float gr)
+    {
+        double p = pos;
+        for (int o = 0; o < into.Length; o += 2)
+        {
+            int i = (int)p;
+            float f = (float)(p - i);
+            float l0 = data[2 * i], r0 = data[2 * i + 1];
+            into[o] += (l0 + (data[2 * i + 2] - l0) * f) * gl;
+            into[o + 1] += (r0 + (data[2 * i + 3] - r0) * f) * gr;
+            p += step;
+        }
+        pos = p;
     }
 
     /// <summary>Moves a silent voice's position on by <paramref name="count"/> frames, the same running sum as when it sounds.</summary>

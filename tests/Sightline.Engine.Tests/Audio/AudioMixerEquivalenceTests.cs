@@ -84,6 +84,7 @@ public sealed class AudioMixerEquivalenceTests
             if (f == 0) s.Play(s.AddSource(loop: true, volume: 0.6f, side: 1), Mono44);
             if (f == 0) s.PlayOneShot(s.AddSource(volume: 0.5f, side: 1), Stereo48);
             if (f == 2) s.SetVolume(0, 0.2f);
+            if (f == 3) s.SetVolume(1, 0.9f);
         }),
         ["loud sums clamp at both ends"] = new(1f / 60f, 6, (s, f) =>
         {
