@@ -37,6 +37,13 @@ internal static class VoiceBlockRenderer
     public static bool Render(AudioVoice v, AudioClip clip, double step, bool loop, Span<float> mix, int offset, int frames)
     {
         double pos = v.Position;
+        if (pos >= clip.Samples)
+        {
+            // Seeked to the very end (AudioSource.Time = Length): what the end of a frame does there.
+            if (!loop) return true;
+            pos -= clip.Samples * Math.Floor(pos / clip.Samples);
+            v.Position = pos;
+        }
         if (step == 1.0 && clip.SamplesInSafeRange && pos >= 0 && pos < clip.Samples && pos == Math.Floor(pos))
             return RenderUnitStep(v, clip, loop, mix, offset, frames);
         return RenderResampled(v, clip, step, loop, mix, offset, frames);
