@@ -123,6 +123,7 @@ internal static class VoiceBlockRenderer
     private static void AddMono(ReadOnlySpan<float> from, Span<float> into, float left, float right)
     {
         int n = from.Length;
+        if (into.Length != 2 * n) throw new ArgumentException("A mono run adds into twice its length.", nameof(into));
         int q = 0;
         if (Vector128.IsHardwareAccelerated)
         {
@@ -153,6 +154,7 @@ internal static class VoiceBlockRenderer
     private static void AddStereo(ReadOnlySpan<float> from, Span<float> into, float left, float right)
     {
         int n = from.Length;
+        if (into.Length != n || n % 2 != 0) throw new ArgumentException("A stereo run adds into its own length of whole frames.", nameof(into));
         int i = 0;
         if (Vector128.IsHardwareAccelerated)
         {
