@@ -7,8 +7,16 @@ using Sightline.TestSupport;
 namespace Sightline.Bench;
 
 /// <summary>
-/// One 60 fps frame of a host whose only work is audio: 16 voices (looping clips at several
-/// sample rates, half of them positioned and moving, plus one-shots) mixed into 800 stereo frames.
+/// One 60 fps frame (800 stereo frames) of a host whose only work is audio, in three mixes:
+/// <list type="bullet">
+/// <item>16 voices: looping clips at several sample rates and pitches, half of them positioned and
+/// moving, plus one-shots (every resampling path);</item>
+/// <item>silence: a listener and nothing playing, as in a training scene between shots (what is
+/// left is the mixer's own work per frame: the block, its clamp and the ring);</item>
+/// <item>firing: what a training scene mixes while the fire button is held: a positioned gun
+/// source starting a 0.4 s shot every 8 frames and a plain source a 0.3 s hit sound with it,
+/// mono 48 kHz clips at pitch 1, about five voices at once.</item>
+/// </list>
 /// Allocations must stay at zero once warm.
 /// </summary>
 [MemoryDiagnoser]
@@ -17,10 +25,11 @@ public class AudioMixerBenchmarks
     private TestHost _host = null!;
     private AudioSource[] _sources = null!;
     private AudioClip _shot = null!;
+    private AudioClip _hit = null!;
     private int _frame;
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(MixOneFrameOf16Voices))]
+    public void SetupSixteenVoices()
     {
         _host = new TestHost();
         _host.Host.MakeCurrent();
@@ -48,6 +57,34 @@ public class AudioMixerBenchmarks
         _host.Step(60, 1f / 60f);
     }
 
+    [GlobalSetup(Target = nameof(MixOneSilentFrame))]
+    public void SetupSilence()
+    {
+        _host = new TestHost();
+        _host.Host.MakeCurrent();
+        new GameObject("ears").AddComponent<AudioListener>();
+        _host.Step(60, 1f / 60f);
+    }
+
+    [GlobalSetup(Target = nameof(MixOneFrameWhileFiring))]
+    public void SetupFiring()
+    {
+        _host = new TestHost();
+        _host.Host.MakeCurrent();
+        new GameObject("ears").AddComponent<AudioListener>();
+        var gun = new GameObject("gun");
+        gun.Transform.Position = new Vector3(0.3f, -0.2f, 0.5f);
+        var fx = new GameObject("fx");
+        _sources =
+        [
+            gun.AddComponent<AudioSource>(s => { s.SpatialBlend = 1f; s.MinDistance = 1f; s.MaxDistance = 50f; }),
+            fx.AddComponent<AudioSource>(s => s.Volume = 0.8f),
+        ];
+        _shot = Tone(180f, 0.4f, 48000, stereo: false);
+        _hit = Tone(900f, 0.3f, 48000, stereo: false);
+        for (int i = 0; i < 60; i++) MixOneFrameWhileFiring();
+    }
+
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
@@ -59,6 +96,25 @@ public class AudioMixerBenchmarks
             _sources[i].Transform.Position += new Vector3(MathF.Sin(_frame * 0.1f) * 0.05f, 0f, 0f);
         // Keep four one-shots sounding without their number growing.
         if (_host.Host.Audio.ActiveVoiceCount < 16) _sources[_frame % 4].PlayOneShot(_shot, 0.5f);
+        return MixFrame();
+    }
+
+    [Benchmark]
+    public int MixOneSilentFrame() => MixFrame();
+
+    [Benchmark]
+    public int MixOneFrameWhileFiring()
+    {
+        if (_frame++ % 8 == 0)
+        {
+            _sources[0].PlayOneShot(_shot);
+            _sources[1].PlayOneShot(_hit);
+        }
+        return MixFrame();
+    }
+
+    private int MixFrame()
+    {
         _host.Step(1, 1f / 60f);
         _host.Host.Audio.DiscardBuffered(int.MaxValue);
         return _host.Host.Audio.ActiveVoiceCount;

@@ -17,7 +17,11 @@ public sealed class AudioClip
         Channels = channels;
         Frequency = frequency;
         Samples = data.Length / channels;
+        SamplesInSafeRange = AllWithin(data, SafeMagnitude);
     }
+
+    /// <summary>Largest sample magnitude the mixer's shortcuts accept (2^64).</summary>
+    private const float SafeMagnitude = 18446744073709551616f;
 
     public string Name { get; }
 
@@ -39,6 +43,14 @@ public sealed class AudioClip
     internal float[] RawData => _data;
 
     /// <summary>
+    /// True when every sample is finite and within ±2^64, which is every real sound. For such a
+    /// clip no difference or product the mixer's interpolation forms can overflow, so a zero
+    /// fraction yields the sample itself and a zero gain yields a zero: the mixer's shortcuts
+    /// (reading samples directly at an unchanged rate, skipping silent voices) are exact only then.
+    /// </summary>
+    internal bool SamplesInSafeRange { get; }
+
+    /// <summary>
     /// Makes a clip from interleaved samples (copied, so later changes to the array do not reach
     /// the clip). Throws when the channel count is not 1 or 2, the rate is not positive or the
     /// sample count is not a whole number of frames.
@@ -50,6 +62,14 @@ public sealed class AudioClip
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "The sample rate must be positive.");
         if (samples.Length % channels != 0) throw new ArgumentException("The sample count is not a whole number of frames.", nameof(samples));
         return new AudioClip(name ?? "", (float[])samples.Clone(), channels, frequency);
+    }
+
+    private static bool AllWithin(float[] data, float magnitude)
+    {
+        // NaN fails the comparison too.
+        foreach (float x in data)
+            if (!(MathF.Abs(x) <= magnitude)) return false;
+        return true;
     }
 
     public override string ToString() => $"{Name} ({Channels} ch, {Frequency} Hz, {Length:0.###} s)";

@@ -184,7 +184,7 @@ public sealed class AudioMixer
             block.Clear();
             // Index loop: a VoiceStarted handler may add voices, which then mix from this pass on.
             for (int i = 0; i < _voices.Count; i++) MixVoice(_voices[i], n);
-            for (int i = 0; i < block.Length; i++) block[i] = Math.Clamp(block[i], -1f, 1f);
+            FullScaleClamp.Apply(block);
             _ring.Write(block);
             if (_capturing) AppendCapture(block);
             _mixedFrames += n;
@@ -259,59 +259,8 @@ public sealed class AudioMixer
         if (!(pitch > 0f)) return;
 
         double step = (double)pitch * clip.Frequency / SampleRate;
-        double pos = v.Position;
-        float[] data = clip.RawData;
-        int length = clip.Samples;
         bool loop = !v.IsOneShot && src.Loop;
-        bool stereo = clip.Channels == 2;
-        float gl = v.GainL, gr = v.GainR;
-        int ramp = v.RampLeft;
-        float[] outBuf = _chunk;
-        bool finished = false;
-        for (int k = offset; k < frames; k++)
-        {
-            int i = (int)pos;
-            float f = (float)(pos - i);
-            int j = i + 1;
-            if (j >= length) j = loop ? 0 : i;
-            if (ramp > 0)
-            {
-                gl += v.StepL;
-                gr += v.StepR;
-                if (--ramp == 0)
-                {
-                    gl = v.TargetL;
-                    gr = v.TargetR;
-                }
-            }
-            if (stereo)
-            {
-                float l0 = data[2 * i], r0 = data[2 * i + 1];
-                outBuf[2 * k] += (l0 + (data[2 * j] - l0) * f) * gl;
-                outBuf[2 * k + 1] += (r0 + (data[2 * j + 1] - r0) * f) * gr;
-            }
-            else
-            {
-                float s0 = data[i];
-                float s = s0 + (data[j] - s0) * f;
-                outBuf[2 * k] += s * gl;
-                outBuf[2 * k + 1] += s * gr;
-            }
-            pos += step;
-            if (pos >= length)
-            {
-                if (!loop)
-                {
-                    finished = true;
-                    break;
-                }
-                pos -= length * Math.Floor(pos / length);
-            }
-        }
-        v.Position = pos;
-        v.GainL = gl;
-        v.GainR = gr;
-        v.RampLeft = ramp;
+        bool finished = VoiceBlockRenderer.Render(v, clip, step, loop, _chunk, offset, frames);
         if (finished) Release(v);
     }
 

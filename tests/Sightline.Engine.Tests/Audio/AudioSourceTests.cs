@@ -88,6 +88,23 @@ public sealed class AudioSourceTests
         Assert.Equal(0.75f + 800 / 48000f, s.Time, 4);
     }
 
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(false, 1.5f)]
+    [InlineData(true, 1f)]
+    [InlineData(true, 1.5f)]
+    public void Time_set_to_the_clip_s_length_ends_it_or_wraps_a_loop(bool loop, float pitch)
+    {
+        using var t = new TestHost();
+        AudioSource s = Source(t, Constant(0.5f, 4800), configure: s => { s.Loop = loop; s.Pitch = pitch; });
+        s.Play();
+        t.Step();
+        s.Time = s.Clip!.Length;
+        float[] mix = Capture(t, () => t.Step());
+        Assert.Equal(loop, s.IsPlaying);
+        Assert.Equal(loop ? 0.5f : 0f, mix[0]);
+    }
+
     [Fact]
     public void Game_pause_does_not_freeze_playing_audio()
     {
