@@ -48,8 +48,12 @@ public static class FrameBenchmark
         var splits = new FrameSplits();
         host.Splits = splits;
         int recordings = 0;
+        long scenePeak = 0;
         for (int i = -WarmUpFrames; i < frames; i++)
         {
+            // The scene's own peak, read before the benchmark records and reads back its first frame
+            // (the read-back buffers are the measuring tool's memory, not the scene's).
+            if (i == -1) scenePeak = ProcessMemory.Read().PeakResidentBytes;
             if (i == -1 || (i > 0 && i % StepsPerRecording == 0))
             {
                 // An extra step, not measured: its scene frame is recorded and its replay must give
@@ -105,7 +109,8 @@ public static class FrameBenchmark
             ReferenceCalls = reference.OpCount,
             ReferenceRecordings = recordings,
             StartupMs = window.FirstPresentedAtMs,
-            PeakResidentBytes = ProcessMemory.Read().PeakResidentBytes,
+            PeakResidentBytes = scenePeak,
+            RunPeakResidentBytes = ProcessMemory.Read().PeakResidentBytes,
         };
     }
 

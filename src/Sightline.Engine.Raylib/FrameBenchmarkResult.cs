@@ -31,8 +31,11 @@ public readonly record struct FrameBenchmarkResult(double FrameMedianMs, double 
     /// <summary>From the process's start to its first presented frame, milliseconds.</summary>
     public double StartupMs { get; init; } = double.NaN;
 
-    /// <summary>The process's peak resident set at the end of the run (VmHWM), bytes.</summary>
+    /// <summary>The process's peak resident set (VmHWM) at the end of the warm-up, before the benchmark recorded or read back anything: the scene's own peak, bytes.</summary>
     public long PeakResidentBytes { get; init; }
+
+    /// <summary>The peak resident set at the end of the run, the benchmark's own recordings and read-back buffers included, bytes.</summary>
+    public long RunPeakResidentBytes { get; init; }
 
     public double Ratio => BareMedianMs > 0 ? FrameMedianMs / BareMedianMs : double.NaN;
 
@@ -48,7 +51,7 @@ public readonly record struct FrameBenchmarkResult(double FrameMedianMs, double 
         string.Create(CultureInfo.InvariantCulture, $"limit_frame_ms median={LimitMedianMs:F3} p99={LimitP99Ms:F3} calls={ReferenceCalls} recordings={ReferenceRecordings} differing_pixels={ReferenceDifferingPixels}"),
         string.Create(CultureInfo.InvariantCulture, $"bare_frame_ms median={BareMedianMs:F3}"),
         string.Create(CultureInfo.InvariantCulture, $"ratio={Ratio:F3}"),
-        string.Create(CultureInfo.InvariantCulture, $"startup_ms={StartupMs:F0} peak_rss_mb={PeakResidentBytes / 1048576.0:F1}"),
+        string.Create(CultureInfo.InvariantCulture, $"startup_ms={StartupMs:F0} peak_rss_mb={PeakResidentBytes / 1048576.0:F1} run_peak_rss_mb={RunPeakResidentBytes / 1048576.0:F1}"),
         string.Create(CultureInfo.InvariantCulture, $"page_faults_per_frame={PageFaultsPerFrame:F2}"),
         string.Create(CultureInfo.InvariantCulture, $"overhead={Overhead:F3}"),
         string.Create(CultureInfo.InvariantCulture, $"alloc_bytes_per_frame={AllocBytesPerFrame:F1}"),

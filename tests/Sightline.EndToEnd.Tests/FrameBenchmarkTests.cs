@@ -31,6 +31,7 @@ public sealed partial class FrameBenchmarkTests(ITestOutputHelper output)
         foreach (string figure in new[] { "overhead", "page_faults_per_frame", "startup_ms", "peak_rss_mb", "alloc_bytes_per_frame" })
             Assert.True(Number(report, figure) >= 0, figure);
         Assert.True(Number(report, "startup_ms") > 0 && Number(report, "peak_rss_mb") > 0);
+        Assert.True(Number(report, "run_peak_rss_mb") >= Number(report, "peak_rss_mb"), "the run's peak is below the scene's");
         Match limit = LimitLine().Match(report);
         Assert.True(limit.Success, "no limit_frame_ms line");
         Assert.True(double.Parse(limit.Groups[1].Value, CultureInfo.InvariantCulture) > 0);
