@@ -60,6 +60,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws every camera's view; called inside the window's drawing pass, before the UI.</summary>
     public void Draw(GameHost host, int width, int height)
     {
+        _gl.MarkSceneStart();
         DrawnMeshes = 0;
         CulledMeshes = 0;
         RenderWorld world = host.Render;

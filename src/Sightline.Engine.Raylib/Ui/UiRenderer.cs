@@ -77,6 +77,7 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Draws the list on top of what is already drawn this frame (inside BeginDrawing).</summary>
     public void Draw(UiDrawList list, int screenWidth, int screenHeight)
     {
+        _gl.MarkUiStart();
         ResolveGlyphs(list);
         _gl.Flush();
         _gl.BackfaceCulling(false);
