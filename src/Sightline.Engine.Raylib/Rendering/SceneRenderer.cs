@@ -29,7 +29,8 @@ public sealed class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly List<Camera> _cameras = new(4);
-    private readonly RenderQueue _queue = new();
+    // One queue per camera (by place in depth order): a queue keeps its last frame's order to sort faster.
+    private readonly List<RenderQueue> _queues = new(4);
     private readonly LitShader?[] _variants = new LitShader?[(int)LitVariant.All + 1];
     private LitShader? _bound;
     private int _scenePass;
@@ -71,12 +72,17 @@ public sealed class SceneRenderer : IDisposable
         // Counted once per drawn frame, so unused copies age while scenes come and go.
         _textures!.EndFrame();
 
+        for (int i = 0; i < _variants.Length; i++) _variants[i]?.ForgetHeldValues();
         _gl.Flush();
         Matrix4x4 savedProjection = RL.Rlgl.GetMatrixProjection();
         Matrix4x4 savedModelView = RL.Rlgl.GetMatrixModelview();
         try
         {
-            for (int i = 0; i < _cameras.Count; i++) DrawCamera(world, _cameras[i]);
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                if (_queues.Count == i) _queues.Add(new RenderQueue());
+                DrawCamera(world, _cameras[i], _queues[i]);
+            }
         }
         finally
         {
@@ -119,20 +125,20 @@ public sealed class SceneRenderer : IDisposable
         _effects = new EffectsDrawer(_textures, _gl);
     }
 
-    private void DrawCamera(RenderWorld world, Camera camera)
+    private void DrawCamera(RenderWorld world, Camera camera, RenderQueue queue)
     {
         Clear(camera);
         Matrix4x4 view = camera.WorldToCameraMatrix;
         Matrix4x4 projection = camera.ProjectionMatrix;
         Matrix4x4 viewProjection = view * projection;
-        world.Cull(camera, _queue);
-        CulledMeshes += _queue.CulledCount;
+        world.Cull(camera, queue);
+        CulledMeshes += queue.CulledCount;
 
         _gl.DepthTest(true);
         _gl.DepthMask(true);
         _gl.BackfaceCulling(true);
         _gl.CullFace(CullFront);
-        if ((_queue.Opaque.Count > 0 || _queue.Transparent.Count > 0) && ShadersReady())
+        if ((queue.Opaque.Count > 0 || queue.Transparent.Count > 0) && ShadersReady())
         {
             Light? sun = world.MainLight;
             _toLight = sun is not null ? -sun.Direction : Vector3.UnitY;
@@ -152,12 +158,12 @@ public sealed class SceneRenderer : IDisposable
 
             // Opaque surfaces need no blending; turning it off saves a framebuffer read per pixel.
             _gl.ColorBlend(false);
-            var opaque = _queue.Opaque;
+            var opaque = queue.Opaque;
             for (int i = 0; i < opaque.Count; i++) DrawItem(opaque[i], viewProjection);
 
             _gl.ColorBlend(true);
             _gl.DepthMask(false);
-            var transparent = _queue.Transparent;
+            var transparent = queue.Transparent;
             for (int i = 0; i < transparent.Count; i++) DrawItem(transparent[i], viewProjection);
             LitShader.End(_gl.Recording);
             _bound = null;
@@ -223,7 +229,8 @@ public sealed class SceneRenderer : IDisposable
         // A variant standing in for a rejected one may sample without a texture: white keeps it exact.
         if ((shader.Variant & LitVariant.Textured) != 0) _gl.EnableTexture(m?.MainTexture is { } t ? _textures!.Get(t) : _white);
         Matrix4x4 model = item.LocalToWorld;
-        if (!Matrix4x4.Invert(model, out Matrix4x4 inverse)) inverse = Matrix4x4.Identity;
+        // The renderer's kept inverse of the same matrix (nothing moves while the frame draws).
+        Matrix4x4 inverse = item.Renderer.InverseLocalToWorldMatrix;
         Vector4 uv = m is null ? new Vector4(1f, 1f, 0f, 0f) : new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
         Color c = item.Color, e = item.Emission;
         shader.SetObject(model * viewProjection, inverse, new Vector4(c.R, c.G, c.B, c.A), new Vector3(e.R, e.G, e.B), uv, !(m?.Unlit ?? false));
