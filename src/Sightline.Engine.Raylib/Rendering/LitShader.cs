@@ -100,7 +100,7 @@ internal sealed unsafe class LitShader : IDisposable
     // The per-draw values the program holds from an earlier draw of this frame: a draw that sets
     // the same bits again makes no GL call. Forgotten at each frame's start, so a frame sets every
     // value it draws with itself and its recording replays on its own.
-    private bool _holdsObject;
+    private bool _holdsObject, _holdsSampler;
     private Matrix4x4 _heldNormal;
     private Vector4 _heldColor, _heldUv;
     private Vector3 _heldEmission;
@@ -141,14 +141,15 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Where the calls of this bind go as well (set by the renderer on each bind; null when not recording).</summary>
     public DrawRecording? Recording { get; set; }
 
-    /// <summary>Binds the program; uniforms set afterwards go to it.</summary>
+    /// <summary>Binds the program; uniforms set afterwards go to it. Its texture unit is set at its first bind of a frame.</summary>
     public void Begin()
     {
         RL.Rlgl.EnableShader(_shader.Id);
         Recording?.EnableShader(_shader.Id);
-        if (_texture < 0) return;
+        if (_texture < 0 || _holdsSampler) return;
         int unit = 0;
         Set(_texture, &unit, RL.ShaderUniformDataType.Int, 1);
+        _holdsSampler = true;
     }
 
     public static void End(DrawRecording? recording)
@@ -189,8 +190,8 @@ internal sealed unsafe class LitShader : IDisposable
         _holdsObject = true;
     }
 
-    /// <summary>Forgets the per-draw values held from earlier draws: the next draw sets them all (call at each frame's start).</summary>
-    public void ForgetHeldValues() => _holdsObject = false;
+    /// <summary>Forgets the values held from earlier draws (the texture unit too): the next bind and draw set them all (call at each frame's start).</summary>
+    public void ForgetHeldValues() => _holdsObject = _holdsSampler = false;
 
     // Bit for bit, not ==: −0 and 0 compare equal but are different values to hand the GPU.
     private static bool SameBits<T>(in T a, in T b) where T : unmanaged =>

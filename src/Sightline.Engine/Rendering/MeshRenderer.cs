@@ -18,6 +18,7 @@ public sealed class MeshRenderer : Behaviour
     private Matrix4x4 _localToWorld;
     private Matrix4x4 _inverseLocalToWorld;
     private bool _inverseValid;
+    private bool _hasTriangles;
     private Bounds _worldBounds;
 
     internal int Slot = -1;
@@ -86,6 +87,16 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
+    /// <summary>True when the mesh has triangles to draw, kept with the bounds (read without a look at the mesh's index array).</summary>
+    internal bool HasTriangles
+    {
+        get
+        {
+            Refresh();
+            return _hasTriangles;
+        }
+    }
+
     /// <summary>
     /// <c>Matrix4x4.Invert</c> of <see cref="LocalToWorldMatrix"/> (identity when it has no inverse),
     /// kept until the transform or the mesh changes: the window's normal matrix, worked out once for a
@@ -116,6 +127,8 @@ public sealed class MeshRenderer : Behaviour
         if (t.Version == _cachedTransformVersion && meshVersion == _cachedMeshVersion && ReferenceEquals(_mesh, _cachedMesh)) return;
         _localToWorld = t.LocalToWorldMatrix;
         _inverseValid = false;
+        // A new triangle array bumps the mesh's version; edits in place keep its length.
+        _hasTriangles = _mesh is not null && _mesh.Triangles.Length > 0;
         _worldBounds = _mesh is null ? new Bounds(_localToWorld.Translation, Vector3.Zero) : _mesh.Bounds.Transformed(_localToWorld);
         _cachedTransformVersion = t.Version;
         _cachedMeshVersion = meshVersion;

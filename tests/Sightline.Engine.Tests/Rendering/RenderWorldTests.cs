@@ -153,6 +153,33 @@ public class RenderWorldTests
     }
 
     [Fact]
+    public void A_mesh_emptied_of_triangles_is_left_out_until_it_has_some_again()
+    {
+        using var t = new TestHost();
+        int[] triangle = [0, 1, 2];
+        Mesh mesh = Mesh.FromArrays([new Vector3(-1, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 0, 0)], triangle);
+        MeshRenderer r = null!;
+        Camera cam = t.Build(() =>
+        {
+            r = Cube("tri", new Vector3(0, 0, 5));
+            r.Mesh = mesh;
+            Cube("wall", new Vector3(0, 0, 8));
+            return new GameObject("Cam").AddComponent<Camera>();
+        });
+        var queue = new RenderQueue();
+
+        t.Host.Render.Cull(cam, queue);
+        Assert.Equal(["tri", "wall"], Names(queue.Opaque));
+        mesh.Triangles = [];
+        t.Host.Render.Cull(cam, queue);
+        Assert.Equal(["wall"], Names(queue.Opaque));
+        Assert.Equal(0, queue.CulledCount);
+        mesh.Triangles = triangle;
+        t.Host.Render.Cull(cam, queue);
+        Assert.Equal(["tri", "wall"], Names(queue.Opaque));
+    }
+
+    [Fact]
     public void Renderer_bounds_follow_the_transform_and_the_mesh()
     {
         using var t = new TestHost();
