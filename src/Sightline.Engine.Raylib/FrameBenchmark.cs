@@ -47,6 +47,8 @@ public static class FrameBenchmark
         // Where the scene frame's time goes, part by part (a few timestamps a frame, about a microsecond).
         var splits = new FrameSplits();
         host.Splits = splits;
+        // The reference frame's same parts: a part's engine share is its split minus its limit split.
+        var limitSplits = new FrameSplits();
         int recordings = 0;
         long scenePeak = 0;
         for (int i = -WarmUpFrames; i < frames; i++)
@@ -76,12 +78,16 @@ public static class FrameBenchmark
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             long f1 = ProcessCounters.MinorFaults();
             long t2 = Stopwatch.GetTimestamp();
-            window.RunReplayFrame(reference);
+            window.RunReplayFrame(reference, splits: limitSplits);
             long t3 = Stopwatch.GetTimestamp();
             window.RunBareFrame(bare);
             long t4 = Stopwatch.GetTimestamp();
             if (i < 0) continue;
-            if (i == 0) splits.Reset();
+            if (i == 0)
+            {
+                splits.Reset();
+                limitSplits.Reset();
+            }
             allocated += a1 - a0;
             faults += f1 - f0;
             allocOf[i] = a1 - a0;
@@ -102,6 +108,7 @@ public static class FrameBenchmark
         {
             Phases = phases,
             Splits = splits.Lines(),
+            LimitSplits = LimitLines(limitSplits),
             LimitMedianMs = Percentile(limitMs, frames, 0.5),
             LimitP99Ms = Percentile(limitMs, frames, 0.99),
             PageFaultsPerFrame = frames > 0 ? faults / (double)frames : 0,
@@ -112,6 +119,14 @@ public static class FrameBenchmark
             PeakResidentBytes = scenePeak,
             RunPeakResidentBytes = ProcessMemory.Read().PeakResidentBytes,
         };
+    }
+
+    /// <summary>The reference frame's parts as <c>limit_split name=… mean_us=…</c> lines.</summary>
+    private static string[] LimitLines(FrameSplits splits)
+    {
+        string[] lines = splits.Lines();
+        for (int i = 0; i < lines.Length; i++) lines[i] = "limit_" + lines[i];
+        return lines;
     }
 
     /// <summary>The pixels drawn so far this frame (RGBA rows), read back from the window.</summary>

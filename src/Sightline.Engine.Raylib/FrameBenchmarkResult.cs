@@ -11,6 +11,9 @@ public readonly record struct FrameBenchmarkResult(double FrameMedianMs, double 
     /// <summary>Mean time per measured scene frame of each of its parts, one <c>split name=… mean_us=…</c> line each.</summary>
     public IReadOnlyList<string> Splits { get; init; } = [];
 
+    /// <summary>Mean time per measured reference frame of each of the parts it shares with the scene frame (begin_clear, scene_draw, ui_draw, end_drawing), one <c>limit_split name=… mean_us=…</c> line each.</summary>
+    public IReadOnlyList<string> LimitSplits { get; init; } = [];
+
     /// <summary>Median and 99th percentile of the reference frame: the recorded drawing replayed directly through raylib.</summary>
     public double LimitMedianMs { get; init; }
 
@@ -47,6 +50,7 @@ public readonly record struct FrameBenchmarkResult(double FrameMedianMs, double 
     [
         .. Phases.Select(p => p.Line()),
         .. Splits,
+        .. LimitSplits,
         string.Create(CultureInfo.InvariantCulture, $"frame_ms median={FrameMedianMs:F3} p99={FrameP99Ms:F3}"),
         string.Create(CultureInfo.InvariantCulture, $"limit_frame_ms median={LimitMedianMs:F3} p99={LimitP99Ms:F3} calls={ReferenceCalls} recordings={ReferenceRecordings} differing_pixels={ReferenceDifferingPixels}"),
         string.Create(CultureInfo.InvariantCulture, $"bare_frame_ms median={BareMedianMs:F3}"),

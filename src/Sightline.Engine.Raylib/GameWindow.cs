@@ -238,13 +238,19 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Replays a recorded frame's drawing directly through raylib and presents it (the benchmark's reference).</summary>
-    public void RunReplayFrame(DrawRecording recording, Action? beforePresent = null)
+    /// <summary>
+    /// Replays a recorded frame's drawing directly through raylib and presents it (the benchmark's
+    /// reference). With <paramref name="splits"/>, its begin_clear, scene_draw, ui_draw and
+    /// end_drawing are marked as in a scene frame.
+    /// </summary>
+    public void RunReplayFrame(DrawRecording recording, Action? beforePresent = null, FrameSplits? splits = null)
     {
+        splits?.BeginFrame();
         Raylib_cs.Raylib.BeginDrawing();
-        recording.Replay();
+        recording.Replay(splits);
         beforePresent?.Invoke();
         Raylib_cs.Raylib.EndDrawing();
+        splits?.Mark("end_drawing");
     }
 
     /// <summary>When the first frame was presented, in milliseconds since the process started (NaN before, or where unknown).</summary>

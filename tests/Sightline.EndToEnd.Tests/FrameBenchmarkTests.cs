@@ -32,6 +32,13 @@ public sealed partial class FrameBenchmarkTests(ITestOutputHelper output)
             Assert.True(Number(report, figure) >= 0, figure);
         Assert.True(Number(report, "startup_ms") > 0 && Number(report, "peak_rss_mb") > 0);
         Assert.True(Number(report, "run_peak_rss_mb") >= Number(report, "peak_rss_mb"), "the run's peak is below the scene's");
+        // The reference frame's parts, each holding its share of the replayed calls.
+        foreach (string part in new[] { "begin_clear", "scene_draw", "ui_draw", "end_drawing" })
+        {
+            Match split = Regex.Match(report, $@"^limit_split name={part} mean_us=([0-9.]+)", RegexOptions.Multiline);
+            Assert.True(split.Success, $"no limit_split line for {part}");
+            Assert.True(double.Parse(split.Groups[1].Value, CultureInfo.InvariantCulture) > 0, $"the reference's {part} is empty");
+        }
         Match limit = LimitLine().Match(report);
         Assert.True(limit.Success, "no limit_frame_ms line");
         Assert.True(double.Parse(limit.Groups[1].Value, CultureInfo.InvariantCulture) > 0);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sightline.Engine.Diagnostics;
 using RL = Raylib_cs;
 
 namespace Sightline.Engine.Raylib.Rendering;
@@ -18,6 +19,8 @@ public sealed unsafe class DrawRecording
     private float[] _data = new float[4096];
     private RecordedVertex[] _vertices = new RecordedVertex[4096];
     private int _opCount, _dataCount, _vertexCount;
+    // Where the 3D scene's calls and the UI's begin (op indices); what comes before the scene is the frame's clear.
+    private int _sceneStart = -1, _uiStart = -1;
     private bool _colorPending;
     private uint _pendingColor;
     private float _pendingU, _pendingV;
@@ -35,8 +38,21 @@ public sealed unsafe class DrawRecording
     public void Clear()
     {
         _opCount = _dataCount = _vertexCount = 0;
+        _sceneStart = _uiStart = -1;
         _colorPending = false;
         MeshDraws = 0;
+    }
+
+    /// <summary>Notes that the 3D scene's drawing starts with the next call (the calls before it clear the frame).</summary>
+    public void MarkSceneStart()
+    {
+        if (_sceneStart < 0) _sceneStart = _opCount;
+    }
+
+    /// <summary>Notes that the UI's drawing starts with the next call.</summary>
+    public void MarkUiStart()
+    {
+        if (_uiStart < 0) _uiStart = _opCount;
     }
 
     public void Flush() => Add(OpKind.Flush);
@@ -117,54 +133,70 @@ public sealed unsafe class DrawRecording
 
     public void EndShaderMode() => Add(OpKind.EndShaderMode);
 
-    /// <summary>Makes the recorded calls again, inside the window's drawing pass.</summary>
-    public void Replay()
+    /// <summary>
+    /// Makes the recorded calls again, inside the window's drawing pass. With <paramref name="splits"/>,
+    /// the end of the frame's clear, of the 3D scene and of the UI are marked as <c>begin_clear</c>,
+    /// <c>scene_draw</c> and <c>ui_draw</c> (the parts of a scene frame that make the same calls);
+    /// a part the recording did not note is empty.
+    /// </summary>
+    public void Replay(FrameSplits? splits = null)
     {
-        Op[] ops = _ops;
-        float[] data = _data;
-        fixed (float* d = data)
+        int sceneStart = _sceneStart < 0 ? (_uiStart < 0 ? _opCount : _uiStart) : _sceneStart;
+        int uiStart = _uiStart < 0 ? _opCount : _uiStart;
+        fixed (float* d = _data)
         fixed (RecordedVertex* verts = _vertices)
         {
-            for (int i = 0; i < _opCount; i++)
+            ReplayRange(0, sceneStart, d, verts);
+            splits?.Mark("begin_clear");
+            ReplayRange(sceneStart, uiStart, d, verts);
+            splits?.Mark("scene_draw");
+            ReplayRange(uiStart, _opCount, d, verts);
+            splits?.Mark("ui_draw");
+        }
+    }
+
+    private void ReplayRange(int from, int to, float* d, RecordedVertex* verts)
+    {
+        Op[] ops = _ops;
+        for (int i = from; i < to; i++)
+        {
+            ref readonly Op op = ref ops[i];
+            switch (op.Kind)
             {
-                ref readonly Op op = ref ops[i];
-                switch (op.Kind)
-                {
-                    case OpKind.Flush: RL.Rlgl.DrawRenderBatchActive(); break;
-                    case OpKind.ClearAll:
-                        FrameClear.All(new RL.Color((byte)op.A, (byte)(op.A >> 8), (byte)(op.A >> 16), (byte)(op.A >> 24)));
-                        break;
-                    case OpKind.ClearDepth: FrameClear.DepthOnly(); break;
-                    case OpKind.Projection: RL.Rlgl.SetMatrixProjection(*(Matrix4x4*)(d + op.A)); break;
-                    case OpKind.ModelView: RL.Rlgl.SetMatrixModelView(*(Matrix4x4*)(d + op.A)); break;
-                    case OpKind.DepthTest: if (op.A != 0) RL.Rlgl.EnableDepthTest(); else RL.Rlgl.DisableDepthTest(); break;
-                    case OpKind.DepthMask: if (op.A != 0) RL.Rlgl.EnableDepthMask(); else RL.Rlgl.DisableDepthMask(); break;
-                    case OpKind.ColorBlend: if (op.A != 0) RL.Rlgl.EnableColorBlend(); else RL.Rlgl.DisableColorBlend(); break;
-                    case OpKind.BackfaceCulling: if (op.A != 0) RL.Rlgl.EnableBackfaceCulling(); else RL.Rlgl.DisableBackfaceCulling(); break;
-                    case OpKind.CullFace: RL.Rlgl.SetCullFace(op.A); break;
-                    case OpKind.SetTexture: RL.Rlgl.SetTexture((uint)op.A); break;
-                    case OpKind.ActiveTextureSlot: RL.Rlgl.ActiveTextureSlot(op.A); break;
-                    case OpKind.EnableTexture: RL.Rlgl.EnableTexture((uint)op.A); break;
-                    case OpKind.EnableShader: RL.Rlgl.EnableShader((uint)op.A); break;
-                    case OpKind.DisableShader: RL.Rlgl.DisableShader(); break;
-                    case OpKind.Uniform: RL.Rlgl.SetUniform(op.A, d + op.C, op.B, 1); break;
-                    case OpKind.UniformMatrix: RL.Rlgl.SetUniformMatrix(op.A, *(Matrix4x4*)(d + op.B)); break;
-                    case OpKind.Mesh:
-                        RL.Rlgl.EnableVertexArray((uint)op.A);
-                        if (op.C != 0) RL.Rlgl.DrawVertexArrayElements(0, op.B, null);
-                        else RL.Rlgl.DrawVertexArray(0, op.B);
-                        RL.Rlgl.DisableVertexArray();
-                        break;
-                    case OpKind.Begin: RL.Rlgl.Begin(op.A); break;
-                    case OpKind.End: RL.Rlgl.End(); break;
-                    case OpKind.Vertices: ReplayVertices(verts + op.A, op.B); break;
-                    case OpKind.Scissor: RL.Raylib.BeginScissorMode(op.A, op.B, op.C, op.D); break;
-                    case OpKind.EndScissor: RL.Raylib.EndScissorMode(); break;
-                    case OpKind.ShaderMode:
-                        RL.Raylib.BeginShaderMode(new RL.Shader { Id = (uint)op.A, Locs = (int*)*(long*)(d + op.B) });
-                        break;
-                    case OpKind.EndShaderMode: RL.Raylib.EndShaderMode(); break;
-                }
+                case OpKind.Flush: RL.Rlgl.DrawRenderBatchActive(); break;
+                case OpKind.ClearAll:
+                    FrameClear.All(new RL.Color((byte)op.A, (byte)(op.A >> 8), (byte)(op.A >> 16), (byte)(op.A >> 24)));
+                    break;
+                case OpKind.ClearDepth: FrameClear.DepthOnly(); break;
+                case OpKind.Projection: RL.Rlgl.SetMatrixProjection(*(Matrix4x4*)(d + op.A)); break;
+                case OpKind.ModelView: RL.Rlgl.SetMatrixModelView(*(Matrix4x4*)(d + op.A)); break;
+                case OpKind.DepthTest: if (op.A != 0) RL.Rlgl.EnableDepthTest(); else RL.Rlgl.DisableDepthTest(); break;
+                case OpKind.DepthMask: if (op.A != 0) RL.Rlgl.EnableDepthMask(); else RL.Rlgl.DisableDepthMask(); break;
+                case OpKind.ColorBlend: if (op.A != 0) RL.Rlgl.EnableColorBlend(); else RL.Rlgl.DisableColorBlend(); break;
+                case OpKind.BackfaceCulling: if (op.A != 0) RL.Rlgl.EnableBackfaceCulling(); else RL.Rlgl.DisableBackfaceCulling(); break;
+                case OpKind.CullFace: RL.Rlgl.SetCullFace(op.A); break;
+                case OpKind.SetTexture: RL.Rlgl.SetTexture((uint)op.A); break;
+                case OpKind.ActiveTextureSlot: RL.Rlgl.ActiveTextureSlot(op.A); break;
+                case OpKind.EnableTexture: RL.Rlgl.EnableTexture((uint)op.A); break;
+                case OpKind.EnableShader: RL.Rlgl.EnableShader((uint)op.A); break;
+                case OpKind.DisableShader: RL.Rlgl.DisableShader(); break;
+                case OpKind.Uniform: RL.Rlgl.SetUniform(op.A, d + op.C, op.B, 1); break;
+                case OpKind.UniformMatrix: RL.Rlgl.SetUniformMatrix(op.A, *(Matrix4x4*)(d + op.B)); break;
+                case OpKind.Mesh:
+                    RL.Rlgl.EnableVertexArray((uint)op.A);
+                    if (op.C != 0) RL.Rlgl.DrawVertexArrayElements(0, op.B, null);
+                    else RL.Rlgl.DrawVertexArray(0, op.B);
+                    RL.Rlgl.DisableVertexArray();
+                    break;
+                case OpKind.Begin: RL.Rlgl.Begin(op.A); break;
+                case OpKind.End: RL.Rlgl.End(); break;
+                case OpKind.Vertices: ReplayVertices(verts + op.A, op.B); break;
+                case OpKind.Scissor: RL.Raylib.BeginScissorMode(op.A, op.B, op.C, op.D); break;
+                case OpKind.EndScissor: RL.Raylib.EndScissorMode(); break;
+                case OpKind.ShaderMode:
+                    RL.Raylib.BeginShaderMode(new RL.Shader { Id = (uint)op.A, Locs = (int*)*(long*)(d + op.B) });
+                    break;
+                case OpKind.EndShaderMode: RL.Raylib.EndShaderMode(); break;
             }
         }
     }
@@ -183,7 +215,9 @@ public sealed unsafe class DrawRecording
     private void AddVertex(Vector3 p, bool threeD)
     {
         // Consecutive vertices are one run, replayed by one loop as a direct program would draw an array.
-        if (_opCount == 0 || _ops[_opCount - 1].Kind != OpKind.Vertices) Add(OpKind.Vertices, _vertexCount, 0);
+        // A run never crosses the start of the scene or of the UI, so each part replays its own vertices.
+        if (_opCount == 0 || _ops[_opCount - 1].Kind != OpKind.Vertices || _opCount == _sceneStart || _opCount == _uiStart)
+            Add(OpKind.Vertices, _vertexCount, 0);
         if (_vertexCount == _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
         _vertices[_vertexCount++] = new RecordedVertex
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
 namespace Sightline.Engine.Raylib.Rendering;
@@ -96,6 +97,15 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly RL.Shader _shader;
     private readonly int _mvp, _normal, _uvTransform, _texture, _color, _emission, _ambient, _toLight, _lightColor, _lit, _fog, _fogColor;
 
+    // The per-draw values the program holds from an earlier draw of this frame: a draw that sets
+    // the same bits again makes no GL call. Forgotten at each frame's start, so a frame sets every
+    // value it draws with itself and its recording replays on its own.
+    private bool _holdsObject, _holdsSampler;
+    private Matrix4x4 _heldNormal;
+    private Vector4 _heldColor, _heldUv;
+    private Vector3 _heldEmission;
+    private bool _heldLit;
+
     /// <summary>Compiles one variant.</summary>
     public LitShader(LitVariant variant)
     {
@@ -131,14 +141,15 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Where the calls of this bind go as well (set by the renderer on each bind; null when not recording).</summary>
     public DrawRecording? Recording { get; set; }
 
-    /// <summary>Binds the program; uniforms set afterwards go to it.</summary>
+    /// <summary>Binds the program; uniforms set afterwards go to it. Its texture unit is set at its first bind of a frame.</summary>
     public void Begin()
     {
         RL.Rlgl.EnableShader(_shader.Id);
         Recording?.EnableShader(_shader.Id);
-        if (_texture < 0) return;
+        if (_texture < 0 || _holdsSampler) return;
         int unit = 0;
         Set(_texture, &unit, RL.ShaderUniformDataType.Int, 1);
+        _holdsSampler = true;
     }
 
     public static void End(DrawRecording? recording)
@@ -165,12 +176,26 @@ internal sealed unsafe class LitShader : IDisposable
         // the engine's v · M becomes Mᵀ · v. The normal matrix (M⁻¹)ᵀ in engine form is transposed
         // once more on the way, i.e. passed as M⁻¹ itself.
         SetMatrix(_mvp, Matrix4x4.Transpose(modelViewProjection));
-        SetMatrix(_normal, inverseModel);
-        SetVec4(_color, color);
-        if (_emission >= 0) SetVec3(_emission, emission);
-        if (_uvTransform >= 0) SetVec4(_uvTransform, uvTransform);
-        SetFloat(_lit, lit ? 1f : 0f);
+        bool held = _holdsObject;
+        if (!held || !SameBits(inverseModel, _heldNormal)) SetMatrix(_normal, inverseModel);
+        if (!held || !SameBits(color, _heldColor)) SetVec4(_color, color);
+        if (_emission >= 0 && (!held || !SameBits(emission, _heldEmission))) SetVec3(_emission, emission);
+        if (_uvTransform >= 0 && (!held || !SameBits(uvTransform, _heldUv))) SetVec4(_uvTransform, uvTransform);
+        if (!held || lit != _heldLit) SetFloat(_lit, lit ? 1f : 0f);
+        _heldNormal = inverseModel;
+        _heldColor = color;
+        _heldEmission = emission;
+        _heldUv = uvTransform;
+        _heldLit = lit;
+        _holdsObject = true;
     }
+
+    /// <summary>Forgets the values held from earlier draws (the texture unit too): the next bind and draw set them all (call at each frame's start).</summary>
+    public void ForgetHeldValues() => _holdsObject = _holdsSampler = false;
+
+    // Bit for bit, not ==: −0 and 0 compare equal but are different values to hand the GPU.
+    private static bool SameBits<T>(in T a, in T b) where T : unmanaged =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     public void Dispose()
     {

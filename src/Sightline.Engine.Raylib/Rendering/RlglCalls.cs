@@ -14,6 +14,12 @@ public sealed unsafe class RlglCalls
     /// <summary>The recording the calls go into as well; null when not recording.</summary>
     public DrawRecording? Recording { get; set; }
 
+    /// <summary>Notes in the recording that the 3D scene's drawing starts here (no call is made).</summary>
+    public void MarkSceneStart() => Recording?.MarkSceneStart();
+
+    /// <summary>Notes in the recording that the UI's drawing starts here (no call is made).</summary>
+    public void MarkUiStart() => Recording?.MarkUiStart();
+
     public void Flush()
     {
         RL.Rlgl.DrawRenderBatchActive();

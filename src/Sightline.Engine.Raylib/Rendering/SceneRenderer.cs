@@ -29,7 +29,9 @@ public sealed class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly List<Camera> _cameras = new(4);
-    private readonly RenderQueue _queue = new();
+    private PreparedDraw[] _prepared = new PreparedDraw[128];
+    // One queue per camera (by place in depth order): a queue keeps its last frame's order to sort faster.
+    private readonly List<RenderQueue> _queues = new(4);
     private readonly LitShader?[] _variants = new LitShader?[(int)LitVariant.All + 1];
     private LitShader? _bound;
     private int _scenePass;
@@ -60,6 +62,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws every camera's view; called inside the window's drawing pass, before the UI.</summary>
     public void Draw(GameHost host, int width, int height)
     {
+        _gl.MarkSceneStart();
         DrawnMeshes = 0;
         CulledMeshes = 0;
         RenderWorld world = host.Render;
@@ -70,12 +73,17 @@ public sealed class SceneRenderer : IDisposable
         // Counted once per drawn frame, so unused copies age while scenes come and go.
         _textures!.EndFrame();
 
+        for (int i = 0; i < _variants.Length; i++) _variants[i]?.ForgetHeldValues();
         _gl.Flush();
         Matrix4x4 savedProjection = RL.Rlgl.GetMatrixProjection();
         Matrix4x4 savedModelView = RL.Rlgl.GetMatrixModelview();
         try
         {
-            for (int i = 0; i < _cameras.Count; i++) DrawCamera(world, _cameras[i]);
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                if (_queues.Count == i) _queues.Add(new RenderQueue());
+                DrawCamera(world, _cameras[i], _queues[i]);
+            }
         }
         finally
         {
@@ -118,20 +126,20 @@ public sealed class SceneRenderer : IDisposable
         _effects = new EffectsDrawer(_textures, _gl);
     }
 
-    private void DrawCamera(RenderWorld world, Camera camera)
+    private void DrawCamera(RenderWorld world, Camera camera, RenderQueue queue)
     {
         Clear(camera);
         Matrix4x4 view = camera.WorldToCameraMatrix;
         Matrix4x4 projection = camera.ProjectionMatrix;
         Matrix4x4 viewProjection = view * projection;
-        world.Cull(camera, _queue);
-        CulledMeshes += _queue.CulledCount;
+        world.Cull(camera, queue);
+        CulledMeshes += queue.CulledCount;
 
         _gl.DepthTest(true);
         _gl.DepthMask(true);
         _gl.BackfaceCulling(true);
         _gl.CullFace(CullFront);
-        if ((_queue.Opaque.Count > 0 || _queue.Transparent.Count > 0) && ShadersReady())
+        if ((queue.Opaque.Count > 0 || queue.Transparent.Count > 0) && ShadersReady())
         {
             Light? sun = world.MainLight;
             _toLight = sun is not null ? -sun.Direction : Vector3.UnitY;
@@ -149,15 +157,22 @@ public sealed class SceneRenderer : IDisposable
             _bound = null;
             _gl.ActiveTextureSlot(0);
 
+            // Every draw's values are worked out first, in one pass while the renderers, materials
+            // and transforms culling just read are still in the caches; between GL draws they are not.
+            int opaqueCount = queue.Opaque.Count, count = opaqueCount + queue.Transparent.Count;
+            if (_prepared.Length < count) _prepared = new PreparedDraw[Math.Max(count, _prepared.Length * 2)];
+            Prepare(queue.Opaque, 0, viewProjection);
+            Prepare(queue.Transparent, opaqueCount, viewProjection);
+
             // Opaque surfaces need no blending; turning it off saves a framebuffer read per pixel.
             _gl.ColorBlend(false);
-            var opaque = _queue.Opaque;
-            for (int i = 0; i < opaque.Count; i++) DrawItem(opaque[i], viewProjection);
+            for (int i = 0; i < opaqueCount; i++) DrawPrepared(ref _prepared[i]);
 
             _gl.ColorBlend(true);
             _gl.DepthMask(false);
-            var transparent = _queue.Transparent;
-            for (int i = 0; i < transparent.Count; i++) DrawItem(transparent[i], viewProjection);
+            for (int i = opaqueCount; i < count; i++) DrawPrepared(ref _prepared[i]);
+            // The prepared draws hold meshes and programs: let them go with the scene.
+            Array.Clear(_prepared, 0, count);
             LitShader.End(_gl.Recording);
             _bound = null;
             _gl.EnableTexture(0);
@@ -204,10 +219,33 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawItem(in DrawItem item, in Matrix4x4 viewProjection)
+    private void Prepare(IReadOnlyList<DrawItem> items, int at, in Matrix4x4 viewProjection)
     {
-        Material? m = item.Material;
-        LitShader shader = Variant(item);
+        for (int i = 0; i < items.Count; i++)
+        {
+            DrawItem item = items[i];
+            ref PreparedDraw d = ref _prepared[at + i];
+            Material? m = item.Material;
+            LitShader shader = Variant(item);
+            d.Shader = shader;
+            d.Mesh = item.Mesh;
+            // A variant standing in for a rejected one may sample without a texture: white keeps it exact.
+            d.Texture = (shader.Variant & LitVariant.Textured) == 0 ? 0 : m?.MainTexture is { } t ? _textures!.Get(t) : _white;
+            d.ModelViewProjection = item.LocalToWorld * viewProjection;
+            // The renderer's kept inverse of the same matrix (nothing moves while the frame draws).
+            d.InverseModel = item.Renderer.InverseLocalToWorldMatrix;
+            d.UvTransform = m is null ? new Vector4(1f, 1f, 0f, 0f) : new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
+            Color c = item.Color, e = item.Emission;
+            d.Color = new Vector4(c.R, c.G, c.B, c.A);
+            d.Emission = new Vector3(e.R, e.G, e.B);
+            d.Lit = !(m?.Unlit ?? false);
+            d.TwoSided = m?.DoubleSided ?? false;
+        }
+    }
+
+    private void DrawPrepared(ref PreparedDraw d)
+    {
+        LitShader shader = d.Shader!;
         if (shader != _bound)
         {
             shader.Recording = _gl.Recording;
@@ -219,18 +257,24 @@ public sealed class SceneRenderer : IDisposable
                 shader.ScenePass = _scenePass;
             }
         }
-        // A variant standing in for a rejected one may sample without a texture: white keeps it exact.
-        if ((shader.Variant & LitVariant.Textured) != 0) _gl.EnableTexture(m?.MainTexture is { } t ? _textures!.Get(t) : _white);
-        Matrix4x4 model = item.LocalToWorld;
-        if (!Matrix4x4.Invert(model, out Matrix4x4 inverse)) inverse = Matrix4x4.Identity;
-        Vector4 uv = m is null ? new Vector4(1f, 1f, 0f, 0f) : new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
-        Color c = item.Color, e = item.Emission;
-        shader.SetObject(model * viewProjection, inverse, new Vector4(c.R, c.G, c.B, c.A), new Vector3(e.R, e.G, e.B), uv, !(m?.Unlit ?? false));
-        bool twoSided = m?.DoubleSided ?? false;
-        if (twoSided) _gl.BackfaceCulling(false);
-        _meshes!.Draw(item.Mesh, _gl.Recording);
-        if (twoSided) _gl.BackfaceCulling(true);
+        if ((shader.Variant & LitVariant.Textured) != 0) _gl.EnableTexture(d.Texture);
+        shader.SetObject(d.ModelViewProjection, d.InverseModel, d.Color, d.Emission, d.UvTransform, d.Lit);
+        if (d.TwoSided) _gl.BackfaceCulling(false);
+        _meshes!.Draw(d.Mesh!, _gl.Recording);
+        if (d.TwoSided) _gl.BackfaceCulling(true);
         DrawnMeshes++;
+    }
+
+    /// <summary>One mesh draw's program, texture and uniform values, worked out before the pass draws.</summary>
+    private struct PreparedDraw
+    {
+        public LitShader? Shader;
+        public Mesh? Mesh;
+        public uint Texture;
+        public Matrix4x4 ModelViewProjection, InverseModel;
+        public Vector4 Color, UvTransform;
+        public Vector3 Emission;
+        public bool Lit, TwoSided;
     }
 
     /// <summary>

@@ -30,6 +30,11 @@ public sealed class UiRenderer : IDisposable
     private readonly List<int>[] _missing;
     // The atlas slot of every glyph of the list being drawn, looked up once before drawing.
     private GlyphSlot[] _glyphSlots = new GlyphSlot[2048];
+    // What each slot was looked up for, and the atlas's glyph count then. A list drawn again with
+    // the same glyph at an index keeps its slot while the atlas holds the same glyphs: slots change
+    // only when glyphs are added (a page that grows rescales its slots while adding one).
+    private ResolvedGlyph[] _resolved = new ResolvedGlyph[2048];
+    private int _resolvedAtlasGlyphs = -1;
     private readonly Shader _colorOnly;
     private Rect _scissor;
     private bool _scissorOn;
@@ -77,6 +82,7 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Draws the list on top of what is already drawn this frame (inside BeginDrawing).</summary>
     public void Draw(UiDrawList list, int screenWidth, int screenHeight)
     {
+        _gl.MarkUiStart();
         ResolveGlyphs(list);
         _gl.Flush();
         _gl.BackfaceCulling(false);
@@ -107,27 +113,42 @@ public sealed class UiRenderer : IDisposable
     private void ResolveGlyphs(UiDrawList list)
     {
         ReadOnlySpan<UiGlyph> glyphs = CollectionsMarshal.AsSpan(list.Glyphs);
-        if (_glyphSlots.Length < glyphs.Length) _glyphSlots = new GlyphSlot[Math.Max(glyphs.Length, _glyphSlots.Length * 2)];
-        if (!LookUpSlots(glyphs, collectMissing: true)) return;
-        for (int tier = 0; tier < _missing.Length; tier++)
+        if (_glyphSlots.Length < glyphs.Length)
         {
-            if (_missing[tier].Count == 0) continue;
-            _atlas.Ensure(CollectionsMarshal.AsSpan(_missing[tier]), tier);
-            _missing[tier].Clear();
+            int size = Math.Max(glyphs.Length, _glyphSlots.Length * 2);
+            _glyphSlots = new GlyphSlot[size];
+            _resolved = new ResolvedGlyph[size];
         }
-        LookUpSlots(glyphs, collectMissing: false);
+        bool atlasUnchanged = _atlas.GlyphCount == _resolvedAtlasGlyphs;
+        if (LookUpSlots(glyphs, atlasUnchanged, collectMissing: true))
+        {
+            for (int tier = 0; tier < _missing.Length; tier++)
+            {
+                if (_missing[tier].Count == 0) continue;
+                _atlas.Ensure(CollectionsMarshal.AsSpan(_missing[tier]), tier);
+                _missing[tier].Clear();
+            }
+            LookUpSlots(glyphs, keepResolved: false, collectMissing: false);
+        }
+        _resolvedAtlasGlyphs = _atlas.GlyphCount;
     }
 
-    /// <summary>Fills the glyphs' slots; true when some were missing from the atlas.</summary>
-    private bool LookUpSlots(ReadOnlySpan<UiGlyph> glyphs, bool collectMissing)
+    /// <summary>Fills the glyphs' slots (keeping those resolved for the same glyph when allowed); true when some were missing from the atlas.</summary>
+    private bool LookUpSlots(ReadOnlySpan<UiGlyph> glyphs, bool keepResolved, bool collectMissing)
     {
         bool any = false;
+        ResolvedGlyph[] resolved = _resolved;
         for (int i = 0; i < glyphs.Length; i++)
         {
             ref readonly UiGlyph g = ref glyphs[i];
+            ref ResolvedGlyph r = ref resolved[i];
+            // The same size bits give the same raster size, so the same slot.
+            if (keepResolved && r.Found && r.Codepoint == g.Codepoint && BitConverter.SingleToInt32Bits(r.Size) == BitConverter.SingleToInt32Bits(g.Size)) continue;
             int tier = GlyphAtlas.RasterIndexFor(g.Size);
+            r = new ResolvedGlyph { Codepoint = g.Codepoint, Size = g.Size, Found = true };
             if (_atlas.TryGet(g.Codepoint, tier, out _glyphSlots[i])) continue;
             _glyphSlots[i] = default;
+            r.Found = false;
             if (collectMissing) _missing[tier].Add(g.Codepoint);
             any = true;
         }
@@ -170,15 +191,18 @@ public sealed class UiRenderer : IDisposable
         // as in a direct replay of the same vertices.
         ReadOnlySpan<UiVertex> vertices = CollectionsMarshal.AsSpan(list.Vertices);
         ReadOnlySpan<int> indices = CollectionsMarshal.AsSpan(list.Indices).Slice(cmd.Start, count);
+        // rlgl keeps the current colour and texture coordinate until they are set again, so a
+        // vertex that shares them with the one before sets neither (panels are one colour).
+        var held = new HeldVertexState();
         for (int i = 0; i < indices.Length; i += 3)
         {
             // Each triangle as a quad with its last corner repeated, as raylib draws its own
             // triangles: the batch keeps whole quads, so switching textures never splits one.
-            Vertex(vertices[indices[i]]);
-            Vertex(vertices[indices[i + 1]]);
+            Vertex(vertices[indices[i]], ref held);
+            Vertex(vertices[indices[i + 1]], ref held);
             ref readonly UiVertex last = ref vertices[indices[i + 2]];
-            Vertex(last);
-            Vertex(last);
+            Vertex(last, ref held);
+            _gl.Vertex2(last.Position.X, last.Position.Y);
         }
         _gl.End();
     }
@@ -225,11 +249,34 @@ public sealed class UiRenderer : IDisposable
 
     private bool IsColorOnlyValid => _colorOnly.Id != 0 && _colorOnly.Id != Rlgl.GetShaderIdDefault();
 
-    private void Vertex(in UiVertex v)
+    private void Vertex(in UiVertex v, ref HeldVertexState held)
     {
-        _gl.Color(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-        _gl.TexCoord(v.Uv.X, v.Uv.Y);
+        Color32 c = v.Color;
+        if (!held.Set || c != held.Color) _gl.Color(c.R, c.G, c.B, c.A);
+        // Compared bit for bit: −0 and 0 are equal as floats but not the same coordinate to store.
+        if (!held.Set || !SameBits(v.Uv, held.Uv)) _gl.TexCoord(v.Uv.X, v.Uv.Y);
+        held = new HeldVertexState { Set = true, Color = c, Uv = v.Uv };
         _gl.Vertex2(v.Position.X, v.Position.Y);
+    }
+
+    private static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    /// <summary>The glyph a slot of <see cref="_glyphSlots"/> was looked up for; <c>Found</c> false when the atlas lacked it.</summary>
+    private struct ResolvedGlyph
+    {
+        public int Codepoint;
+        public float Size;
+        public bool Found;
+    }
+
+    /// <summary>The colour and texture coordinate rlgl holds from the last vertex of this run.</summary>
+    private struct HeldVertexState
+    {
+        public bool Set;
+        public Color32 Color;
+        public Vector2 Uv;
     }
 
     private void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)

@@ -16,9 +16,17 @@ public sealed class MeshRenderer : Behaviour
     private int _cachedMeshVersion = -1;
     private Mesh? _cachedMesh;
     private Matrix4x4 _localToWorld;
+    private Matrix4x4 _inverseLocalToWorld;
+    private bool _inverseValid;
+    private bool _hasTriangles;
     private Bounds _worldBounds;
 
     internal int Slot = -1;
+
+    // Where a render queue last found this renderer (see RenderQueue): the queue, its fill's stamp and the index.
+    internal RenderQueue? QueueOwner;
+    internal int QueueStamp;
+    internal int QueueIndex;
 
     public Mesh? Mesh
     {
@@ -79,6 +87,35 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
+    /// <summary>True when the mesh has triangles to draw, kept with the bounds (read without a look at the mesh's index array).</summary>
+    internal bool HasTriangles
+    {
+        get
+        {
+            Refresh();
+            return _hasTriangles;
+        }
+    }
+
+    /// <summary>
+    /// <c>Matrix4x4.Invert</c> of <see cref="LocalToWorldMatrix"/> (identity when it has no inverse),
+    /// kept until the transform or the mesh changes: the window's normal matrix, worked out once for a
+    /// renderer that stands still rather than for every draw.
+    /// </summary>
+    public Matrix4x4 InverseLocalToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            if (!_inverseValid)
+            {
+                if (!Matrix4x4.Invert(_localToWorld, out _inverseLocalToWorld)) _inverseLocalToWorld = Matrix4x4.Identity;
+                _inverseValid = true;
+            }
+            return _inverseLocalToWorld;
+        }
+    }
+
     protected internal override void OnEnable() => Host.Render.Add(this);
 
     protected internal override void OnDisable() => Host.Render.Remove(this);
@@ -89,6 +126,9 @@ public sealed class MeshRenderer : Behaviour
         int meshVersion = _mesh?.Version ?? -1;
         if (t.Version == _cachedTransformVersion && meshVersion == _cachedMeshVersion && ReferenceEquals(_mesh, _cachedMesh)) return;
         _localToWorld = t.LocalToWorldMatrix;
+        _inverseValid = false;
+        // A new triangle array bumps the mesh's version; edits in place keep its length.
+        _hasTriangles = _mesh is not null && _mesh.Triangles.Length > 0;
         _worldBounds = _mesh is null ? new Bounds(_localToWorld.Translation, Vector3.Zero) : _mesh.Bounds.Transformed(_localToWorld);
         _cachedTransformVersion = t.Version;
         _cachedMeshVersion = meshVersion;

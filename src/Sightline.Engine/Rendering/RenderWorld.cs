@@ -96,9 +96,9 @@ public sealed class RenderWorld
         {
             MeshRenderer r = _renderers[i];
             Mesh? mesh = r.Mesh;
-            if (mesh is null || mesh.Triangles.Length == 0) continue;
-            if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
+            if (mesh is null || (mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
             Bounds b = r.Bounds;
+            if (!r.HasTriangles) continue;
             if (!frustum.Intersects(b))
             {
                 queue.Culled();

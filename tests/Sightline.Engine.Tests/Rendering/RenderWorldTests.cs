@@ -52,6 +52,58 @@ public class RenderWorldTests
         Assert.Equal(3, queue.CulledCount);
     }
 
+    /// <summary>The order a full sort gives the queued items in the order culling added them (the renderers' order).</summary>
+    private static List<string> FullSortOrder(IReadOnlyList<DrawItem> queued, bool backToFront)
+    {
+        var items = queued.OrderBy(i => i.Renderer.Slot).ToList();
+        items.Sort((a, b) => backToFront ? b.DistanceSquared.CompareTo(a.DistanceSquared) : a.DistanceSquared.CompareTo(b.DistanceSquared));
+        return Names(items);
+    }
+
+    [Fact]
+    public void Frame_after_frame_the_queue_order_is_the_full_sort_s_whatever_moved()
+    {
+        using var t = new TestHost();
+        t.Host.Screen.SetSize(1280, 720);
+        var glass = new Material("Glass") { Transparent = true, Color = new Color(1, 1, 1, 0.5f) };
+        var cubes = new List<MeshRenderer>();
+        Camera cam = t.Build(() =>
+        {
+            // More than sixteen of each kind, so the full sort is not a plain insertion sort, and
+            // pairs mirrored across the view axis: exactly equal distances.
+            for (int i = 0; i < 24; i++) cubes.Add(Cube($"c{i}", new Vector3(i % 2 == 0 ? 1 : -1, 0, 5 + i / 2 * 3)));
+            for (int i = 0; i < 20; i++) cubes.Add(Cube($"g{i}", new Vector3(i % 3 - 1, 2, 6 + i * 2), glass));
+            return new GameObject("Cam").AddComponent<Camera>();
+        });
+        MeshRenderer C(string name) => cubes.First(c => c.GameObject.Name == name);
+        (string Change, Action Apply)[] frames =
+        [
+            ("first fill", () => { }),
+            ("nothing moved", () => { }),
+            ("two swap places", () => (C("c3").Transform.Position, C("c20").Transform.Position) = (C("c20").Transform.Position, C("c3").Transform.Position)),
+            ("the ties broken", () => { foreach (MeshRenderer c in cubes) c.Transform.Position += new Vector3(0, 0, 0.001f * c.Slot); }),
+            ("nothing moved", () => { }),
+            ("a new tie in place", () => C("c9").Transform.Position = C("c8").Transform.Position * new Vector3(-1, 1, 1)),
+            ("ties again", () => { foreach (MeshRenderer c in cubes) c.Transform.Position = new Vector3(c.Transform.Position.X, c.Transform.Position.Y, MathF.Round(c.Transform.Position.Z)); }),
+            ("one hidden", () => C("c7").GameObject.SetActive(false)),
+            ("another in its stead", () => { C("c7").GameObject.SetActive(true); C("c12").GameObject.SetActive(false); }),
+            ("glass comes nearest", () => C("g15").Transform.Position = new Vector3(0, 2, 3)),
+            ("a glass pane turns opaque", () => C("g4").Material = null),
+        ];
+        var queue = new RenderQueue();
+        int kept = 0;
+        foreach ((string change, Action apply) in frames)
+        {
+            apply();
+            t.Host.Render.Cull(cam, queue);
+            Assert.True(FullSortOrder(queue.Opaque, false).SequenceEqual(Names(queue.Opaque)), $"opaque after: {change}");
+            Assert.True(FullSortOrder(queue.Transparent, true).SequenceEqual(Names(queue.Transparent)), $"transparent after: {change}");
+            if (change == "nothing moved") kept += queue.KeptOrders;
+        }
+        // The still frames were served by the last order, so both ways were checked.
+        Assert.True(kept > 0, "no frame kept its last order");
+    }
+
     [Fact]
     public void Cull_respects_the_culling_mask_and_enabled_state()
     {
@@ -101,6 +153,33 @@ public class RenderWorldTests
     }
 
     [Fact]
+    public void A_mesh_emptied_of_triangles_is_left_out_until_it_has_some_again()
+    {
+        using var t = new TestHost();
+        int[] triangle = [0, 1, 2];
+        Mesh mesh = Mesh.FromArrays([new Vector3(-1, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 0, 0)], triangle);
+        MeshRenderer r = null!;
+        Camera cam = t.Build(() =>
+        {
+            r = Cube("tri", new Vector3(0, 0, 5));
+            r.Mesh = mesh;
+            Cube("wall", new Vector3(0, 0, 8));
+            return new GameObject("Cam").AddComponent<Camera>();
+        });
+        var queue = new RenderQueue();
+
+        t.Host.Render.Cull(cam, queue);
+        Assert.Equal(["tri", "wall"], Names(queue.Opaque));
+        mesh.Triangles = [];
+        t.Host.Render.Cull(cam, queue);
+        Assert.Equal(["wall"], Names(queue.Opaque));
+        Assert.Equal(0, queue.CulledCount);
+        mesh.Triangles = triangle;
+        t.Host.Render.Cull(cam, queue);
+        Assert.Equal(["tri", "wall"], Names(queue.Opaque));
+    }
+
+    [Fact]
     public void Renderer_bounds_follow_the_transform_and_the_mesh()
     {
         using var t = new TestHost();
@@ -111,6 +190,38 @@ public class RenderWorldTests
         Assert.Equal(new Vector3(2, 4, 2), r.Bounds.Size);
         r.Mesh = MeshFactory.Plane;
         Assert.Equal(new Vector3(20, 0, 20), r.Bounds.Size);
+    }
+
+    [Fact]
+    public void The_kept_inverse_follows_every_move_of_the_renderer_or_its_parent()
+    {
+        using var t = new TestHost();
+        MeshRenderer r = t.Build(() =>
+        {
+            var parent = new GameObject("parent");
+            MeshRenderer child = Cube("c", Vector3.Zero);
+            child.Transform.SetParent(parent.Transform, false);
+            return child;
+        });
+        Transform parent = r.Transform.Parent!;
+        void AssertExactInverse()
+        {
+            Assert.True(Matrix4x4.Invert(r.LocalToWorldMatrix, out Matrix4x4 expected));
+            Assert.Equal(expected, r.InverseLocalToWorldMatrix);
+        }
+
+        AssertExactInverse();
+        r.Transform.LocalPosition = new Vector3(1, 2, 3);
+        AssertExactInverse();
+        parent.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
+        AssertExactInverse();
+        parent.LocalScale = new Vector3(2, 0.5f, 3);
+        AssertExactInverse();
+        // A flattened renderer has no inverse: its normals are drawn with the identity.
+        r.Transform.LocalScale = new Vector3(1, 0, 1);
+        Assert.Equal(Matrix4x4.Identity, r.InverseLocalToWorldMatrix);
+        r.Transform.LocalScale = Vector3.One;
+        AssertExactInverse();
     }
 
     [Fact]
