@@ -208,6 +208,8 @@ public sealed class CharacterController : Collider
         return IsGrounded;
     }
 
+    internal override float LocalReach => _center.Length() + MathF.Max(_height * 0.5f, _radius);
+
     internal override WorldShape BuildShape(Transform t)
     {
         Vector3 s = t.LossyScale;
@@ -406,13 +408,16 @@ public sealed class CharacterController : Collider
         Bounds area = capsule;
         area.Encapsulate(moved);
         area.Expand(2f * (MathF.Max(0f, StepOffset) + MathF.Max(0f, SkinWidth) + 0.05f));
-        IReadOnlyList<Collider> all = Host.Physics.Colliders;
+        PhysicsWorld world = Host.Physics;
+        IReadOnlyList<Collider> all = world.Colliders;
+        int bodiesVersion = world.BodiesVersion;
         Transform self = Transform;
         for (int i = 0; i < all.Count; i++)
         {
             Collider c = all[i];
-            if ((object)c == this || c.IsTrigger || !c.IsStatic) continue;
-            if (!c.Shape.Bounds.Intersects(area)) continue;
+            if ((object)c == this || c.IsTrigger || !c.IsStaticAt(bodiesVersion)) continue;
+            // The cheap bound first: a moved collider far away is passed over without building its shape.
+            if (!c.BoundsMayIntersect(area) || !c.Shape.Bounds.Intersects(area)) continue;
             if (c.Transform.IsChildOf(self)) continue;
             _candidates.Add(c);
         }
