@@ -18,9 +18,19 @@ public abstract class Collider : Behaviour
     private Rigidbody? _body;
     private Transform? _transform;
     private int _bodyVersion = -1;
+    private bool _isTrigger;
 
     /// <summary>A trigger is reported by queries (per <see cref="QueryTriggerInteraction"/>) but never collides.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            Host.Physics.ColliderSettingsChanged();
+        }
+    }
 
     /// <summary>Friction coefficient used against rigid bodies (averaged with the other surface).</summary>
     public float Friction { get; set; } = 0.6f;
@@ -77,23 +87,21 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>
-    /// False only when the world bounds of <see cref="Shape"/> certainly do not touch
-    /// <paramref name="area"/>, so a query can pass over a collider without building the shape of a
-    /// moved transform. A current cached shape answers exactly. Otherwise the shape is bounded from
-    /// the local values alone: it lies within <see cref="LocalReach"/> of its transform's origin,
-    /// before scale, and each step up the chain scales that reach by at most the step's largest
-    /// absolute scale and moves it by the step's local position, which ends in a cube around the
-    /// root's position (the root's world position is its local one). The shape's own box lies in
-    /// that cube: a box's world extents are at most the length of its half size, a sphere's and a
-    /// capsule's at most their reach, and the lossy scale is at most the product of the largest
-    /// scales. The cube is grown by a margin far above the rounding of the shape's own sums and of
-    /// the box test, and any value that is not finite leaves the decision to the shape itself.
+    /// False only when the world box of a shape lying within <paramref name="localReach"/> of
+    /// <paramref name="t"/>'s origin (in its local space, before its scale; see <see cref="LocalReach"/>)
+    /// certainly does not touch <paramref name="area"/>, so a scan can pass over a moved collider
+    /// without building its shape. It reads only the local values of the chain: each step up scales
+    /// the reach by at most the step's largest absolute scale and moves it by the step's local
+    /// position, which ends in a cube around the root's position (the root's world position is its
+    /// local one). The shape's own box lies in that cube: a box's world extents are at most the
+    /// length of its half size, a sphere's and a capsule's at most their reach, and the lossy scale
+    /// is at most the product of the largest scales. The cube is grown by a margin far above the
+    /// rounding of the shape's own sums and of the box test, and any value that is not finite
+    /// leaves the decision to the shape itself.
     /// </summary>
-    internal bool BoundsMayIntersect(in Bounds area)
+    internal static bool ReachMayIntersect(Transform t, float localReach, in Bounds area)
     {
-        Transform t = OwnTransform;
-        if (t.Version == _shapeTransformVersion && _paramVersion == _shapeParamVersion) return _shape.Bounds.Intersects(area);
-        float reach = LocalReach;
+        float reach = localReach;
         int depth = 1;
         while (true)
         {
@@ -146,7 +154,11 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Shape parameters changed: the cached world shape is stale.</summary>
-    protected void MarkShapeChanged() => _paramVersion++;
+    protected void MarkShapeChanged()
+    {
+        _paramVersion++;
+        Host.Physics.ColliderSettingsChanged();
+    }
 
     internal abstract WorldShape BuildShape(Transform t);
 

@@ -58,7 +58,15 @@ public sealed class PhysicsWorld
     /// <summary>Bumped when colliders come or go, so bodies re-collect their own colliders.</summary>
     internal int CollidersVersion { get; private set; }
 
+    /// <summary>
+    /// Bumped whenever any collider's trigger flag or shape parameters change, so a scan that keeps
+    /// what it read of every collider knows when to read them again.
+    /// </summary>
+    internal int ColliderSettingsVersion { get; private set; }
+
     internal GameHost Host => _host;
+
+    internal void ColliderSettingsChanged() => ColliderSettingsVersion++;
 
     // ---- Registration -------------------------------------------------------------------------
 

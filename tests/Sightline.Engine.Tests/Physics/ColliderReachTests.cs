@@ -56,7 +56,7 @@ public sealed class ColliderReachTests : IDisposable
         Collider c = Build(name);
         int builtAt = c.ShapeTransformVersion;
 
-        bool may = c.BoundsMayIntersect(s_area);
+        bool may = MayIntersect(c, s_area);
 
         Assert.Equal(builtAt, c.ShapeTransformVersion); // answered without building the shape
         Assert.Equal(touches, c.Shape.Bounds.Intersects(s_area)); // the case is what it says
@@ -104,18 +104,20 @@ public sealed class ColliderReachTests : IDisposable
                     Extents = new Vector3(size),
                 };
                 bool touches = moved.Intersects(area);
-                bool may = c.BoundsMayIntersect(area);
+                bool may = MayIntersect(c, area);
                 Assert.False(touches && !may, $"case {n}.{k}: the shape's box touches but the bound rejected it");
             }
             var farArea = new Bounds { Center = moved.Center + new Vector3(1e4f, 0f, 0f), Extents = Vector3.One };
             if (!moved.Intersects(farArea) && shape.Extents.Length() < 1e3f)
             {
                 far++;
-                if (!c.BoundsMayIntersect(farArea)) rejected++;
+                if (!MayIntersect(c, farArea)) rejected++;
             }
         }
         Assert.Equal(far, rejected);
     }
+
+    private static bool MayIntersect(Collider c, Bounds area) => Collider.ReachMayIntersect(c.Transform, c.LocalReach, area);
 
     /// <summary>The shape's box after a move, built on a twin so the collider itself stays stale.</summary>
     private static Bounds ShapeAfterMove(Collider c) => c.BuildShape(c.Transform).Bounds;
