@@ -452,7 +452,9 @@ public sealed class CharacterController : Collider
         IReadOnlyList<Collider> all = world.Colliders;
         if (membership)
         {
-            if (_slots.Length < all.Count) _slots = new ScanSlot[Math.Max(all.Count, 2 * _slots.Length)];
+            // As many slots as the world's list holds room for: they grow only when that list does,
+            // so colliders coming and going in play (respawned targets, effects) allocate nothing.
+            if (_slots.Length < all.Count) _slots = new ScanSlot[Math.Max(all.Count, world.ColliderCapacity)];
             else Array.Clear(_slots, all.Count, _slotCount > all.Count ? _slotCount - all.Count : 0);
             _slotCount = all.Count;
         }

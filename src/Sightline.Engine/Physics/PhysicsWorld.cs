@@ -45,6 +45,9 @@ public sealed class PhysicsWorld
     /// <summary>The enabled colliders, in the order they were enabled.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
+    /// <summary>How many colliders the list of <see cref="Colliders"/> holds before it grows.</summary>
+    internal int ColliderCapacity => _colliders.Capacity;
+
     /// <summary>The enabled rigid bodies, in the order they were enabled.</summary>
     public IReadOnlyList<Rigidbody> Bodies => _bodies;
 

@@ -199,6 +199,24 @@ public sealed class CharacterControllerTests : IDisposable
         Near(1.4f - 0.5f - 0.08f, cc.Transform.Position.Z, 1e-3f);
     }
 
+    /// <summary>Colliders joining the world one by one (targets spawning) cost a move no allocation.</summary>
+    [Fact]
+    public void A_move_allocates_nothing_while_colliders_come_and_go()
+    {
+        CharacterController cc = Player(new Vector3(0f, StandY, 0f));
+        Walk(cc, new Vector3(0.01f, 0f, 0f), 3);
+        long allocated = 0;
+        for (int i = 0; i < 80; i++)
+        {
+            BoxCollider spawned = Box(new Vector3(5f + i, 1f, 5f), Vector3.One);
+            if (i % 3 == 0) spawned.Enabled = false;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            cc.Move(new Vector3(0.01f, Gravity, 0f));
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+    }
+
     public static TheoryData<string, float> ChangesUnderAStandingCharacter => new()
     {
         { "the deck's holder rises", 1f },
