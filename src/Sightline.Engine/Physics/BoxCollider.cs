@@ -26,6 +26,8 @@ public sealed class BoxCollider : Collider
         set { _size = value; MarkShapeChanged(); }
     }
 
+    internal override float LocalReach => _center.Length() + (Vector3.Abs(_size) * 0.5f).Length();
+
     internal override WorldShape BuildShape(Transform t)
     {
         Vector3 half = Vector3.Abs(_size * t.LossyScale) * 0.5f;

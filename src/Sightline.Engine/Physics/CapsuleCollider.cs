@@ -45,6 +45,9 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    // The segment's half length plus the radius: half the height, or the radius when that is more.
+    internal override float LocalReach => _center.Length() + MathF.Max(MathF.Abs(_height) * 0.5f, MathF.Abs(_radius));
+
     internal override WorldShape BuildShape(Transform t)
     {
         Vector3 s = t.LossyScale;

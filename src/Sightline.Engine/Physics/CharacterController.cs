@@ -22,6 +22,11 @@ public sealed class CharacterController : Collider
 
     private readonly List<Collider> _candidates = new(16);
     private readonly List<CandidateStamp> _lastCandidates = new(16);
+    private ScanSlot[] _slots = [];
+    private int _slotCount;
+    private int _slotsCollidersVersion = -1;
+    private int _slotsBodiesVersion = -1;
+    private int _slotsSettingsVersion = -1;
     private MoveInputs _lastInputs;
     private Vector3 _lastEnd;
     private CollisionFlags _lastFlags;
@@ -207,6 +212,8 @@ public sealed class CharacterController : Collider
         Move(new Vector3(speed.X * dt, _fallSpeed * dt, speed.Z * dt));
         return IsGrounded;
     }
+
+    internal override float LocalReach => _center.Length() + MathF.Max(_height * 0.5f, _radius);
 
     internal override WorldShape BuildShape(Transform t)
     {
@@ -406,15 +413,76 @@ public sealed class CharacterController : Collider
         Bounds area = capsule;
         area.Encapsulate(moved);
         area.Expand(2f * (MathF.Max(0f, StepOffset) + MathF.Max(0f, SkinWidth) + 0.05f));
-        IReadOnlyList<Collider> all = Host.Physics.Colliders;
+        PhysicsWorld world = Host.Physics;
+        RefreshSlots(world);
         Transform self = Transform;
+        ScanSlot[] slots = _slots;
+        for (int i = 0; i < _slotCount; i++)
+        {
+            ref ScanSlot slot = ref slots[i];
+            if (!slot.Eligible) continue;
+            if (slot.Transform.Version != slot.TransformVersion)
+            {
+                // Moved since its box was kept: the cheap bound first, so a moved collider far away
+                // is passed over without building its shape.
+                if (!ReachMayIntersect(slot.Transform, slot.Reach, area)) continue;
+                Collider c = slot.Collider;
+                slot.Bounds = c.Shape.Bounds;
+                slot.TransformVersion = c.ShapeTransformVersion;
+            }
+            if (!slot.Bounds.Intersects(area)) continue;
+            if (slot.Transform.IsChildOf(self)) continue;
+            _candidates.Add(slot.Collider);
+        }
+    }
+
+    /// <summary>
+    /// Keeps one slot per collider of the world, in the world's order: whether it can block this
+    /// character (not itself, not a trigger, static), how far its shape reaches from its transform
+    /// (<see cref="Collider.LocalReach"/>) and its world box with the transform version that box was
+    /// built at. The slots are read again from the colliders when colliders come or go,
+    /// a body changes, or any collider's trigger flag or shape parameters change; otherwise a move
+    /// reads the slots and each collider's transform version, not the colliders themselves, whose
+    /// memory is cold between frames.
+    /// </summary>
+    private void RefreshSlots(PhysicsWorld world)
+    {
+        bool membership = world.CollidersVersion != _slotsCollidersVersion;
+        if (!membership && world.BodiesVersion == _slotsBodiesVersion && world.ColliderSettingsVersion == _slotsSettingsVersion) return;
+        IReadOnlyList<Collider> all = world.Colliders;
+        if (membership)
+        {
+            // As many slots as the world's list holds room for: they grow only when that list does,
+            // so colliders coming and going in play (respawned targets, effects) allocate nothing.
+            if (_slots.Length < all.Count) _slots = new ScanSlot[Math.Max(all.Count, world.ColliderCapacity)];
+            else Array.Clear(_slots, all.Count, _slotCount > all.Count ? _slotCount - all.Count : 0);
+            _slotCount = all.Count;
+        }
+        int bodiesVersion = world.BodiesVersion;
         for (int i = 0; i < all.Count; i++)
         {
             Collider c = all[i];
-            if ((object)c == this || c.IsTrigger || !c.IsStatic) continue;
-            if (!c.Shape.Bounds.Intersects(area)) continue;
-            if (c.Transform.IsChildOf(self)) continue;
-            _candidates.Add(c);
+            _slots[i] = new ScanSlot
+            {
+                Collider = c,
+                Transform = c.Transform,
+                Eligible = (object)c != this && !c.IsTrigger && c.IsStaticAt(bodiesVersion),
+                Reach = c.LocalReach,
+                TransformVersion = -1,
+            };
         }
+        _slotsCollidersVersion = world.CollidersVersion;
+        _slotsBodiesVersion = bodiesVersion;
+        _slotsSettingsVersion = world.ColliderSettingsVersion;
+    }
+
+    private struct ScanSlot
+    {
+        public Collider Collider;
+        public Transform Transform;
+        public int TransformVersion;
+        public bool Eligible;
+        public float Reach;
+        public Bounds Bounds;
     }
 }

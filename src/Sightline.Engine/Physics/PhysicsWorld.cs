@@ -45,6 +45,9 @@ public sealed class PhysicsWorld
     /// <summary>The enabled colliders, in the order they were enabled.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
+    /// <summary>How many colliders the list of <see cref="Colliders"/> holds before it grows.</summary>
+    internal int ColliderCapacity => _colliders.Capacity;
+
     /// <summary>The enabled rigid bodies, in the order they were enabled.</summary>
     public IReadOnlyList<Rigidbody> Bodies => _bodies;
 
@@ -58,7 +61,15 @@ public sealed class PhysicsWorld
     /// <summary>Bumped when colliders come or go, so bodies re-collect their own colliders.</summary>
     internal int CollidersVersion { get; private set; }
 
+    /// <summary>
+    /// Bumped whenever any collider's trigger flag or shape parameters change, so a scan that keeps
+    /// what it read of every collider knows when to read them again.
+    /// </summary>
+    internal int ColliderSettingsVersion { get; private set; }
+
     internal GameHost Host => _host;
+
+    internal void ColliderSettingsChanged() => ColliderSettingsVersion++;
 
     // ---- Registration -------------------------------------------------------------------------
 

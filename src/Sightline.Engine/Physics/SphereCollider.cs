@@ -23,6 +23,8 @@ public sealed class SphereCollider : Collider
         set { _radius = value; MarkShapeChanged(); }
     }
 
+    internal override float LocalReach => _center.Length() + MathF.Abs(_radius);
+
     internal override WorldShape BuildShape(Transform t)
     {
         Vector3 s = t.LossyScale;

@@ -170,6 +170,53 @@ public sealed class CharacterControllerTests : IDisposable
         Near(4f, cc.Transform.Position.Z, 1e-3f);
     }
 
+    /// <summary>
+    /// A collider on a moving object far away is passed over without its shape being built; once
+    /// its holder walks it into the character's path, the next move is stopped by it, even when a
+    /// query built its shape while it was still far.
+    /// </summary>
+    [Fact]
+    public void A_moving_collider_passed_over_while_far_blocks_the_character_once_it_comes_near()
+    {
+        var holder = new GameObject("Walker");
+        holder.Transform.Position = new Vector3(12f, 0f, 1.5f);
+        var zone = new GameObject("Zone", holder.Transform);
+        zone.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        BoxCollider wall = zone.AddComponent<BoxCollider>(b => b.Size = new Vector3(4f, 2f, 0.2f));
+        CharacterController cc = Player(new Vector3(0f, StandY, 0f));
+        Walk(cc, Vector3.Zero, 2);
+
+        holder.Transform.Position = new Vector3(11f, 0f, 1.5f);
+        int builtAt = wall.ShapeTransformVersion;
+        Walk(cc, Vector3.Zero, 1);
+        Assert.Equal(builtAt, wall.ShapeTransformVersion);
+
+        // A shot at it where it is now builds its shape there; the move after it walked must not use that one.
+        Assert.True(Physics.Raycast(new Ray(new Vector3(11f, 1f, -5f), Vector3.UnitZ), out RaycastHit shot));
+        Assert.Same(wall, shot.Collider);
+        holder.Transform.Position = new Vector3(0f, 0f, 1.5f); // face at z = 1.4
+        Walk(cc, new Vector3(0f, 0f, 0.1f), 20);
+        Near(1.4f - 0.5f - 0.08f, cc.Transform.Position.Z, 1e-3f);
+    }
+
+    /// <summary>Colliders joining the world one by one (targets spawning) cost a move no allocation.</summary>
+    [Fact]
+    public void A_move_allocates_nothing_while_colliders_come_and_go()
+    {
+        CharacterController cc = Player(new Vector3(0f, StandY, 0f));
+        Walk(cc, new Vector3(0.01f, 0f, 0f), 3);
+        long allocated = 0;
+        for (int i = 0; i < 80; i++)
+        {
+            BoxCollider spawned = Box(new Vector3(5f + i, 1f, 5f), Vector3.One);
+            if (i % 3 == 0) spawned.Enabled = false;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            cc.Move(new Vector3(0.01f, Gravity, 0f));
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+    }
+
     public static TheoryData<string, float> ChangesUnderAStandingCharacter => new()
     {
         { "the deck's holder rises", 1f },
