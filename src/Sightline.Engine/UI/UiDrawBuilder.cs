@@ -177,6 +177,36 @@ internal sealed class UiDrawBuilder
         return n;
     }
 
+    /// <summary>
+    /// Appends what a draw pass wrote into a list of its own, exactly as if it had been written
+    /// here: indices moved by the vertices before it, command starts by the indices or glyphs
+    /// before them, and the first command merged into the last one where a direct write would have.
+    /// </summary>
+    public void AppendSegment(UiDrawList segment)
+    {
+        UiDrawList list = _list!;
+        int vBase = list.Vertices.Count, iBase = list.Indices.Count, gBase = list.Glyphs.Count;
+        Append(list.Vertices, segment.Vertices);
+        Append(list.Glyphs, segment.Glyphs);
+        ReadOnlySpan<int> srcIndices = CollectionsMarshal.AsSpan(segment.Indices);
+        CollectionsMarshal.SetCount(list.Indices, iBase + srcIndices.Length);
+        Span<int> dstIndices = CollectionsMarshal.AsSpan(list.Indices).Slice(iBase);
+        for (int i = 0; i < srcIndices.Length; i++) dstIndices[i] = srcIndices[i] + vBase;
+        List<UiDrawCommand> commands = segment.Commands;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            UiDrawCommand c = commands[i];
+            AddCommand(c.Kind, c.Start + (c.Kind == UiCommandKind.Glyphs ? gBase : iBase), c.Count, c.Texture, c.Clip);
+        }
+    }
+
+    private static void Append<T>(List<T> to, List<T> from)
+    {
+        int start = to.Count;
+        CollectionsMarshal.SetCount(to, start + from.Count);
+        CollectionsMarshal.AsSpan(from).CopyTo(CollectionsMarshal.AsSpan(to).Slice(start));
+    }
+
     private void AddCommand(UiCommandKind kind, int start, int count, Texture2D? texture, Rect clip)
     {
         List<UiDrawCommand> commands = _list!.Commands;
