@@ -43,7 +43,7 @@ public sealed class Text : Graphic
         set => SetText(value);
     }
 
-    public float FontSize { get => _fontSize; set { if (_fontSize == value) return; _fontSize = MathF.Max(0f, value); Changed(); } }
+    public float FontSize { get => _fontSize; set { value = MathF.Max(0f, value); if (_fontSize == value) return; _fontSize = value; Changed(); } }
     public TextAnchor Alignment { get => _alignment; set { if (_alignment == value) return; _alignment = value; Changed(); } }
     public HorizontalWrapMode HorizontalOverflow { get => _horizontalOverflow; set { if (_horizontalOverflow == value) return; _horizontalOverflow = value; Changed(); } }
     public VerticalWrapMode VerticalOverflow { get => _verticalOverflow; set { if (_verticalOverflow == value) return; _verticalOverflow = value; Changed(); } }
