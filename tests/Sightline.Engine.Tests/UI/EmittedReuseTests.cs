@@ -154,6 +154,7 @@ public class EmittedReuseTests
     private sealed class Canvases
     {
         public Transform Carrier = null!;
+        public float CameraShift;
         public Canvas First = null!, Second = null!, Nested = null!, PopUp = null!, Hidden = null!;
         public Image FirstPanel = null!, SecondPanel = null!, NestedImage = null!, PopUpImage = null!;
         public Text FirstLabel = null!;
@@ -175,7 +176,8 @@ public class EmittedReuseTests
         sign.AddComponent<RectTransform>(rt => rt.SizeDelta = new Vector2(20f, 10f));
         Canvas world = sign.AddComponent<Canvas>(c => c.RenderMode = RenderMode.WorldSpace);
         UiFixture.Add<Image>(world, "plate", Vector2.Zero, new Vector2(2f, 1f));
-        f.Host.Ui.WorldToScreen = w => new Vector3(960f + 100f * w.X, 540f + 100f * w.Y, w.Z);
+        // A camera that pans without the hook being replaced, as the main camera's does.
+        f.Host.Ui.WorldToScreen = w => new Vector3(960f + 100f * w.X + s.CameraShift, 540f + 100f * w.Y, w.Z);
 
         s.First = f.Canvas();
         s.FirstPanel = UiFixture.Add<Image>(s.First, "first-panel", new Vector2(-300f, 0f), new Vector2(300f, 200f));
@@ -219,6 +221,8 @@ public class EmittedReuseTests
         ["a nested canvas made to sort on its own"] = [s => { s.Nested.OverrideSorting = true; s.Nested.SortingOrder = -1; }],
         ["the pop-up canvas lowered below the first canvas"] = [s => s.PopUp.SortingOrder = -1],
         ["the world-space sign moved"] = [s => s.Carrier.Position = new Vector3(1f, 0f, 10f)],
+        ["the world-space sign moved behind the camera and back"] = [s => s.Carrier.Position = new Vector3(0f, 0f, -10f), s => s.Carrier.Position = new Vector3(0f, 0f, 10f)],
+        ["the camera panned"] = [s => s.CameraShift = 30f, s => s.CameraShift = 60f],
     };
 
     public static TheoryData<string> CanvasChangeNames => new(CanvasChanges.Keys);
