@@ -19,6 +19,9 @@ public sealed class UiSystem
     private readonly GameHost _host;
     private readonly List<Canvas> _canvases = new(16);
     private readonly List<Canvas> _drawRoots = new(16);
+    private readonly List<Canvas> _segmentRoots = new(16);
+    private readonly List<Canvas?> _segmentTrees = new(16);
+    private int _segmentRootsVersion = -1;
     private readonly UiDrawBuilder _builder = new();
     private EventSystem? _eventSystem;
     private int _canvasSequence;
@@ -410,14 +413,14 @@ public sealed class UiSystem
     /// </summary>
     private void DrawBySegments(UiDrawList list)
     {
-        SortDrawRoots();
+        SortSegmentRoots();
         float height = _host.Screen.Height;
-        for (int i = 0; i < _drawRoots.Count; i++)
+        for (int i = 0; i < _segmentRoots.Count; i++)
         {
-            Canvas drawRoot = _drawRoots[i];
+            Canvas drawRoot = _segmentRoots[i];
             RectTransform? rt = drawRoot.GameObject.RectTransformComponent;
             if (rt is null || !rt.GameObject.ActiveInHierarchy) continue;
-            Canvas? treeRoot = drawRoot.IsWorldSpace ? null : rt.FindRootCanvas();
+            Canvas? treeRoot = _segmentTrees[i];
             if (treeRoot is null)
             {
                 if (drawRoot.IsWorldSpace) _drawMetWorldSpace = true;
@@ -438,6 +441,29 @@ public sealed class UiSystem
                 _builder.Begin(list, height, WorldToScreen, reuse: true);
             }
             _builder.AppendSegment(segment.List);
+        }
+    }
+
+    /// <summary>
+    /// The canvases that start a draw pass, in drawing order, each with the root canvas of its tree
+    /// when its pass can be kept (null for world-space trees and trees without a root canvas). All
+    /// of it follows from the set of enabled canvases, their sorting, render modes, activity and
+    /// places in the hierarchy, whose changes are all counted for every canvas: so it is sorted
+    /// again only when that count moved.
+    /// </summary>
+    private void SortSegmentRoots()
+    {
+        _ = ChangeCount; // notices a new screen size
+        if (_sharedChangeCount == _segmentRootsVersion) return;
+        _segmentRootsVersion = _sharedChangeCount;
+        SortDrawRoots();
+        _segmentRoots.Clear();
+        _segmentTrees.Clear();
+        for (int i = 0; i < _drawRoots.Count; i++)
+        {
+            Canvas c = _drawRoots[i];
+            _segmentRoots.Add(c);
+            _segmentTrees.Add(c.IsWorldSpace ? null : c.GameObject.RectTransformComponent?.FindRootCanvas());
         }
     }
 
