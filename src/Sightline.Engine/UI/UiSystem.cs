@@ -37,6 +37,7 @@ public sealed class UiSystem
     private UiDrawList? _drawnList;
     private int _drawnVersion;
     private int _drawnVertices, _drawnIndices, _drawnGlyphs, _drawnCommands;
+    private int _rebuiltVersion = -1;
     private IFontMetrics? _rebuiltFonts;
     private int _seenScreenWidth = -1, _seenScreenHeight = -1;
     private Func<Vector3, Vector3>? _worldToScreen;
@@ -203,11 +204,15 @@ public sealed class UiSystem
     /// of a canvas tree is skipped when the last one started at the same <see cref="TreeVersion"/>
     /// (so neither it nor anything since changed a thing it reads; a running fade counts a change
     /// each time it advances) and measured text with the same fonts: it would find nothing to do.
-    /// A tree reads nothing of another tree, so one that changes leaves the others standing.
+    /// A tree reads nothing of another tree, so one that changes leaves the others standing; while
+    /// nothing changed anywhere (<see cref="DrawVersion"/>) not even the canvases are looked at.
     /// </summary>
     internal void Rebuild()
     {
+        int all = DrawVersion;
         bool sameFonts = ReferenceEquals(_host.Fonts, _rebuiltFonts);
+        if (ReuseDrawing && sameFonts && all == _rebuiltVersion) return;
+        _rebuiltVersion = all;
         _rebuiltFonts = _host.Fonts;
         for (int i = 0; i < _canvases.Count; i++)
         {
