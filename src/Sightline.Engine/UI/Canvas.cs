@@ -37,6 +37,19 @@ public sealed class Canvas : Behaviour
     /// <summary>Camera of a world-space canvas (informational; projection goes through the UI system's hooks).</summary>
     public IUiCamera? WorldCamera { get; set; }
 
+    /// <summary>
+    /// Counts changes made inside this canvas's tree while it is a root: its rectangles, their
+    /// graphics and groups. Changes that can move something between trees (reparenting, activation,
+    /// components, sorting, the screen) are counted for every canvas by the UI system instead.
+    /// </summary>
+    internal int LocalChanges;
+
+    /// <summary>The UI-wide and local counts the last rebuild walk of this tree started at.</summary>
+    internal int RebuiltVersion = -1;
+
+    /// <summary>What this canvas's draw pass emitted last, for copying while nothing it reads changed (made on first use).</summary>
+    internal UiDrawSegment? DrawSegment;
+
     /// <summary>Enable order, the tie-break for equal sorting orders.</summary>
     internal int Sequence { get; private set; }
 

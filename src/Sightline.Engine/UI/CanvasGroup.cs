@@ -20,7 +20,7 @@ public sealed class CanvasGroup : Behaviour
             float v = Mathf.Clamp01(value);
             if (_alpha == v) return;
             _alpha = v;
-            Host.Ui.MarkDrawChanged();
+            Host.Ui.MarkDrawChanged(GameObject);
         }
     }
     public bool Interactable { get; set; } = true;

@@ -49,7 +49,7 @@ public abstract class Graphic : Behaviour
         {
             if (_color == value) return;
             _color = value;
-            Host.Ui.MarkDrawChanged();
+            Host.Ui.MarkDrawChanged(GameObject);
             OnColorChanged();
         }
     }
@@ -79,7 +79,7 @@ public abstract class Graphic : Behaviour
     public void SetVerticesDirty()
     {
         _verticesDirty = true;
-        Host.Ui.MarkDrawChanged();
+        Host.Ui.MarkDrawChanged(GameObject);
     }
 
     /// <summary>Asks for the layout this graphic takes part in to be recomputed.</summary>
@@ -108,7 +108,7 @@ public abstract class Graphic : Behaviour
 
     private void StartFade(Color target, float duration, bool unscaled)
     {
-        Host.Ui.MarkDrawChanged();
+        Host.Ui.MarkDrawChanged(GameObject);
         if (duration <= 0f)
         {
             _tint = target;
@@ -126,7 +126,7 @@ public abstract class Graphic : Behaviour
     internal void AdvanceFade(FrameClock clock)
     {
         if (!_fading) return;
-        Host.Ui.MarkDrawChanged();
+        Host.Ui.MarkDrawChanged(GameObject);
         _fadeTime += _fadeUnscaled ? clock.UnscaledDeltaTime : clock.DeltaTime;
         float t = _fadeTime / _fadeDuration;
         _tint = Color.Lerp(_fadeFrom, _fadeTo, t);
@@ -151,7 +151,7 @@ public abstract class Graphic : Behaviour
         _verticesDirty = false;
         _builtRect = rect;
         _meshVersion++;
-        Host.Ui.MarkDrawChanged();
+        Host.Ui.MarkDrawChanged(GameObject);
         _mesh.Clear();
         try
         {

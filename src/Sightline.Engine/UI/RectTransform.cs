@@ -33,6 +33,8 @@ public sealed class RectTransform : Behaviour
     private Vector2 _syncedPosition = new(float.NaN, float.NaN);
 
     private Transform? _cachedParentTransform;
+    private Transform? _notedParent;
+    private bool _parentNoted;
     private RectTransform? _cachedParentRect;
     private int _componentVersion = -1;
     private Graphic? _graphic;
@@ -164,6 +166,18 @@ public sealed class RectTransform : Behaviour
             }
             return _cachedParentRect;
         }
+    }
+
+    /// <summary>
+    /// Notes the transform's parent after a change of the transform; false the first time, or when
+    /// the parent differs from the one noted last (the rectangle may have left another tree).
+    /// </summary>
+    internal bool NoteParent(Transform? parent)
+    {
+        bool same = _parentNoted && ReferenceEquals(parent, _notedParent);
+        _parentNoted = true;
+        _notedParent = parent;
+        return same;
     }
 
     // ---- components on the same object (discovered, never registered) ----------------------
@@ -410,7 +424,7 @@ public sealed class RectTransform : Behaviour
         Set(ref _anchorMax, axis, anchorMax);
         Set(ref _anchoredPosition, axis, anchoredPosition);
         Set(ref _sizeDelta, axis, sizeDelta);
-        Host.Ui.MarkChanged();
+        Host.Ui.MarkChanged(this);
     }
 
     internal void SetDrivenSize(int axis, float size)
@@ -419,7 +433,7 @@ public sealed class RectTransform : Behaviour
         float sizeDelta = size - parentSize * (Get(_anchorMax, axis) - Get(_anchorMin, axis));
         if (Get(_sizeDelta, axis) == sizeDelta) return;
         Set(ref _sizeDelta, axis, sizeDelta);
-        Host.Ui.MarkChanged();
+        Host.Ui.MarkChanged(this);
     }
 
     // ---- transform synchronisation -----------------------------------------------------------
@@ -456,7 +470,7 @@ public sealed class RectTransform : Behaviour
 
     private void Changed()
     {
-        Host.Ui.MarkChanged();
+        Host.Ui.MarkChanged(this);
         LayoutRebuilder.MarkLayoutForRebuild(this);
     }
 

@@ -43,7 +43,7 @@ public sealed class Text : Graphic
         set => SetText(value);
     }
 
-    public float FontSize { get => _fontSize; set { if (_fontSize == value) return; _fontSize = MathF.Max(0f, value); Changed(); } }
+    public float FontSize { get => _fontSize; set { value = MathF.Max(0f, value); if (_fontSize == value) return; _fontSize = value; Changed(); } }
     public TextAnchor Alignment { get => _alignment; set { if (_alignment == value) return; _alignment = value; Changed(); } }
     public HorizontalWrapMode HorizontalOverflow { get => _horizontalOverflow; set { if (_horizontalOverflow == value) return; _horizontalOverflow = value; Changed(); } }
     public VerticalWrapMode VerticalOverflow { get => _verticalOverflow; set { if (_verticalOverflow == value) return; _verticalOverflow = value; Changed(); } }
@@ -113,7 +113,7 @@ public sealed class Text : Graphic
         _builtRect = rect;
         _builtFonts = fonts;
         _layoutVersion++;
-        Host.Ui.MarkDrawChanged();
+        Host.Ui.MarkDrawChanged(GameObject);
         _layout.Parse(_text, _richText);
         _layout.BreakLines(fonts, _fontSize, _horizontalOverflow == HorizontalWrapMode.Wrap ? rect.Width : float.PositiveInfinity);
         _layout.Place(fonts, _fontSize, _lineSpacing, rect, _alignment, _verticalOverflow == VerticalWrapMode.Truncate, _glyphs);

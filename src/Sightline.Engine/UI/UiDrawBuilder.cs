@@ -11,6 +11,7 @@ internal sealed class UiDrawBuilder
     private float _height;
     private Func<Vector3, Vector3>? _project;
     private bool _reuse;
+    private ProjectedPoints _projected;
 
     /// <summary>Starts a list; with <paramref name="reuse"/> off, what graphics wrote last time is recomputed (and kept again) rather than copied.</summary>
     public void Begin(UiDrawList list, float height, Func<Vector3, Vector3>? project, bool reuse = true)
@@ -19,6 +20,7 @@ internal sealed class UiDrawBuilder
         _height = height;
         _project = project;
         _reuse = reuse;
+        _projected.Count = 0;
     }
 
     public void End() => _list = null;
@@ -28,11 +30,53 @@ internal sealed class UiDrawBuilder
         if (worldSpace)
         {
             if (_project is null) { window = default; return false; }
-            world = _project(world);
+            world = Project(world);
             if (world.Z <= 0f) { window = default; return false; }
         }
         window = new Vector2(world.X, _height - world.Y);
         return true;
+    }
+
+    /// <summary>
+    /// The projection of a world point. The hook is a pure function of a camera that cannot move
+    /// while a list is written, and the layers of a world-space graphic (a bar's background and its
+    /// fills) share corners, so the last few points are kept by their exact bits for the list.
+    /// </summary>
+    private Vector3 Project(Vector3 world)
+    {
+        ref ProjectedPoints kept = ref _projected;
+        Span<Vector3> from = kept.From, to = kept.To;
+        int n = Math.Min(kept.Count, ProjectedPoints.Size);
+        for (int i = 0; i < n; i++)
+        {
+            if (SameBits(from[i], world)) return to[i];
+        }
+        Vector3 projected = _project!(world);
+        int at = kept.Count % ProjectedPoints.Size;
+        from[at] = world;
+        to[at] = projected;
+        kept.Count++;
+        return projected;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    /// <summary>The last points projected while the current list is written, oldest overwritten first.</summary>
+    private struct ProjectedPoints
+    {
+        public const int Size = 8;
+        public int Count;
+        public Points From;
+        public Points To;
+
+        [System.Runtime.CompilerServices.InlineArray(Size)]
+        public struct Points
+        {
+            private Vector3 _element;
+        }
     }
 
     /// <summary>
@@ -175,6 +219,36 @@ internal sealed class UiDrawBuilder
             if (bold) dst[n++] = new UiGlyph { Codepoint = g.Codepoint, Position = p + new Vector2(1f, 0f), Size = size, Color = color };
         }
         return n;
+    }
+
+    /// <summary>
+    /// Appends what a draw pass wrote into a list of its own, exactly as if it had been written
+    /// here: indices moved by the vertices before it, command starts by the indices or glyphs
+    /// before them, and the first command merged into the last one where a direct write would have.
+    /// </summary>
+    public void AppendSegment(UiDrawList segment)
+    {
+        UiDrawList list = _list!;
+        int vBase = list.Vertices.Count, iBase = list.Indices.Count, gBase = list.Glyphs.Count;
+        Append(list.Vertices, segment.Vertices);
+        Append(list.Glyphs, segment.Glyphs);
+        ReadOnlySpan<int> srcIndices = CollectionsMarshal.AsSpan(segment.Indices);
+        CollectionsMarshal.SetCount(list.Indices, iBase + srcIndices.Length);
+        Span<int> dstIndices = CollectionsMarshal.AsSpan(list.Indices).Slice(iBase);
+        for (int i = 0; i < srcIndices.Length; i++) dstIndices[i] = srcIndices[i] + vBase;
+        List<UiDrawCommand> commands = segment.Commands;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            UiDrawCommand c = commands[i];
+            AddCommand(c.Kind, c.Start + (c.Kind == UiCommandKind.Glyphs ? gBase : iBase), c.Count, c.Texture, c.Clip);
+        }
+    }
+
+    private static void Append<T>(List<T> to, List<T> from)
+    {
+        int start = to.Count;
+        CollectionsMarshal.SetCount(to, start + from.Count);
+        CollectionsMarshal.AsSpan(from).CopyTo(CollectionsMarshal.AsSpan(to).Slice(start));
     }
 
     private void AddCommand(UiCommandKind kind, int start, int count, Texture2D? texture, Rect clip)

@@ -8,10 +8,20 @@ namespace Sightline.Engine.UI;
 /// </summary>
 public sealed class UiDrawList
 {
-    public readonly List<UiVertex> Vertices = new(4096);
-    public readonly List<int> Indices = new(8192);
-    public readonly List<UiGlyph> Glyphs = new(2048);
-    public readonly List<UiDrawCommand> Commands = new(256);
+    public readonly List<UiVertex> Vertices;
+    public readonly List<int> Indices;
+    public readonly List<UiGlyph> Glyphs;
+    public readonly List<UiDrawCommand> Commands;
+
+    public UiDrawList() : this(4096, 8192, 2048, 256) { }
+
+    internal UiDrawList(int vertices, int indices, int glyphs, int commands)
+    {
+        Vertices = new List<UiVertex>(vertices);
+        Indices = new List<int>(indices);
+        Glyphs = new List<UiGlyph>(glyphs);
+        Commands = new List<UiDrawCommand>(commands);
+    }
 
     public void Clear()
     {

@@ -19,6 +19,9 @@ public sealed class UiSystem
     private readonly GameHost _host;
     private readonly List<Canvas> _canvases = new(16);
     private readonly List<Canvas> _drawRoots = new(16);
+    private readonly List<Canvas> _segmentRoots = new(16);
+    private readonly List<Canvas?> _segmentTrees = new(16);
+    private int _segmentRootsVersion = -1;
     private readonly UiDrawBuilder _builder = new();
     private EventSystem? _eventSystem;
     private int _canvasSequence;
@@ -30,6 +33,7 @@ public sealed class UiSystem
     private bool _drawMetWorldSpace;
     private int _changeCount;
     private int _drawChangeCount;
+    private int _sharedChangeCount;
     private UiDrawList? _drawnList;
     private int _drawnVersion;
     private int _drawnVertices, _drawnIndices, _drawnGlyphs, _drawnCommands;
@@ -81,34 +85,83 @@ public sealed class UiSystem
                 _seenScreenWidth = screen.Width;
                 _seenScreenHeight = screen.Height;
                 _changeCount++;
+                _sharedChangeCount++;
             }
             return _changeCount;
         }
     }
 
-    /// <summary>Records a change of something a pointer hit depends on.</summary>
-    internal void MarkChanged() => _changeCount++;
+    /// <summary>Records a change of something a pointer hit depends on, which may reach into any canvas.</summary>
+    internal void MarkChanged()
+    {
+        _changeCount++;
+        _sharedChangeCount++;
+    }
+
+    /// <summary>Records a change of something a pointer hit depends on, made on <paramref name="rect"/> alone.</summary>
+    internal void MarkChanged(RectTransform rect)
+    {
+        _changeCount++;
+        MarkTreeChanged(rect);
+    }
 
     /// <summary>
     /// A transform's own position, rotation, scale, parent or sibling place changed. Only those of
     /// rectangles count: the walks pass through rectangles alone, and they read a rectangle's
     /// local values, never its world matrix, except at the root of a world-space canvas, whose
     /// hits and drawing are never kept (they follow the camera). So a moving 3D object, and its
-    /// children moving with it, change nothing the UI keeps.
+    /// children moving with it, change nothing the UI keeps. A new parent can take the rectangle
+    /// out of one canvas into another, and the tree it left is no longer known: that counts for
+    /// every canvas.
     /// </summary>
     internal void TransformChanged(Transform t)
     {
-        if (t.GameObject.RectTransformComponent is not null) _changeCount++;
+        RectTransform? rect = t.GameObject.RectTransformComponent;
+        if (rect is null) return;
+        _changeCount++;
+        if (rect.NoteParent(t.Parent)) MarkTreeChanged(rect);
+        else _sharedChangeCount++;
     }
 
     /// <summary>
     /// Records a change that alters what is drawn but not what is hit: a graphic's triangles or
     /// glyphs rebuilt or marked for rebuilding, its colour or tint, a group's opacity.
     /// </summary>
-    internal void MarkDrawChanged() => _drawChangeCount++;
+    internal void MarkDrawChanged()
+    {
+        _drawChangeCount++;
+        _sharedChangeCount++;
+    }
+
+    /// <summary>Records a change that alters what is drawn but not what is hit, made on the object of <paramref name="go"/>.</summary>
+    internal void MarkDrawChanged(GameObject go)
+    {
+        _drawChangeCount++;
+        RectTransform? rect = go.RectTransformComponent;
+        if (rect is null) _sharedChangeCount++;
+        else MarkTreeChanged(rect);
+    }
+
+    /// <summary>Counts a change inside the tree of <paramref name="rect"/>'s root canvas; outside any canvas it counts for all.</summary>
+    private void MarkTreeChanged(RectTransform rect)
+    {
+        Canvas? root = rect.FindRootCanvas();
+        if (root is null) _sharedChangeCount++;
+        else root.LocalChanges++;
+    }
 
     /// <summary>Moves with every change that can alter the draw list (both counts only grow, so their sum moves whenever either does).</summary>
     private int DrawVersion => ChangeCount + _drawChangeCount;
+
+    /// <summary>
+    /// Moves with every change that can alter what the tree of <paramref name="root"/> draws or lays
+    /// out: those counted for all canvases and those counted inside it (both only grow).
+    /// </summary>
+    private int TreeVersion(Canvas root)
+    {
+        _ = ChangeCount; // notices a new screen size
+        return _sharedChangeCount + root.LocalChanges;
+    }
 
     /// <summary>
     /// Whether the last <see cref="Raycast"/> may be reused while <see cref="ChangeCount"/> and the
@@ -148,15 +201,18 @@ public sealed class UiSystem
 
     /// <summary>
     /// Re-lays out dirty rectangles and rebuilds dirty graphics (after the late updates). The walk
-    /// is skipped when the last one started at the same <see cref="DrawVersion"/> (so neither it nor
-    /// anything since changed a thing it reads; a running fade counts a change each time it
-    /// advances) and measured text with the same fonts: it would find nothing to do.
+    /// of a canvas tree is skipped when the last one started at the same <see cref="TreeVersion"/>
+    /// (so neither it nor anything since changed a thing it reads; a running fade counts a change
+    /// each time it advances) and measured text with the same fonts: it would find nothing to do.
+    /// A tree reads nothing of another tree, so one that changes leaves the others standing; while
+    /// nothing changed anywhere (<see cref="DrawVersion"/>) not even the canvases are looked at.
     /// </summary>
     internal void Rebuild()
     {
-        int version = DrawVersion;
-        if (ReuseDrawing && version == _rebuiltVersion && ReferenceEquals(_host.Fonts, _rebuiltFonts)) return;
-        _rebuiltVersion = version;
+        int all = DrawVersion;
+        bool sameFonts = ReferenceEquals(_host.Fonts, _rebuiltFonts);
+        if (ReuseDrawing && sameFonts && all == _rebuiltVersion) return;
+        _rebuiltVersion = all;
         _rebuiltFonts = _host.Fonts;
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -164,6 +220,9 @@ public sealed class UiSystem
             if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
             RectTransform? rt = c.GameObject.RectTransformComponent;
             if (rt is null || !rt.IsUiRoot) continue;
+            int version = TreeVersion(c);
+            if (ReuseDrawing && sameFonts && version == c.RebuiltVersion) continue;
+            c.RebuiltVersion = version;
             RebuildRoot(rt);
         }
     }
@@ -326,7 +385,9 @@ public sealed class UiSystem
     /// Fills <paramref name="list"/> with every visible canvas in sorting order. Given the list it
     /// filled last time, untouched since, while nothing that is drawn changed (<see cref="DrawVersion"/>)
     /// and no world-space canvas (which follows the camera) was drawn, the list is already what a
-    /// new walk would write, and is left as it is.
+    /// new walk would write, and is left as it is. Otherwise each screen canvas whose tree did not
+    /// change since its last pass (<see cref="TreeVersion"/>) appends what that pass wrote, and only
+    /// the others are walked.
     /// </summary>
     public void BuildDrawList(UiDrawList list)
     {
@@ -337,7 +398,8 @@ public sealed class UiSystem
         list.Clear();
         _drawMetWorldSpace = false;
         _builder.Begin(list, _host.Screen.Height, WorldToScreen, ReuseDrawing);
-        Walk(UiWalk.Draw);
+        if (ReuseDrawing) DrawBySegments(list);
+        else Walk(UiWalk.Draw);
         _builder.End();
         if (!ReuseDrawing) return; // a list drawn for comparison leaves the kept one as it is
         _drawnList = list;
@@ -346,6 +408,68 @@ public sealed class UiSystem
         _drawnIndices = list.Indices.Count;
         _drawnGlyphs = list.Glyphs.Count;
         _drawnCommands = list.Commands.Count;
+    }
+
+    /// <summary>
+    /// The draw walk, in the order and with the rules of <see cref="Walk(UiWalk)"/>, writing each
+    /// screen canvas's pass into a list of its own that is appended (and kept for the frames its
+    /// tree stands still). World-space passes follow the camera and are walked into the list
+    /// directly, as are passes outside any root canvas, which no count covers.
+    /// </summary>
+    private void DrawBySegments(UiDrawList list)
+    {
+        SortSegmentRoots();
+        float height = _host.Screen.Height;
+        for (int i = 0; i < _segmentRoots.Count; i++)
+        {
+            Canvas drawRoot = _segmentRoots[i];
+            RectTransform? rt = drawRoot.GameObject.RectTransformComponent;
+            if (rt is null || !rt.GameObject.ActiveInHierarchy) continue;
+            Canvas? treeRoot = _segmentTrees[i];
+            if (treeRoot is null)
+            {
+                if (drawRoot.IsWorldSpace) _drawMetWorldSpace = true;
+                BuildNode(rt, out UiNode direct);
+                if (direct.WorldSpace && WorldToScreen is null) continue;
+                Walk(rt, direct, UiWalk.Draw);
+                continue;
+            }
+            UiDrawSegment segment = drawRoot.DrawSegment ??= new UiDrawSegment();
+            int version = TreeVersion(treeRoot);
+            if (segment.Version != version)
+            {
+                segment.Version = version;
+                segment.List.Clear();
+                _builder.Begin(segment.List, height, WorldToScreen, reuse: true);
+                BuildNode(rt, out UiNode node);
+                Walk(rt, node, UiWalk.Draw);
+                _builder.Begin(list, height, WorldToScreen, reuse: true);
+            }
+            _builder.AppendSegment(segment.List);
+        }
+    }
+
+    /// <summary>
+    /// The canvases that start a draw pass, in drawing order, each with the root canvas of its tree
+    /// when its pass can be kept (null for world-space trees and trees without a root canvas). All
+    /// of it follows from the set of enabled canvases, their sorting, render modes, activity and
+    /// places in the hierarchy, whose changes are all counted for every canvas: so it is sorted
+    /// again only when that count moved.
+    /// </summary>
+    private void SortSegmentRoots()
+    {
+        _ = ChangeCount; // notices a new screen size
+        if (_sharedChangeCount == _segmentRootsVersion) return;
+        _segmentRootsVersion = _sharedChangeCount;
+        SortDrawRoots();
+        _segmentRoots.Clear();
+        _segmentTrees.Clear();
+        for (int i = 0; i < _drawRoots.Count; i++)
+        {
+            Canvas c = _drawRoots[i];
+            _segmentRoots.Add(c);
+            _segmentTrees.Add(c.IsWorldSpace ? null : c.GameObject.RectTransformComponent?.FindRootCanvas());
+        }
     }
 
     /// <summary>

@@ -151,6 +151,118 @@ public class EmittedReuseTests
         Assert.NotEqual(before, kept);
     }
 
+    private sealed class Canvases
+    {
+        public Transform Carrier = null!;
+        public float CameraShift;
+        public Canvas First = null!, Second = null!, Nested = null!, PopUp = null!, Hidden = null!;
+        public Image FirstPanel = null!, SecondPanel = null!, NestedImage = null!, PopUpImage = null!;
+        public Text FirstLabel = null!;
+    }
+
+    /// <summary>
+    /// Several canvas trees drawn together: a world-space sign (which has the list rebuilt every
+    /// frame, so unchanged screen canvases are appended from what they wrote before), two screen
+    /// canvases, the second holding a nested canvas drawn inline and a pop-up canvas sorting on
+    /// its own, and a disabled canvas.
+    /// </summary>
+    private static Canvases BuildCanvases(UiFixture f)
+    {
+        var s = new Canvases();
+        var carrier = new GameObject("carrier");
+        carrier.Transform.Position = new Vector3(0f, 0f, 10f);
+        s.Carrier = carrier.Transform;
+        var sign = new GameObject("sign", carrier.Transform);
+        sign.AddComponent<RectTransform>(rt => rt.SizeDelta = new Vector2(20f, 10f));
+        Canvas world = sign.AddComponent<Canvas>(c => c.RenderMode = RenderMode.WorldSpace);
+        UiFixture.Add<Image>(world, "plate", Vector2.Zero, new Vector2(2f, 1f));
+        // A camera that pans without the hook being replaced, as the main camera's does.
+        f.Host.Ui.WorldToScreen = w => new Vector3(960f + 100f * w.X + s.CameraShift, 540f + 100f * w.Y, w.Z);
+
+        s.First = f.Canvas();
+        s.FirstPanel = UiFixture.Add<Image>(s.First, "first-panel", new Vector2(-300f, 0f), new Vector2(300f, 200f));
+        s.FirstLabel = UiFixture.Add<Text>(s.First, "first-label", new Vector2(-300f, 200f), new Vector2(300f, 50f));
+        s.FirstLabel.Value = "第一";
+        s.Second = f.Canvas(sortingOrder: 1);
+        s.SecondPanel = UiFixture.Add<Image>(s.Second, "second-panel", new Vector2(300f, 0f), new Vector2(300f, 200f));
+        s.SecondPanel.Color = new Color(0.1f, 0.6f, 0.2f);
+        RectTransform nested = UiFixture.Rect(s.Second, "nested", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(300f, -250f), new Vector2(300f, 200f));
+        s.Nested = nested.GameObject.AddComponent<Canvas>();
+        s.NestedImage = UiFixture.Add<Image>(s.Nested, "nested-image", Vector2.Zero, new Vector2(100f, 100f));
+        RectTransform popUp = UiFixture.Rect(s.Second, "pop-up", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 0f), new Vector2(200f, 200f));
+        s.PopUp = popUp.GameObject.AddComponent<Canvas>(c => { c.OverrideSorting = true; c.SortingOrder = 5; });
+        s.PopUpImage = UiFixture.Add<Image>(s.PopUp, "pop-up-image", Vector2.Zero, new Vector2(150f, 150f));
+        s.PopUpImage.Color = new Color(0.8f, 0.1f, 0.1f, 0.5f);
+        s.Hidden = f.Canvas(sortingOrder: 2);
+        UiFixture.Add<Image>(s.Hidden, "hidden-panel", new Vector2(0f, 300f), new Vector2(500f, 100f));
+        s.Hidden.Enabled = false;
+        return s;
+    }
+
+    private static readonly Dictionary<string, Action<Canvases>[]> CanvasChanges = new()
+    {
+        ["a panel of the first canvas moved while the second stands"] = [s => s.FirstPanel.RectTransform.AnchoredPosition = new Vector2(-250f, 0f)],
+        ["a label of the first canvas rewritten"] = [s => s.FirstLabel.Value = "第二"],
+        ["a panel of the second canvas recoloured while the first stands"] = [s => s.SecondPanel.Color = new Color(0.9f, 0.9f, 0.2f)],
+        ["an image of a nested canvas resized"] = [s => s.NestedImage.RectTransform.SizeDelta = new Vector2(50f, 120f)],
+        ["an image of a pop-up canvas moved"] = [s => s.PopUpImage.RectTransform.AnchoredPosition = new Vector2(40f, 0f)],
+        ["a panel moved from the first canvas to the second"] = [s => s.FirstPanel.Transform.SetParent(s.Second.Transform, false)],
+        ["a moved panel changed in its new canvas, then moved back and changed again"] =
+        [
+            s => s.FirstPanel.Transform.SetParent(s.Second.Transform, false),
+            s => s.FirstPanel.Color = new Color(0.3f, 0.3f, 0.9f),
+            s => s.FirstPanel.Transform.SetParent(s.First.Transform, false),
+            s => s.FirstPanel.RectTransform.AnchoredPosition = new Vector2(0f, -300f),
+        ],
+        ["a nested canvas moved out to be a root of its own"] = [s => s.Nested.Transform.SetParent(null, false), s => s.NestedImage.Color = new Color(0f, 0f, 1f)],
+        ["the first canvas disabled"] = [s => s.First.Enabled = false],
+        ["the first canvas deactivated and activated again"] = [s => s.First.GameObject.SetActive(false), s => s.First.GameObject.SetActive(true)],
+        ["the first canvas destroyed"] = [s => EngineObject.Destroy(s.First.GameObject)],
+        ["the second canvas turned into a world-space one"] = [s => s.Second.RenderMode = RenderMode.WorldSpace],
+        ["a disabled canvas enabled"] = [s => s.Hidden.Enabled = true],
+        ["the first canvas raised above the second"] = [s => s.First.SortingOrder = 3],
+        ["a nested canvas made to sort on its own"] = [s => { s.Nested.OverrideSorting = true; s.Nested.SortingOrder = -1; }],
+        ["the pop-up canvas lowered below the first canvas"] = [s => s.PopUp.SortingOrder = -1],
+        ["the world-space sign moved"] = [s => s.Carrier.Position = new Vector3(1f, 0f, 10f)],
+        ["the world-space sign moved behind the camera and back"] = [s => s.Carrier.Position = new Vector3(0f, 0f, -10f), s => s.Carrier.Position = new Vector3(0f, 0f, 10f)],
+        ["the camera panned"] = [s => s.CameraShift = 30f, s => s.CameraShift = 60f],
+    };
+
+    public static TheoryData<string> CanvasChangeNames => new(CanvasChanges.Keys);
+
+    /// <summary>The draw list of each frame: two standing still, then one frame after each change, then one more.</summary>
+    private static List<string> PlayCanvases(bool reuse, Action<Canvases>[] changes)
+    {
+        using var f = new UiFixture();
+        f.Host.Ui.ReuseDrawing = reuse;
+        Canvases s = BuildCanvases(f);
+        var list = new UiDrawList();
+        var frames = new List<string>();
+        void Frame()
+        {
+            f.Test.Step(1, 1f / 60f);
+            frames.Add(Kept(f, list));
+        }
+        Frame();
+        Frame();
+        foreach (Action<Canvases> change in changes)
+        {
+            change(s);
+            Frame();
+        }
+        Frame();
+        return frames;
+    }
+
+    [Theory]
+    [MemberData(nameof(CanvasChangeNames))]
+    public void A_change_in_one_canvas_draws_what_a_fresh_draw_list_draws(string change)
+    {
+        List<string> kept = PlayCanvases(true, CanvasChanges[change]);
+        Assert.Equal(PlayCanvases(false, CanvasChanges[change]), kept);
+        Assert.NotEqual(kept[1], kept[2]);
+    }
+
     /// <summary>Measures every glyph a fifth wider than the host's default.</summary>
     private sealed class WideFonts : IFontMetrics
     {

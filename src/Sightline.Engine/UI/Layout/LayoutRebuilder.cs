@@ -11,7 +11,7 @@ public static class LayoutRebuilder
     /// <summary>Marks the layout that <paramref name="rect"/> takes part in for this frame's rebuild.</summary>
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
-        rect.Host.Ui.MarkDrawChanged();
+        rect.Host.Ui.MarkDrawChanged(rect.GameObject);
         RectTransform? root = rect.LayoutGroup is not null || rect.Fitter is not null ? rect : null;
         RectTransform current = rect;
         while (true)
