@@ -19,6 +19,15 @@ public sealed class TrainingSceneAllocationTests
     [InlineData(1, true, 2)]
     public void A_running_round_allocates_nothing_once_warm(int scene, bool firing, int reloads)
     {
+        // The round is played twice on hosts of its own. The game's allocations are as repeatable as
+        // its simulation, so one of the game's own shows in both; what the runtime now and then does
+        // on the counting thread (a few KB in one full suite run out of several) shows in one.
+        long[] allocated = [MeasuredRound(scene, firing, reloads), MeasuredRound(scene, firing, reloads)];
+        Assert.True(allocated.Min() == 0, $"bytes allocated in two identical rounds: {allocated[0]} and {allocated[1]}");
+    }
+
+    private static long MeasuredRound(int scene, bool firing, int reloads)
+    {
         using var run = new TrainingSceneRun(scene, gameDuration: 30f);
         for (int i = 0; i < 600 && !run.Game.isGameActive; i++) run.Test.Step(); // the countdown
         Assert.True(run.Game.isGameActive, "the round did not start");
@@ -39,7 +48,7 @@ public sealed class TrainingSceneAllocationTests
         Assert.True(run.Game.isGameActive);
         if (firing) Assert.True(run.Game.totalShots > 10, $"only {run.Game.totalShots} shots");
         Assert.True(ReloadsCompleted(run) - reloadsBefore >= reloads, "a reload did not complete");
-        Assert.Equal(0, allocated);
+        return allocated;
     }
 
     private static int ReloadsCompleted(TrainingSceneRun run) =>
