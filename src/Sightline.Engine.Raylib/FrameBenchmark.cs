@@ -29,7 +29,10 @@ public static class FrameBenchmark
     public const int StepsPerRecording = 30;
     private const double FixedFrameSeconds = 1.0 / 60.0;
 
-    public static FrameBenchmarkResult Run(GameWindow window, int frames)
+    /// <param name="window">The window whose host plays the scene.</param>
+    /// <param name="frames">Measured scene frames.</param>
+    /// <param name="timeBehaviours">Also time every behaviour's updates (<c>behaviour_split</c> lines); the timing adds to the scene frames.</param>
+    public static FrameBenchmarkResult Run(GameWindow window, int frames, bool timeBehaviours = false)
     {
         window.Uncap();
         GameHost host = window.Host;
@@ -49,6 +52,8 @@ public static class FrameBenchmark
         host.Splits = splits;
         // The reference frame's same parts: a part's engine share is its split minus its limit split.
         var limitSplits = new FrameSplits();
+        BehaviourTimings? behaviours = timeBehaviours ? new BehaviourTimings() : null;
+        host.BehaviourTimings = behaviours;
         int recordings = 0;
         long scenePeak = 0;
         for (int i = -WarmUpFrames; i < frames; i++)
@@ -61,17 +66,20 @@ public static class FrameBenchmark
                 // An extra step, not measured: its scene frame is recorded and its replay must give
                 // the same pixels. The splits are left out, so they cover measured frames only.
                 host.Splits = null;
+                host.BehaviourTimings = null;
                 byte[]? scenePixels = null, replayPixels = null;
                 window.RunRecordedFrame(FixedFrameSeconds, reference, () => scenePixels = ScreenPixels());
                 window.RunReplayFrame(reference, () => replayPixels = ScreenPixels());
                 differing = Math.Max(differing, DifferingPixels(scenePixels!, replayPixels!));
                 window.RunBareFrame(bare);
                 host.Splits = splits;
+                host.BehaviourTimings = behaviours;
                 recordings++;
                 if (i == -1) continue;
             }
             long f0 = ProcessCounters.MinorFaults();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            behaviours?.BeginFrame();
             long t0 = Stopwatch.GetTimestamp();
             window.RunOneFrame(FixedFrameSeconds);
             long t1 = Stopwatch.GetTimestamp();
@@ -87,6 +95,7 @@ public static class FrameBenchmark
             {
                 splits.Reset();
                 limitSplits.Reset();
+                behaviours?.Reset();
             }
             allocated += a1 - a0;
             faults += f1 - f0;
@@ -98,6 +107,7 @@ public static class FrameBenchmark
             if (host.Application.QuitRequested) { frames = i + 1; break; }
         }
         host.Splits = null;
+        host.BehaviourTimings = null;
         List<FrameBenchmarkPhase> phases = Phases(sceneMs, allocOf, phaseOf, frames);
         Array.Sort(sceneMs, 0, frames);
         Array.Sort(limitMs, 0, frames);
@@ -108,6 +118,7 @@ public static class FrameBenchmark
         {
             Phases = phases,
             Splits = splits.Lines(),
+            BehaviourSplits = behaviours?.Lines() ?? [],
             LimitSplits = LimitLines(limitSplits),
             LimitMedianMs = Percentile(limitMs, frames, 0.5),
             LimitP99Ms = Percentile(limitMs, frames, 0.99),

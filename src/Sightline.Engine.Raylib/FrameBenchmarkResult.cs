@@ -11,6 +11,9 @@ public readonly record struct FrameBenchmarkResult(double FrameMedianMs, double 
     /// <summary>Mean time per measured scene frame of each of its parts, one <c>split name=… mean_us=…</c> line each.</summary>
     public IReadOnlyList<string> Splits { get; init; } = [];
 
+    /// <summary>With behaviour timing on, each behaviour type's update time per measured scene frame, one <c>behaviour_split name=… calls_per_frame=… mean_us=…</c> line each, the costliest first.</summary>
+    public IReadOnlyList<string> BehaviourSplits { get; init; } = [];
+
     /// <summary>Mean time per measured reference frame of each of the parts it shares with the scene frame (begin_clear, scene_draw, ui_draw, end_drawing), one <c>limit_split name=… mean_us=…</c> line each.</summary>
     public IReadOnlyList<string> LimitSplits { get; init; } = [];
 
@@ -50,6 +53,7 @@ public readonly record struct FrameBenchmarkResult(double FrameMedianMs, double 
     [
         .. Phases.Select(p => p.Line()),
         .. Splits,
+        .. BehaviourSplits,
         .. LimitSplits,
         string.Create(CultureInfo.InvariantCulture, $"frame_ms median={FrameMedianMs:F3} p99={FrameP99Ms:F3}"),
         string.Create(CultureInfo.InvariantCulture, $"limit_frame_ms median={LimitMedianMs:F3} p99={LimitP99Ms:F3} calls={ReferenceCalls} recordings={ReferenceRecordings} differing_pixels={ReferenceDifferingPixels}"),

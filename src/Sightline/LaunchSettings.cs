@@ -25,6 +25,9 @@ public sealed record LaunchSettings
     public bool BenchmarkFire { get; init; }
     public bool BenchmarkSettings { get; init; }
 
+    /// <summary>The benchmark also times each behaviour type's updates (--benchmark-behaviours).</summary>
+    public bool BenchmarkBehaviours { get; init; }
+
     /// <summary>A benchmark with the platform side on (--benchmark-platform): the start-up figure with the embedded service.</summary>
     public bool BenchmarkPlatform { get; init; }
 

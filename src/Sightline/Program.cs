@@ -136,7 +136,7 @@ public static class Program
 
         if (settings.Benchmark)
         {
-            FrameBenchmarkResult result = FrameBenchmark.Run(window, settings.Frames > 0 ? settings.Frames : 600);
+            FrameBenchmarkResult result = FrameBenchmark.Run(window, settings.Frames > 0 ? settings.Frames : 600, settings.BenchmarkBehaviours);
             host.Log.Info($"[Bench] 场景 {settings.Scene}, {settings.Width}x{settings.Height}, {result.Frames} 帧");
             foreach (string line in result.Lines()) Console.WriteLine(line);
             return 0;

@@ -101,6 +101,9 @@ public sealed class GameHost : IDisposable
     /// <summary>While set, each simulation frame marks the end of each of its parts in it (the frame benchmark's breakdown).</summary>
     public Diagnostics.FrameSplits? Splits { get; set; }
 
+    /// <summary>When set, every behaviour's Update and LateUpdate is timed into it (benchmark diagnostics; off otherwise).</summary>
+    public Diagnostics.BehaviourTimings? BehaviourTimings { get; set; }
+
     /// <summary>Glyph measures for text layout; the window installs the real font's.</summary>
     public IFontMetrics Fonts { get; set; } = new ApproximateFontMetrics();
 

@@ -179,11 +179,19 @@ public sealed class ObjectRegistry
         List<Behaviour?> list = late ? _lateUpdaters : _updaters;
         int count = list.Count; // behaviours woken during this pass wait for the next frame
         CallbackKind kind = late ? CallbackKind.LateUpdate : CallbackKind.Update;
+        Diagnostics.BehaviourTimings? timings = _host.BehaviourTimings;
         for (int i = 0; i < count; i++)
         {
             Behaviour? b = list[i];
             if (b is null || !b.Started || !b.EnabledState || b.IsDestroyed) continue;
+            if (timings is null)
+            {
+                Call(b, kind);
+                continue;
+            }
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             Call(b, kind);
+            timings.Add(b.GetType(), late, System.Diagnostics.Stopwatch.GetTimestamp() - start);
         }
     }
 
