@@ -97,6 +97,15 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>
+    /// Moves whenever anything that can change how this canvas's tree lays out or draws changes:
+    /// the screen size, scaling, its rectangles, their transforms and graphics, and every change
+    /// that can move something between trees. While it stands still, nothing's place on the screen
+    /// under this canvas moved, so a behaviour can skip re-reading it. Read on a nested canvas it is
+    /// its root's.
+    /// </summary>
+    public int TreeVersion => Host.Ui.TreeVersion(RootCanvas);
+
     /// <summary>Whether this canvas starts its own draw pass (a root, or nested with override sorting).</summary>
     internal bool IsDrawRoot => IsRootCanvas || OverrideSorting;
 

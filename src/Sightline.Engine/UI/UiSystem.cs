@@ -157,7 +157,7 @@ public sealed class UiSystem
     /// Moves with every change that can alter what the tree of <paramref name="root"/> draws or lays
     /// out: those counted for all canvases and those counted inside it (both only grow).
     /// </summary>
-    private int TreeVersion(Canvas root)
+    internal int TreeVersion(Canvas root)
     {
         _ = ChangeCount; // notices a new screen size
         return _sharedChangeCount + root.LocalChanges;
