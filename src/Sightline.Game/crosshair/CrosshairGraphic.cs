@@ -18,7 +18,8 @@ namespace Sightline.Game.Crosshair;
 /// shape is drawn as it is, without alignment or fading.
 /// </para>
 /// The triangles are rebuilt only when <see cref="Draw(in CrosshairShape)"/> is given a different shape, or when the
-/// canvas scale or the pivot's screen position changes; a still crosshair costs nothing per frame.
+/// canvas scale or the pivot's screen position changes; a still crosshair costs nothing per frame,
+/// and the pivot is looked up again only after something changed in its canvas's tree.
 /// </summary>
 public sealed class CrosshairGraphic : Graphic
 {
@@ -28,6 +29,11 @@ public sealed class CrosshairGraphic : Graphic
     private bool _hasShape;
     private float _builtScale = float.NaN;
     private Vector2 _builtPivot = new(float.NaN, float.NaN);
+
+    // The canvas and its tree version when the pixel grid was last compared with the built one.
+    private bool _gridSeen;
+    private Canvas? _gridSeenCanvas;
+    private int _gridSeenVersion;
 
     // Filled while a mesh is built: screen pixels per canvas unit, the pivot in screen pixels, and
     // whether edges are aligned to pixels at all.
@@ -61,6 +67,15 @@ public sealed class CrosshairGraphic : Graphic
     protected override void LateUpdate()
     {
         // A resized window moves the pixel grid under the crosshair without changing its shape.
+        // Where the pivot sits on the screen can only change with the canvas tree's version (the
+        // screen size, the scaling and every rectangle's place count in it), so while that stands
+        // still the walk up the rectangles is skipped.
+        Canvas? canvas = Canvas;
+        int treeVersion = canvas is null ? 0 : canvas.TreeVersion;
+        if (_gridSeen && ReferenceEquals(canvas, _gridSeenCanvas) && treeVersion == _gridSeenVersion) return;
+        _gridSeen = true;
+        _gridSeenCanvas = canvas;
+        _gridSeenVersion = treeVersion;
         ReadPixelGrid(out float k, out Vector2 pivot, out _);
         if (k != _builtScale || pivot != _builtPivot) SetVerticesDirty();
     }

@@ -208,6 +208,26 @@ public sealed class CrosshairGeometryTests
         AssertAligned(host, CrosshairScene.Boxes(host), config);
     }
 
+    [Fact]
+    public void A_still_crosshair_moved_off_the_pixel_grid_is_realigned()
+    {
+        using var host = new TestHost();
+        CrosshairConfig config = new() { useDynamicCrosshair = false };
+        CrosshairManager m = CrosshairScene.Build(host);
+        host.Step();
+        m.ApplyConfig(config);
+        for (int i = 0; i < 5; i++) host.Step();
+        List<DrawnBox> before = CrosshairScene.Boxes(host);
+
+        // Nothing about the shape changes: only where its rectangle sits, by a fraction of a pixel.
+        m.crosshairGraphic!.RectTransform.AnchoredPosition = new Vector2(0.7f, -0.7f);
+        host.Step();
+
+        List<DrawnBox> after = CrosshairScene.Boxes(host);
+        AssertAligned(host, after, config);
+        Assert.NotEqual(before[0].XMin, after[0].XMin);
+    }
+
     private static CrosshairConfig Without(CrosshairConfig c)
     {
         c.showCircle = false;
