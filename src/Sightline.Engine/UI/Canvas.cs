@@ -102,9 +102,12 @@ public sealed class Canvas : Behaviour
     /// the screen size, scaling, its rectangles, their transforms and graphics, and every change
     /// that can move something between trees. While it stands still, nothing's place on the screen
     /// under this canvas moved, so a behaviour can skip re-reading it. Read on a nested canvas it is
-    /// its root's.
+    /// its root's. Changes that can take a rectangle from one tree into another count for every
+    /// tree, so while it stands still a rectangle's root canvas is still the same one.
     /// </summary>
-    public int TreeVersion => Host.Ui.TreeVersion(RootCanvas);
+    // The root found as RootCanvas finds it, through the rectangle the object keeps at hand: this is
+    // read every frame, and a component search each time would cost more than the check saves.
+    public int TreeVersion => Host.Ui.TreeVersion(GameObject.RectTransformComponent?.FindRootCanvas() ?? this);
 
     /// <summary>Whether this canvas starts its own draw pass (a root, or nested with override sorting).</summary>
     internal bool IsDrawRoot => IsRootCanvas || OverrideSorting;
