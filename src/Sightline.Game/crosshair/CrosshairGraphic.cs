@@ -31,7 +31,6 @@ public sealed class CrosshairGraphic : Graphic
     private Vector2 _builtPivot = new(float.NaN, float.NaN);
 
     // The canvas and its tree version when the pixel grid was last compared with the built one.
-    private bool _gridSeen;
     private Canvas? _gridSeenCanvas;
     private int _gridSeenVersion;
 
@@ -70,12 +69,13 @@ public sealed class CrosshairGraphic : Graphic
         // Where the pivot sits on the screen can only change with the canvas tree's version (the
         // screen size, the scaling and every rectangle's place count in it), so while that stands
         // still the walk up the rectangles is skipped.
+        // A change that could give the crosshair another root canvas moves every tree's version,
+        // so while the last one's stands still it is still the crosshair's canvas.
+        Canvas? seen = _gridSeenCanvas;
+        if (seen && seen!.TreeVersion == _gridSeenVersion) return;
         Canvas? canvas = Canvas;
-        int treeVersion = canvas is null ? 0 : canvas.TreeVersion;
-        if (_gridSeen && ReferenceEquals(canvas, _gridSeenCanvas) && treeVersion == _gridSeenVersion) return;
-        _gridSeen = true;
         _gridSeenCanvas = canvas;
-        _gridSeenVersion = treeVersion;
+        if (canvas is not null) _gridSeenVersion = canvas.TreeVersion;
         ReadPixelGrid(out float k, out Vector2 pivot, out _);
         if (k != _builtScale || pivot != _builtPivot) SetVerticesDirty();
     }
