@@ -44,6 +44,13 @@ public sealed class Animator : Behaviour
     public AnimatorState? CurrentState => _current;
     public IReadOnlyList<AnimatorState> States => _states;
 
+    /// <summary>
+    /// Moves whenever a parameter may have taken another value (a set, a consumed trigger, a reset
+    /// to the defaults, a parameter added); while it stands still every parameter holds what it
+    /// held, so a behaviour that wrote a value can tell it is still there without looking it up.
+    /// </summary>
+    public int ParameterVersion { get; private set; }
+
     /// <summary>Always false: switches are immediate.</summary>
     public bool IsInTransition => false;
 
@@ -85,6 +92,7 @@ public sealed class Animator : Behaviour
         if (_parameterIndex.ContainsKey(name)) throw new ArgumentException($"The animator already has a parameter named '{name}'.", nameof(name));
         _parameterIndex[name] = _parameters.Count;
         _parameters.Add(new Parameter(type, defaultValue, defaultValue));
+        ParameterVersion++;
     }
 
     public bool HasParameter(string name) => _parameterIndex.ContainsKey(name);
@@ -128,6 +136,7 @@ public sealed class Animator : Behaviour
             Parameter p = _parameters[i];
             _parameters[i] = p with { Value = p.Default };
         }
+        ParameterVersion++;
         _current = null;
         _time = 0f;
     }
@@ -322,7 +331,9 @@ public sealed class Animator : Behaviour
         {
             if (!_parameterIndex.TryGetValue(conditions[i].Parameter, out int index)) continue;
             Parameter p = _parameters[index];
-            if (p.Type == AnimatorParameterType.Trigger) _parameters[index] = p with { Value = 0f };
+            if (p.Type != AnimatorParameterType.Trigger) continue;
+            _parameters[index] = p with { Value = 0f };
+            ParameterVersion++;
         }
     }
 
@@ -340,6 +351,7 @@ public sealed class Animator : Behaviour
             return;
         }
         _parameters[index] = p with { Value = value };
+        ParameterVersion++;
     }
 
     private float Get(string name, AnimatorParameterType type)

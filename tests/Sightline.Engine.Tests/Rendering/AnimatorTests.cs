@@ -271,4 +271,45 @@ public class AnimatorTests
         Assert.Equal(keep ? "Reload" : "Idle", a.GetCurrentStateInfo().Name);
         Assert.Equal(keep, a.GetBool("Aiming"));
     }
+
+    private static readonly Dictionary<string, Action<Animator>> ValueChanges = new()
+    {
+        ["a bool set"] = a => a.SetBool("Aiming", true),
+        ["a float set"] = a => a.SetFloat("Speed", 2f),
+        ["a trigger set"] = a => a.SetTrigger("Reload"),
+        ["a reset"] = a => a.Rebind(),
+        ["a disable"] = a => a.Enabled = false,
+        ["a parameter added"] = a => a.AddInteger("Ammo", 30),
+    };
+
+    public static TheoryData<string> ValueChangeNames => new(ValueChanges.Keys);
+
+    [Theory]
+    [MemberData(nameof(ValueChangeNames))]
+    public void Whatever_may_change_a_parameter_moves_the_parameter_version(string change)
+    {
+        using var t = new TestHost();
+        var (a, _) = BuildGun(t);
+        a.SetBool("Aiming", false);
+        t.Step();
+        int before = a.ParameterVersion;
+        t.Step();
+        Assert.Equal(before, a.ParameterVersion);
+
+        ValueChanges[change](a);
+
+        Assert.NotEqual(before, a.ParameterVersion);
+    }
+
+    [Fact]
+    public void A_trigger_consumed_by_a_transition_moves_the_parameter_version()
+    {
+        using var t = new TestHost();
+        var (a, _) = BuildGun(t);
+        a.SetTrigger("Reload");
+        int set = a.ParameterVersion;
+        t.Step();
+        Assert.False(a.GetBool("Reload"));
+        Assert.NotEqual(set, a.ParameterVersion);
+    }
 }
