@@ -70,6 +70,14 @@ public sealed class HumanoidTargetController : GameBehaviour
     private float _currentVelocityX;
     private float _smoothDampVelRef;
 
+    // What this walker last wrote to its animator. It is still there while the animator's
+    // parameter version stands, so an unchanged gait is not written (and looked up by name) again.
+    private Animator? _written;
+    private int _writtenVersion;
+    private bool _writtenRun;
+    private bool _writtenRunTypeKnown;
+    private float _writtenRunType;
+
     /// <summary>Home position of the track.</summary>
     public Vector3 InitialPosition => _initialPosition;
 
@@ -130,9 +138,10 @@ public sealed class HumanoidTargetController : GameBehaviour
         }
 
         float targetSpeed = 0f;
+        Vector3 p = Transform.Position;
         if (!_isIdling)
         {
-            float d = Transform.Position.X - _initialPosition.X;
+            float d = p.X - _initialPosition.X;
             if (_currentDirection > 0 && d >= rightRange) _currentDirection = -1;
             else if (_currentDirection < 0 && d <= -leftRange) _currentDirection = 1;
             targetSpeed = moveSpeed * _currentDirection;
@@ -143,7 +152,6 @@ public sealed class HumanoidTargetController : GameBehaviour
         if (dt > 0f)
         {
             _currentVelocityX = Mathf.SmoothDamp(_currentVelocityX, targetSpeed, ref _smoothDampVelRef, turnSmoothTime, dt);
-            Vector3 p = Transform.Position;
             float x = p.X + _currentVelocityX * dt;
             // The smoothed turn at a track's end would carry the walker past it (out of its area,
             // since the mode fits the track to the area): it stops at the end and turns from there.
@@ -164,13 +172,31 @@ public sealed class HumanoidTargetController : GameBehaviour
     private void SetAnimatorWalking(int direction)
     {
         if (animator == null) return;
+        float runType = direction > 0 ? DirLeft : DirRight;
+        if (WrittenStill(animator) && _writtenRun && _writtenRunTypeKnown && _writtenRunType == runType) return;
         animator.SetBool(HashRun, true);
-        animator.SetFloat(HashRunType, direction > 0 ? DirLeft : DirRight);
+        animator.SetFloat(HashRunType, runType);
+        _writtenRunTypeKnown = true;
+        _writtenRunType = runType;
+        NoteWritten(animator, run: true);
     }
 
     private void SetAnimatorIdle()
     {
         if (animator == null) return;
+        bool still = WrittenStill(animator);
+        if (still && !_writtenRun) return;
         animator.SetBool(HashRun, false);
+        _writtenRunTypeKnown &= still;
+        NoteWritten(animator, run: false);
+    }
+
+    private bool WrittenStill(Animator a) => ReferenceEquals(a, _written) && a.ParameterVersion == _writtenVersion;
+
+    private void NoteWritten(Animator a, bool run)
+    {
+        _written = a;
+        _writtenVersion = a.ParameterVersion;
+        _writtenRun = run;
     }
 }

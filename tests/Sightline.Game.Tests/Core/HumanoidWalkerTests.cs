@@ -161,6 +161,38 @@ public sealed class HumanoidWalkerTests
         Assert.Equal(x, walker.Transform.Position.X);
     }
 
+    public static TheoryData<string> GaitUpsets => new() { "reset", "disabled and enabled", "written by another", "standing set by another" };
+
+    [Theory]
+    [MemberData(nameof(GaitUpsets))]
+    public void A_gait_undone_on_the_animator_by_anything_else_is_written_again_next_frame(string upset)
+    {
+        using var host = new TestHost(seed: 2, frameTime: Dt);
+        HumanoidTargetController walker = Walker(host, w => w.walkDurationRange = new Vector2(100f, 100f), startX: -2f);
+        Animator animator = AnimatorOf(walker);
+        host.Step(30);
+        Assert.True(animator.GetBool(HumanoidTargetController.HashRun));
+
+        switch (upset)
+        {
+            case "reset": animator.Rebind(); break;
+            case "disabled and enabled": animator.Enabled = false; animator.Enabled = true; break;
+            case "written by another": animator.SetFloat(HumanoidTargetController.HashRunType, 0.25f); break;
+            default: animator.SetBool(HumanoidTargetController.HashRun, false); break;
+        }
+        host.Step();
+
+        Assert.True(animator.GetBool(HumanoidTargetController.HashRun));
+        Assert.Equal(HumanoidTargetController.DirLeft, animator.GetFloat(HumanoidTargetController.HashRunType));
+
+        // Standing: the walker's "run" off is restored as well.
+        walker.controlMode = HumanoidTargetController.ControlMode.Idle;
+        host.Step();
+        animator.SetBool(HumanoidTargetController.HashRun, true);
+        host.Step();
+        Assert.False(animator.GetBool(HumanoidTargetController.HashRun));
+    }
+
     [Fact]
     public void A_paused_game_freezes_the_walker_and_its_segments()
     {
