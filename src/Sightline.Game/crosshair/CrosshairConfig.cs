@@ -65,4 +65,57 @@ public sealed class CrosshairConfig
 
     /// <summary>A field-by-field copy (the record holds only values).</summary>
     public CrosshairConfig Clone() => (CrosshairConfig)MemberwiseClone();
+
+    /// <summary>Writes every field of this record into <paramref name="target"/>, without allocating.</summary>
+    public void CopyTo(CrosshairConfig target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        target.crosshairColor = crosshairColor;
+        target.alpha = alpha;
+        target.useDynamicCrosshair = useDynamicCrosshair;
+        target.showCross = showCross;
+        target.crossLength = crossLength;
+        target.crossThickness = crossThickness;
+        target.crossGap = crossGap;
+        target.showCircle = showCircle;
+        target.circleRadius = circleRadius;
+        target.circleThickness = circleThickness;
+        target.showDot = showDot;
+        target.dotSize = dotSize;
+        target.movementSpread = movementSpread;
+        target.shootingSpread = shootingSpread;
+        target.spreadRecoverySpeed = spreadRecoverySpeed;
+        target.overallScale = overallScale;
+        target.showOutline = showOutline;
+        target.outlineColor = outlineColor;
+        target.outlineThickness = outlineThickness;
+    }
+
+    /// <summary>
+    /// Every field equals <paramref name="other"/>'s (numbers with <c>==</c>, colours as values).
+    /// Records equal in this sense give equal shapes at equal spreads.
+    /// </summary>
+    public bool SameValues(CrosshairConfig other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        return crosshairColor == other.crosshairColor
+            && alpha == other.alpha
+            && useDynamicCrosshair == other.useDynamicCrosshair
+            && showCross == other.showCross
+            && crossLength == other.crossLength
+            && crossThickness == other.crossThickness
+            && crossGap == other.crossGap
+            && showCircle == other.showCircle
+            && circleRadius == other.circleRadius
+            && circleThickness == other.circleThickness
+            && showDot == other.showDot
+            && dotSize == other.dotSize
+            && movementSpread == other.movementSpread
+            && shootingSpread == other.shootingSpread
+            && spreadRecoverySpeed == other.spreadRecoverySpeed
+            && overallScale == other.overallScale
+            && showOutline == other.showOutline
+            && outlineColor == other.outlineColor
+            && outlineThickness == other.outlineThickness;
+    }
 }

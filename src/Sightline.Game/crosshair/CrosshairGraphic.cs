@@ -54,8 +54,12 @@ public sealed class CrosshairGraphic : Graphic
         if (_hasShape && shape == _shape) return;
         _shape = shape;
         _hasShape = true;
+        ShapeVersion++;
         SetVerticesDirty();
     }
+
+    /// <summary>Moves whenever <see cref="Draw(in CrosshairShape)"/> takes a different shape.</summary>
+    public int ShapeVersion { get; private set; }
 
     protected override void Awake()
     {

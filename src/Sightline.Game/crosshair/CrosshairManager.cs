@@ -55,6 +55,15 @@ public sealed class CrosshairManager : GameBehaviour
 
     private bool _isDuplicate;
 
+    // What the last redraw handed to the graphic: the record, a copy of its values, the spread and
+    // the graphic's shape version after it. While all of them still hold, the shape a redraw would
+    // make is the one drawn, so the running spread skips the redraw.
+    private CrosshairConfig? _drawnConfig;
+    private readonly CrosshairConfig _drawnValues = new();
+    private float _drawnSpread;
+    private CrosshairGraphic? _drawnGraphic;
+    private int _drawnShapeVersion;
+
     /// <summary>The renderer of the current host, or null (also once it is destroyed).</summary>
     public static CrosshairManager? Instance => s_instance.Instance;
 
@@ -76,7 +85,7 @@ public sealed class CrosshairManager : GameBehaviour
         if (config.useDynamicCrosshair)
         {
             StepSpread(Host.Time.DeltaTime);
-            Redraw();
+            if (!ShownStill()) Redraw();
         }
         else if (!crosshairGraphic)
         {
@@ -142,7 +151,25 @@ public sealed class CrosshairManager : GameBehaviour
     private void Redraw()
     {
         EnsureParts();
-        crosshairGraphic!.Draw(config, currentSpread);
+        CrosshairGraphic graphic = crosshairGraphic!;
+        graphic.Draw(config, currentSpread);
+        _drawnConfig = config;
+        config.CopyTo(_drawnValues);
+        _drawnSpread = currentSpread;
+        _drawnGraphic = graphic;
+        _drawnShapeVersion = graphic.ShapeVersion;
+    }
+
+    /// <summary>The graphic still shows what a redraw now would give it (the record may be edited in place, so its values are compared).</summary>
+    private bool ShownStill()
+    {
+        CrosshairGraphic? graphic = crosshairGraphic;
+        return graphic
+            && ReferenceEquals(graphic, _drawnGraphic)
+            && graphic!.ShapeVersion == _drawnShapeVersion
+            && ReferenceEquals(config, _drawnConfig)
+            && currentSpread == _drawnSpread
+            && config.SameValues(_drawnValues);
     }
 
     private void EnsureParts()

@@ -15,6 +15,36 @@ public sealed class CrosshairSpreadTests
         return m;
     }
 
+    public static TheoryData<string, float> RestingEdits => new()
+    {
+        { "edited in place", 9f },
+        { "replaced", 9f },
+        { "drawn over", 4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestingEdits))]
+    public void With_the_spread_at_rest_a_change_to_what_is_drawn_shows_at_the_next_frame(string edit, float expectedGap)
+    {
+        using var host = new TestHost(frameTime: Dt);
+        CrosshairManager m = Build(host);
+        host.Step(3);
+        Assert.Equal(4f, CrosshairScene.Boxes(host)[0].YMin, 1e-3f);
+
+        switch (edit)
+        {
+            case "edited in place": m.config.crossGap = 9f; break;
+            case "replaced": m.config = new CrosshairConfig { crossGap = 9f }; break;
+            default:
+                // Something else draws on the renderer's graphic; the renderer's own shape comes back.
+                m.crosshairGraphic!.Draw(new CrosshairConfig { crossGap = 2f }, 0f);
+                break;
+        }
+        host.Step();
+
+        Assert.Equal(expectedGap, CrosshairScene.Boxes(host)[0].YMin, 1e-3f);
+    }
+
     [Fact]
     public void Walking_widens_the_gap_toward_the_movement_spread_and_stopping_closes_it()
     {
