@@ -80,6 +80,10 @@ public sealed class HealthBarUI : GameBehaviour
     private Canvas? _parentCanvas;
     private TargetDummy? _boundTarget;
     private readonly TargetDummy.TargetHitEvent _onTargetHit;
+    private bool _facing;
+    private Quaternion _facedViewer;
+    private Quaternion _facedParent;
+    private Quaternion _facedLocal;
 
     public HealthBarUI() => _onTargetHit = OnTargetHit;
 
@@ -159,7 +163,20 @@ public sealed class HealthBarUI : GameBehaviour
         _currentHealth = _targetHealth;
         float dt = Host.Time.DeltaTime;
         // A paused frame leaves the trail where it is; the smoothing would divide by the zero step.
-        if (dt > 0f) _highlightHealth = Mathf.SmoothDamp(_highlightHealth, _targetHealth, ref _smoothHighlightRef, highlightSmoothTime, dt);
+        // A trail at rest on a finite health stays there: the smoothing would give back the health
+        // itself and a zero velocity, so it is not run.
+        if (dt > 0f)
+        {
+            if (_highlightHealth == _targetHealth && _smoothHighlightRef == 0f && float.IsFinite(_targetHealth))
+            {
+                _highlightHealth = _targetHealth;
+                _smoothHighlightRef = 0f;
+            }
+            else
+            {
+                _highlightHealth = Mathf.SmoothDamp(_highlightHealth, _targetHealth, ref _smoothHighlightRef, highlightSmoothTime, dt);
+            }
+        }
         float m = MathF.Max(maxHealth, 0.0001f);
         if (healthImage != null) healthImage.FillAmount = Mathf.Clamp01(_currentHealth / m);
         if (highlightImage != null) highlightImage.FillAmount = Mathf.Clamp01(_highlightHealth / m);
@@ -173,7 +190,7 @@ public sealed class HealthBarUI : GameBehaviour
         {
             PlaceInWorld(anchor);
             Transform? viewer = _parentCanvas.WorldCamera is Component c ? c.Transform : Camera.Main?.Transform;
-            if (viewer != null) Transform.Rotation = viewer.Rotation;
+            if (viewer != null) FaceViewer(viewer.Rotation);
             return;
         }
         // Both screen modes: the engine draws every screen canvas over the 3D view in pixels.
@@ -185,15 +202,39 @@ public sealed class HealthBarUI : GameBehaviour
     }
 
     // The rectangle's layout owns x and y of the local position; its depth stays the transform's.
+    // A bar at the top of its UI tree has its whole transform placed by the position just written
+    // (through the same inverse of its parent's matrix), so its depth is already the anchor's.
     private void PlaceInWorld(Vector3 anchor)
     {
         rectTransform!.Position = anchor;
+        if (rectTransform.ParentRect is null) return;
         Transform? parent = Transform.Parent;
         if (parent is null) return;
         float depth = parent.InverseTransformPoint(anchor).Z;
         Vector3 lp = Transform.LocalPosition;
         if (lp.Z != depth) Transform.LocalPosition = new Vector3(lp.X, lp.Y, depth);
     }
+
+    // Turning toward the viewer is written again only when the viewer's rotation, the parent's or
+    // the bar's own local rotation moved since the last write: the same inputs give the same value.
+    private void FaceViewer(Quaternion viewerRotation)
+    {
+        Transform t = Transform;
+        Transform? parent = t.Parent;
+        Quaternion parentRotation = parent is null ? Quaternion.Identity : parent.Rotation;
+        if (_facing && SameBits(viewerRotation, _facedViewer) && SameBits(parentRotation, _facedParent) && SameBits(t.LocalRotation, _facedLocal)) return;
+        t.Rotation = viewerRotation;
+        _facing = true;
+        _facedViewer = viewerRotation;
+        _facedParent = parentRotation;
+        _facedLocal = t.LocalRotation;
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private void OnTargetHit(float damage)
     {

@@ -112,6 +112,28 @@ public sealed class HealthBarTests
         Assert.True(MathF.Abs(Quaternion.Dot(r, s.Camera.Transform.Rotation)) > 0.99999f);
     }
 
+    public static TheoryData<string> Turns => new() { "the camera turned", "the canvas turned", "the bar was turned" };
+
+    [Theory]
+    [MemberData(nameof(Turns))]
+    public void A_bar_that_stood_still_faces_the_camera_again_after_a_turn(string turn)
+    {
+        using var host = new TestHost();
+        Scene s = Build(host);
+        host.Step(3);
+
+        switch (turn)
+        {
+            case "the camera turned": s.Camera.Transform.Rotation = Rotation.Euler(-15f, 40f, 0f); break;
+            case "the canvas turned": s.Canvas.Transform.Rotation = Rotation.Euler(0f, 90f, 30f); break;
+            default: s.Bar.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f); break;
+        }
+        host.Step();
+
+        Quaternion r = s.Bar.Transform.Rotation;
+        Assert.True(MathF.Abs(Quaternion.Dot(r, s.Camera.Transform.Rotation)) > 0.99999f, $"{r}");
+    }
+
     [Fact]
     public void On_a_screen_canvas_the_bar_follows_the_projection_and_leaves_the_screen_behind_the_camera()
     {
