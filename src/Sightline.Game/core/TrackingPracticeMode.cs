@@ -106,12 +106,19 @@ public sealed class TrackingPracticeMode : GameModeBase
     protected override void LateUpdate()
     {
         if (!isModeActive) return;
-        GameController? controller = GameController.Instance;
+        // The controller is looked up once a sweep, at its first kill: most frames have none.
+        GameController? controller = null;
+        bool controllerLooked = false;
         // Backwards: replacements are appended and are not visited in this sweep.
         for (int i = activeTargets.Count - 1; i >= 0; i--)
         {
             TargetDummy target = activeTargets[i];
             if (target && target.GameObject.ActiveSelf) continue;
+            if (!controllerLooked)
+            {
+                controller = GameController.Instance;
+                controllerLooked = true;
+            }
             if (controller is not null)
             {
                 controller.RegisterKill();
