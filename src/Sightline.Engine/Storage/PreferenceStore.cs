@@ -57,6 +57,12 @@ public sealed class PreferenceStore
 
     public int Count => _values.Count;
 
+    /// <summary>
+    /// Moves with every write, removal and load; while it stands still every key holds what it
+    /// held, so a value read once can be kept instead of being looked up again every frame.
+    /// </summary>
+    public int Version { get; private set; }
+
     /// <summary>Runs between writing the temporary file and renaming it; tests use it to cut a save short.</summary>
     internal Action? BeforeReplace { get; set; }
 
@@ -98,7 +104,9 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(Check(key))) HasUnsavedChanges = true;
+        if (!_values.Remove(Check(key))) return;
+        HasUnsavedChanges = true;
+        Version++;
     }
 
     /// <summary>Removes every key (the file changes at the next <see cref="Save"/>).</summary>
@@ -107,6 +115,7 @@ public sealed class PreferenceStore
         if (_values.Count == 0) return;
         _values.Clear();
         HasUnsavedChanges = true;
+        Version++;
     }
 
     /// <summary>
@@ -169,6 +178,7 @@ public sealed class PreferenceStore
     /// <summary>Reads <c>dataDirectory/prefs.json</c>; null keeps the store in memory only.</summary>
     internal void Load(string? dataDirectory)
     {
+        Version++;
         _values.Clear();
         HasUnsavedChanges = false;
         if (string.IsNullOrEmpty(dataDirectory))
@@ -227,6 +237,7 @@ public sealed class PreferenceStore
     {
         _values[Check(key)] = value;
         HasUnsavedChanges = true;
+        Version++;
     }
 
     private static string Check(string key) => key ?? throw new ArgumentNullException(nameof(key));

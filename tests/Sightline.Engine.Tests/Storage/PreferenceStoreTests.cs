@@ -55,6 +55,36 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Throws<ArgumentNullException>(() => p.GetInt(null!));
     }
 
+    private static readonly Dictionary<string, Action<PreferenceStore>> Changes = new()
+    {
+        ["an int written"] = p => p.SetInt("b", 2),
+        ["a float written"] = p => p.SetFloat("c", 0.5f),
+        ["a string written"] = p => p.SetString("d", "x"),
+        ["a key deleted"] = p => p.DeleteKey("a"),
+        ["every key deleted"] = p => p.DeleteAll(),
+    };
+
+    public static TheoryData<string> ChangeNames => new(Changes.Keys);
+
+    [Theory]
+    [MemberData(nameof(ChangeNames))]
+    public void Every_change_moves_the_version_and_reads_and_saves_do_not(string change)
+    {
+        using var t = new TestHost(dataDirectory: _dir);
+        PreferenceStore p = t.Host.Prefs;
+        p.SetInt("a", 1);
+        int before = p.Version;
+        _ = p.GetInt("a");
+        _ = p.KindOf("missing");
+        p.DeleteKey("missing");
+        p.Save();
+        Assert.Equal(before, p.Version);
+
+        Changes[change](p);
+
+        Assert.NotEqual(before, p.Version);
+    }
+
     [Fact]
     public void Writes_stay_in_memory_until_saved()
     {
