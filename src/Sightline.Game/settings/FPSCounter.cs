@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sightline.Engine;
+using Sightline.Engine.Storage;
 using Sightline.Engine.UI;
 
 namespace Sightline.Game.Settings;
@@ -32,6 +33,12 @@ public sealed class FPSCounter : Behaviour
     private readonly Dictionary<int, string> _captions = new();
     private Text? _label;
     private GameObject? _canvas;
+
+    // The setting as last read, and the store and its version then: while the version stands the
+    // stored value is the same, so it is not looked up by name every frame.
+    private PreferenceStore? _settingStore;
+    private int _settingVersion;
+    private bool _settingShown;
 
     /// <summary>The overlay's label (null until the first frame).</summary>
     public Text? Label => _label;
@@ -72,7 +79,7 @@ public sealed class FPSCounter : Behaviour
     protected override void LateUpdate()
     {
         if (_label is null) return;
-        bool shown = SettingsData.GetBool(SettingsKeys.FPSCounter, false);
+        bool shown = ReadShownSetting();
         if (_label.GameObject.ActiveSelf != shown) _label.GameObject.SetActive(shown);
         if (!shown) return;
         textColor = ColorFor(fps);
@@ -83,5 +90,15 @@ public sealed class FPSCounter : Behaviour
             _captions.Add(fps, caption);
         }
         _label.Value = caption;
+    }
+
+    private bool ReadShownSetting()
+    {
+        PreferenceStore store = GameHost.Current.Prefs;
+        if (ReferenceEquals(store, _settingStore) && store.Version == _settingVersion) return _settingShown;
+        _settingShown = SettingsData.GetBool(SettingsKeys.FPSCounter, false);
+        _settingStore = store;
+        _settingVersion = store.Version;
+        return _settingShown;
     }
 }

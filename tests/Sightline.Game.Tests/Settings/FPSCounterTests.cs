@@ -41,4 +41,27 @@ public sealed class FPSCounterTests
         Assert.False(counter.Label!.GameObject.ActiveInHierarchy);
         Assert.Equal(60, counter.fps);
     }
+
+    [Fact]
+    public void Turning_the_setting_on_and_off_shows_and_hides_the_overlay_at_the_next_frame()
+    {
+        using var t = new TestHost(frameTime: 1f / 60f);
+        FPSCounter counter = t.Build(() => new GameObject("FPS").AddComponent<FPSCounter>());
+        t.Step(5);
+        Assert.False(counter.Label!.GameObject.ActiveSelf);
+
+        PlayerPrefs.SetInt(SettingsKeys.FPSCounter, 1);
+        t.Step();
+        Assert.True(counter.Label.GameObject.ActiveSelf);
+
+        PlayerPrefs.SetInt(SettingsKeys.FPSCounter, 0);
+        t.Step();
+        Assert.False(counter.Label.GameObject.ActiveSelf);
+
+        PlayerPrefs.SetInt(SettingsKeys.FPSCounter, 1);
+        t.Step();
+        t.Host.Prefs.DeleteKey(SettingsKeys.FPSCounter);
+        t.Step();
+        Assert.False(counter.Label.GameObject.ActiveSelf);
+    }
 }
