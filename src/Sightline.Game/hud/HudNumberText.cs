@@ -65,10 +65,11 @@ public sealed class HudNumberText
     /// <summary>
     /// The digits that "F<paramref name="decimals"/>" (invariant culture) writes for
     /// <paramref name="value"/>, read as one integer without the point (59.25 in "F1" gives 593),
-    /// found without formatting; false where the arithmetic could disagree with the formatter, which
-    /// rounds the exact binary value half away from zero: a value exactly halfway between two texts,
-    /// a negative value or −0 (written with a sign), NaN, infinity, a value above
-    /// <see cref="MaxArithmeticValue"/>, or <paramref name="decimals"/> outside 0–3.
+    /// found without formatting. The formatter rounds the exact binary value to the nearest text, and
+    /// so does this; false where the two could disagree: a value exactly halfway between two texts
+    /// (whose rounding is left to the formatter), a negative value or −0 (written with a sign), NaN,
+    /// infinity, a value above <see cref="MaxArithmeticValue"/>, or <paramref name="decimals"/>
+    /// outside 0–3.
     /// </summary>
     public static bool TryFixedPointKey(float value, int decimals, out long key)
     {
