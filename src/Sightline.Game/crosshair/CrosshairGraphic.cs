@@ -34,6 +34,9 @@ public sealed class CrosshairGraphic : Graphic
     private Canvas? _gridSeenCanvas;
     private int _gridSeenVersion;
 
+    // A rebuild this class asked for and the UI has not run yet: it reads the pixel grid itself.
+    private bool _rebuildAsked;
+
     // Filled while a mesh is built: screen pixels per canvas unit, the pivot in screen pixels, and
     // whether edges are aligned to pixels at all.
     private float _k = 1f;
@@ -55,6 +58,7 @@ public sealed class CrosshairGraphic : Graphic
         _shape = shape;
         _hasShape = true;
         ShapeVersion++;
+        _rebuildAsked = true;
         SetVerticesDirty();
     }
 
@@ -70,18 +74,24 @@ public sealed class CrosshairGraphic : Graphic
     protected override void LateUpdate()
     {
         // A resized window moves the pixel grid under the crosshair without changing its shape.
-        // Where the pivot sits on the screen can only change with the canvas tree's version (the
+        // A rebuild still to come (a new shape: the running spread) reads the grid itself. Else,
+        // where the pivot sits on the screen can only change with the canvas tree's version (the
         // screen size, the scaling and every rectangle's place count in it), so while that stands
-        // still the walk up the rectangles is skipped.
-        // A change that could give the crosshair another root canvas moves every tree's version,
-        // so while the last one's stands still it is still the crosshair's canvas.
+        // still the walk up the rectangles is skipped. A change that could give the crosshair
+        // another root canvas moves every tree's version, so while the last one's stands still it
+        // is still the crosshair's canvas.
+        if (_rebuildAsked) return;
         Canvas? seen = _gridSeenCanvas;
         if (seen && seen!.TreeVersion == _gridSeenVersion) return;
         Canvas? canvas = Canvas;
         _gridSeenCanvas = canvas;
         if (canvas is not null) _gridSeenVersion = canvas.TreeVersion;
         ReadPixelGrid(out float k, out Vector2 pivot, out _);
-        if (k != _builtScale || pivot != _builtPivot) SetVerticesDirty();
+        if (k != _builtScale || pivot != _builtPivot)
+        {
+            _rebuildAsked = true;
+            SetVerticesDirty();
+        }
     }
 
     private void ReadPixelGrid(out float k, out Vector2 pivot, out bool snap)
@@ -104,6 +114,7 @@ public sealed class CrosshairGraphic : Graphic
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
+        _rebuildAsked = false;
         ReadPixelGrid(out _k, out _pivot, out _snap);
         _builtScale = _k;
         _builtPivot = _pivot;

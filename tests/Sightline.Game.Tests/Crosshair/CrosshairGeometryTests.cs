@@ -209,6 +209,41 @@ public sealed class CrosshairGeometryTests
     }
 
     [Fact]
+    public void A_crosshair_resized_while_its_spread_runs_is_aligned_then_and_once_still()
+    {
+        using var host = new TestHost(frameTime: 1f / 60f);
+        CrosshairConfig config = new();
+        CrosshairManager m = CrosshairScene.Build(host);
+        host.Step();
+        m.ApplyConfig(config);
+        host.Step();
+
+        // Shooting keeps the spread moving, so every frame draws a new shape.
+        m.OnShoot();
+        host.Step();
+        host.Host.Screen.SetSize(1281, 721);
+        host.Step();
+        AssertLinesOnPixels(host, CrosshairScene.Boxes(host));
+
+        // The spread eases back until it no longer changes: a still crosshair.
+        host.StepSeconds(15f);
+        float rest = m.currentSpread;
+        host.Step();
+        Assert.Equal(rest, m.currentSpread);
+        host.Host.Screen.SetSize(1366, 768);
+        host.Step();
+        AssertAligned(host, CrosshairScene.Boxes(host), config);
+    }
+
+    private static void AssertLinesOnPixels(TestHost host, List<DrawnBox> boxes)
+    {
+        float hx = host.Host.Screen.Width * 0.5f, hy = host.Host.Screen.Height * 0.5f;
+        foreach (DrawnBox b in boxes)
+            foreach (float edge in new[] { b.XMin + hx, b.XMax + hx, hy - b.YMin, hy - b.YMax })
+                Assert.True(MathF.Abs(edge - MathF.Round(edge)) < 1e-3f, $"edge {edge} is not on a pixel");
+    }
+
+    [Fact]
     public void A_still_crosshair_moved_off_the_pixel_grid_is_realigned()
     {
         using var host = new TestHost();
