@@ -83,6 +83,7 @@ public sealed class HealthBarUI : GameBehaviour
     private bool _facing;
     private Quaternion _facedViewer;
     private Quaternion _facedParent;
+    private Transform? _facedParentTransform;
     private Quaternion _facedLocal;
 
     public HealthBarUI() => _onTargetHit = OnTargetHit;
@@ -215,16 +216,19 @@ public sealed class HealthBarUI : GameBehaviour
         if (lp.Z != depth) Transform.LocalPosition = new Vector3(lp.X, lp.Y, depth);
     }
 
-    // Turning toward the viewer is written again only when the viewer's rotation, the parent's or
-    // the bar's own local rotation moved since the last write: the same inputs give the same value.
+    // Turning toward the viewer is written again only when the viewer's rotation, the parent (or its
+    // rotation) or the bar's own local rotation changed since the last write: the same inputs give
+    // the same value.
     private void FaceViewer(Quaternion viewerRotation)
     {
         Transform t = Transform;
         Transform? parent = t.Parent;
         Quaternion parentRotation = parent is null ? Quaternion.Identity : parent.Rotation;
-        if (_facing && SameBits(viewerRotation, _facedViewer) && SameBits(parentRotation, _facedParent) && SameBits(t.LocalRotation, _facedLocal)) return;
+        if (_facing && ReferenceEquals(parent, _facedParentTransform) && SameBits(viewerRotation, _facedViewer)
+            && SameBits(parentRotation, _facedParent) && SameBits(t.LocalRotation, _facedLocal)) return;
         t.Rotation = viewerRotation;
         _facing = true;
+        _facedParentTransform = parent;
         _facedViewer = viewerRotation;
         _facedParent = parentRotation;
         _facedLocal = t.LocalRotation;
