@@ -168,8 +168,9 @@ public sealed class GameWindow : IDisposable
         splits?.BeginFrame();
         SyncScreenSize();
         _input.Poll(_host.Screen.Height);
-        // One reading per frame: everything in a frame sees the same date.
-        _host.Calendar.Set(DateTimeOffset.Now);
+        // One reading per frame: everything in a frame sees the same date. The local offset is
+        // worked out only if the frame reads the date.
+        _host.Calendar.SetUniversal(DateTime.UtcNow, TimeZoneInfo.Local);
         splits?.Mark("input_poll");
         try
         {
