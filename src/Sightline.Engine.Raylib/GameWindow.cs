@@ -386,8 +386,9 @@ public sealed class GameWindow : IDisposable
     private void RecordInput()
     {
         InputState input = _host.Input;
-        _sumMouseX += input.GetAxis("Mouse X");
-        _sumMouseY += input.GetAxis("Mouse Y");
+        // The frame's raw counts, which the mouse axes report, without looking the axes up by name.
+        _sumMouseX += input.MouseDelta.X;
+        _sumMouseY += input.MouseDelta.Y;
         if (input.GetMouseButtonDown(0)) _leftDownFrames++;
         if (_appliedLock == CursorLockMode.Locked)
         {
