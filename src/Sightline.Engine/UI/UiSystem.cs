@@ -38,6 +38,8 @@ public sealed class UiSystem
     private int _drawnVersion;
     private int _drawnVertices, _drawnIndices, _drawnGlyphs, _drawnCommands;
     private int _rebuiltVersion = -1;
+    private Canvas? _rebuildingRoot;
+    private int _rebuildResults;
     private IFontMetrics? _rebuiltFonts;
     private int _seenScreenWidth = -1, _seenScreenHeight = -1;
     private Func<Vector3, Vector3>? _worldToScreen;
@@ -142,12 +144,37 @@ public sealed class UiSystem
         else MarkTreeChanged(rect);
     }
 
-    /// <summary>Counts a change inside the tree of <paramref name="rect"/>'s root canvas; outside any canvas it counts for all.</summary>
-    private void MarkTreeChanged(RectTransform rect)
+    /// <summary>
+    /// Records that a graphic's own rebuild wrote new triangles or glyphs (what is drawn changed).
+    /// Made by the rebuild walk of the graphic's own tree, it is that walk's result, not a change
+    /// for the walk to go over again: nothing the walk reads (placements, layout, fades) follows
+    /// from a graphic's geometry, so the tree counts as rebuilt with it. Anywhere else it counts
+    /// as <see cref="MarkDrawChanged(GameObject)"/> does.
+    /// </summary>
+    internal void MarkGraphicRebuilt(GameObject go)
+    {
+        _drawChangeCount++;
+        RectTransform? rect = go.RectTransformComponent;
+        Canvas? root = rect is null ? null : MarkTreeChanged(rect);
+        if (root is null)
+        {
+            if (rect is null) _sharedChangeCount++;
+            return;
+        }
+        if (ReferenceEquals(root, _rebuildingRoot))
+        {
+            root.RebuiltVersion++;
+            _rebuildResults++;
+        }
+    }
+
+    /// <summary>Counts a change inside the tree of <paramref name="rect"/>'s root canvas (returned); outside any canvas it counts for all.</summary>
+    private Canvas? MarkTreeChanged(RectTransform rect)
     {
         Canvas? root = rect.FindRootCanvas();
         if (root is null) _sharedChangeCount++;
         else root.LocalChanges++;
+        return root;
     }
 
     /// <summary>Moves with every change that can alter the draw list (both counts only grow, so their sum moves whenever either does).</summary>
@@ -223,9 +250,24 @@ public sealed class UiSystem
             int version = TreeVersion(c);
             if (ReuseDrawing && sameFonts && version == c.RebuiltVersion) continue;
             c.RebuiltVersion = version;
-            RebuildRoot(rt);
+            RootRebuilds++;
+            _rebuildingRoot = c;
+            try
+            {
+                RebuildRoot(rt);
+            }
+            finally
+            {
+                _rebuildingRoot = null;
+            }
         }
+        // What the graphics' rebuilds recorded is this pass's own result (see MarkGraphicRebuilt).
+        _rebuiltVersion += _rebuildResults;
+        _rebuildResults = 0;
     }
+
+    /// <summary>How many times a root canvas's tree was walked by the rebuild (for tests).</summary>
+    internal int RootRebuilds { get; private set; }
 
     private void RebuildRoot(RectTransform rt)
     {

@@ -55,6 +55,11 @@ public class EmittedReuseTests
         ["a bar filled further"] = (f, s) => s.Bar.FillAmount = 0.75f,
         ["the group faded"] = (f, s) => s.Group.Alpha = 0.5f,
         ["a label's text changed"] = (f, s) => s.Label.Value = "训练 <color=#FF8800>43</color>",
+        ["a label's text changed while the panel fades"] = (f, s) =>
+        {
+            s.Label.Value = "训练 <color=#FF8800>44</color>";
+            s.Panel.CrossFadeAlpha(0f, 0.05f, true);
+        },
         ["a label recoloured"] = (f, s) => s.Label.Color = new Color(1f, 1f, 0f),
         ["a label made bold"] = (f, s) => s.Label.FontStyle = FontStyle.Bold,
         ["a label's shadow moved"] = (f, s) => s.LabelShadow.EffectDistance = new Vector2(4f, -4f),
@@ -116,6 +121,36 @@ public class EmittedReuseTests
         Assert.Equal(Play(false, Changes[change]), kept);
         Assert.Equal(kept[0], kept[1]);
         Assert.NotEqual(kept[1], kept[2]);
+    }
+
+    // A graphic's rebuild records new geometry; the walk that made it must not take it for a
+    // change to walk again in the next frame, while every real change (a fade's next step, a
+    // text set again) still gets its walk.
+    [Fact]
+    public void A_text_change_costs_its_tree_one_rebuild_walk_and_real_changes_each_get_theirs()
+    {
+        using var f = new UiFixture();
+        Scene s = Build(f);
+        var list = new UiDrawList();
+        f.Test.Step(2, 1f / 60f);
+        int Walks(Action change, int frames)
+        {
+            int before = f.Host.Ui.RootRebuilds;
+            change();
+            for (int i = 0; i < frames; i++)
+            {
+                f.Test.Step(1, 1f / 60f);
+                f.Host.Ui.BuildDrawList(list);
+            }
+            return f.Host.Ui.RootRebuilds - before;
+        }
+
+        Assert.Equal(0, Walks(() => { }, 3));
+        Assert.Equal(1, Walks(() => s.Label.Value = "训练 43", 3));
+        Assert.Equal(1, Walks(() => s.Panel.Color = new Color(0.9f, 0.3f, 0.4f), 3));
+        Assert.Equal(2, Walks(() => { s.Label.Value = "训练 44"; f.Test.Step(1, 1f / 60f); s.Label.Value = "训练 45"; }, 3));
+        // A fade of 5 frames walks in each of them and once more to end: the text's change rides along.
+        Assert.Equal(6, Walks(() => { s.Label.Value = "训练 46"; s.Panel.CrossFadeAlpha(0f, 5f / 60f, true); }, 9));
     }
 
     [Fact]
