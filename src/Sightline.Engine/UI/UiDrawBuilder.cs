@@ -226,9 +226,11 @@ internal sealed class UiDrawBuilder
     /// here: indices moved by the vertices before it, command starts by the indices or glyphs
     /// before them, and the first command merged into the last one where a direct write would have.
     /// </summary>
-    public void AppendSegment(UiDrawList segment)
+    public void AppendSegment(UiDrawList segment) => AppendSegment(_list!, segment);
+
+    /// <summary>Appends <paramref name="segment"/> to <paramref name="list"/> as <see cref="AppendSegment(UiDrawList)"/> does.</summary>
+    public static void AppendSegment(UiDrawList list, UiDrawList segment)
     {
-        UiDrawList list = _list!;
         int vBase = list.Vertices.Count, iBase = list.Indices.Count, gBase = list.Glyphs.Count;
         Append(list.Vertices, segment.Vertices);
         Append(list.Glyphs, segment.Glyphs);
@@ -240,7 +242,7 @@ internal sealed class UiDrawBuilder
         for (int i = 0; i < commands.Count; i++)
         {
             UiDrawCommand c = commands[i];
-            AddCommand(c.Kind, c.Start + (c.Kind == UiCommandKind.Glyphs ? gBase : iBase), c.Count, c.Texture, c.Clip);
+            AddCommand(list, c.Kind, c.Start + (c.Kind == UiCommandKind.Glyphs ? gBase : iBase), c.Count, c.Texture, c.Clip);
         }
     }
 
@@ -251,9 +253,12 @@ internal sealed class UiDrawBuilder
         CollectionsMarshal.AsSpan(from).CopyTo(CollectionsMarshal.AsSpan(to).Slice(start));
     }
 
-    private void AddCommand(UiCommandKind kind, int start, int count, Texture2D? texture, Rect clip)
+    private void AddCommand(UiCommandKind kind, int start, int count, Texture2D? texture, Rect clip) =>
+        AddCommand(_list!, kind, start, count, texture, clip);
+
+    private static void AddCommand(UiDrawList list, UiCommandKind kind, int start, int count, Texture2D? texture, Rect clip)
     {
-        List<UiDrawCommand> commands = _list!.Commands;
+        List<UiDrawCommand> commands = list.Commands;
         if (commands.Count > 0)
         {
             UiDrawCommand last = commands[^1];

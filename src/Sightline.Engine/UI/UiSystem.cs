@@ -38,6 +38,15 @@ public sealed class UiSystem
     private int _drawnVersion;
     private int _drawnVertices, _drawnIndices, _drawnGlyphs, _drawnCommands;
     private int _rebuiltVersion = -1;
+    // Local changes of screen-space trees, all of them: while it and the shared count stand, every
+    // screen pass's kept list stands (see DrawBySegments).
+    private int _screenTreeChanges;
+    // The screen passes between two direct (world-space) passes, each run joined into one list,
+    // and the counts they were joined at; the counts the last draw list started from.
+    private readonly List<UiDrawList> _joinedRuns = new(4);
+    private bool _joinedRunsValid;
+    private int _joinedShared, _joinedScreen;
+    private int _lastDrawShared = -1, _lastDrawScreen = -1;
     private Canvas? _rebuildingRoot;
     private int _rebuildResults;
     private IFontMetrics? _rebuiltFonts;
@@ -173,7 +182,11 @@ public sealed class UiSystem
     {
         Canvas? root = rect.FindRootCanvas();
         if (root is null) _sharedChangeCount++;
-        else root.LocalChanges++;
+        else
+        {
+            root.LocalChanges++;
+            if (root.RenderMode != RenderMode.WorldSpace) _screenTreeChanges++;
+        }
         return root;
     }
 
@@ -457,17 +470,42 @@ public sealed class UiSystem
     /// screen canvas's pass into a list of its own that is appended (and kept for the frames its
     /// tree stands still). World-space passes follow the camera and are walked into the list
     /// directly, as are passes outside any root canvas, which no count covers.
+    /// <para>
+    /// When a world-space pass is drawn every frame while the screen canvases stand, the screen
+    /// passes between two direct passes are appended as one list, joined once (appending joined
+    /// lists gives what appending each would: the commands merge by the same rule at each join).
+    /// The runs are joined in the second frame in a row that the screen trees stood, so a screen
+    /// UI that changes every frame costs no joining, and used while the shared count and every
+    /// screen tree's count stand as they were when the frame's list was begun.
+    /// </para>
     /// </summary>
     private void DrawBySegments(UiDrawList list)
     {
         SortSegmentRoots();
+        // Read before any walk: a change made while walking (a text laid out on demand) moves them.
+        int shared = _sharedChangeCount, screen = _screenTreeChanges;
+        bool useJoined = _joinedRunsValid && shared == _joinedShared && screen == _joinedScreen;
+        bool join = !useJoined && shared == _lastDrawShared && screen == _lastDrawScreen;
+        _lastDrawShared = shared;
+        _lastDrawScreen = screen;
+        _joinedRunsValid = false;
+        int run = 0;
+        if (join) JoinedRun(0).Clear();
         float height = _host.Screen.Height;
         for (int i = 0; i < _segmentRoots.Count; i++)
         {
             Canvas drawRoot = _segmentRoots[i];
+            Canvas? treeRoot = _segmentTrees[i];
+            if (treeRoot is not null && useJoined) continue;
+            if (treeRoot is null)
+            {
+                // A direct pass ends the run of screen passes before it.
+                if (useJoined) _builder.AppendSegment(_joinedRuns[run]);
+                run++;
+                if (join) JoinedRun(run).Clear();
+            }
             RectTransform? rt = drawRoot.GameObject.RectTransformComponent;
             if (rt is null || !rt.GameObject.ActiveInHierarchy) continue;
-            Canvas? treeRoot = _segmentTrees[i];
             if (treeRoot is null)
             {
                 if (drawRoot.IsWorldSpace) _drawMetWorldSpace = true;
@@ -488,7 +526,21 @@ public sealed class UiSystem
                 _builder.Begin(list, height, WorldToScreen, reuse: true);
             }
             _builder.AppendSegment(segment.List);
+            if (join) UiDrawBuilder.AppendSegment(_joinedRuns[run], segment.List);
         }
+        if (useJoined) _builder.AppendSegment(_joinedRuns[run]);
+        if (useJoined || join)
+        {
+            _joinedRunsValid = true;
+            _joinedShared = shared;
+            _joinedScreen = screen;
+        }
+    }
+
+    private UiDrawList JoinedRun(int index)
+    {
+        while (_joinedRuns.Count <= index) _joinedRuns.Add(new UiDrawList(256, 512, 128, 16));
+        return _joinedRuns[index];
     }
 
     /// <summary>

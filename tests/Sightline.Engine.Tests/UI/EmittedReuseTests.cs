@@ -261,11 +261,36 @@ public class EmittedReuseTests
         ["the world-space sign moved"] = [s => s.Carrier.Position = new Vector3(1f, 0f, 10f)],
         ["the world-space sign moved behind the camera and back"] = [s => s.Carrier.Position = new Vector3(0f, 0f, -10f), s => s.Carrier.Position = new Vector3(0f, 0f, 10f)],
         ["the camera panned"] = [s => s.CameraShift = 30f, s => s.CameraShift = 60f],
+        // The sign moves in every frame from here on, so the screen passes are appended joined
+        // between the changes of the screen canvases.
+        ["screen canvases changed now and then while the sign moves every frame"] =
+        [
+            s => s.Carrier.Position = new Vector3(0.5f, 0f, 10f),
+            s => s.Carrier.Position = new Vector3(1f, 0f, 10f),
+            s => s.Carrier.Position = new Vector3(1.5f, 0f, 10f),
+            s => { s.Carrier.Position = new Vector3(2f, 0f, 10f); s.FirstLabel.Value = "第三"; },
+            s => s.Carrier.Position = new Vector3(2.5f, 0f, 10f),
+            s => s.Carrier.Position = new Vector3(3f, 0f, 10f),
+            s => { s.Carrier.Position = new Vector3(3.5f, 0f, 10f); s.PopUpImage.Color = new Color(0.1f, 0.1f, 0.9f); },
+            s => s.Carrier.Position = new Vector3(4f, 0f, 10f),
+            s => { s.Carrier.Position = new Vector3(4.5f, 0f, 10f); s.Second.GameObject.SetActive(false); },
+            s => s.Carrier.Position = new Vector3(5f, 0f, 10f),
+            s => s.Carrier.Position = new Vector3(5.5f, 0f, 10f),
+            s => { s.Carrier.Position = new Vector3(6f, 0f, 10f); s.Second.GameObject.SetActive(true); },
+            s => s.Carrier.Position = new Vector3(6.5f, 0f, 10f),
+            s => s.Carrier.Position = new Vector3(7f, 0f, 10f),
+            s => { s.Carrier.Position = new Vector3(7.5f, 0f, 10f); s.First.SortingOrder = 3; s.NestedImage.RectTransform.SizeDelta = new Vector2(60f, 60f); },
+            s => s.Carrier.Position = new Vector3(8f, 0f, 10f),
+            s => s.Carrier.Position = new Vector3(8.5f, 0f, 10f),
+        ],
     };
 
     public static TheoryData<string> CanvasChangeNames => new(CanvasChanges.Keys);
 
-    /// <summary>The draw list of each frame: two standing still, then one frame after each change, then one more.</summary>
+    /// <summary>
+    /// The draw list of each frame: three standing still (the third appends the screen passes
+    /// joined), then one frame after each change, then three more.
+    /// </summary>
     private static List<string> PlayCanvases(bool reuse, Action<Canvases>[] changes)
     {
         using var f = new UiFixture();
@@ -278,14 +303,13 @@ public class EmittedReuseTests
             f.Test.Step(1, 1f / 60f);
             frames.Add(Kept(f, list));
         }
-        Frame();
-        Frame();
+        for (int i = 0; i < 3; i++) Frame();
         foreach (Action<Canvases> change in changes)
         {
             change(s);
             Frame();
         }
-        Frame();
+        for (int i = 0; i < 3; i++) Frame();
         return frames;
     }
 
@@ -295,7 +319,7 @@ public class EmittedReuseTests
     {
         List<string> kept = PlayCanvases(true, CanvasChanges[change]);
         Assert.Equal(PlayCanvases(false, CanvasChanges[change]), kept);
-        Assert.NotEqual(kept[1], kept[2]);
+        Assert.NotEqual(kept[2], kept[3]);
     }
 
     /// <summary>Measures every glyph a fifth wider than the host's default.</summary>
