@@ -37,6 +37,7 @@ public sealed class UiSystem
     private UiDrawList? _drawnList;
     private int _drawnVersion;
     private int _drawnVertices, _drawnIndices, _drawnGlyphs, _drawnCommands;
+    private int _drawnVertexCapacity, _drawnIndexCapacity, _drawnGlyphCapacity;
     private int _rebuiltVersion = -1;
     // Local changes of screen-space trees, all of them: while it and the shared count stand, every
     // screen pass's kept list stands (see DrawBySegments).
@@ -44,6 +45,10 @@ public sealed class UiSystem
     // The screen passes between two direct (world-space) passes, each run joined into one list,
     // and the counts they were joined at; the counts the last draw list started from.
     private readonly List<UiDrawList> _joinedRuns = new(4);
+    // Where in the window's list each joined run was last written (its vertex, index and glyph
+    // start), and which joining it was: a run appended at the same place again is there already.
+    private readonly List<(int Joining, int Vertices, int Indices, int Glyphs)> _runPlaces = new(4);
+    private int _joining;
     private bool _joinedRunsValid;
     private int _joinedShared, _joinedScreen;
     private int _lastDrawShared = -1, _lastDrawScreen = -1;
@@ -450,10 +455,18 @@ public sealed class UiSystem
         if (ReuseDrawing && ReferenceEquals(list, _drawnList) && version == _drawnVersion && !_drawMetWorldSpace
             && list.Vertices.Count == _drawnVertices && list.Indices.Count == _drawnIndices
             && list.Glyphs.Count == _drawnGlyphs && list.Commands.Count == _drawnCommands) return;
+        // Whether the list is as this system left it (the same list, nothing added or removed,
+        // not grown): clearing it keeps the vertices, indices and glyphs past its new end.
+        bool listKept = ReferenceEquals(list, _drawnList)
+            && list.Vertices.Count == _drawnVertices && list.Indices.Count == _drawnIndices
+            && list.Glyphs.Count == _drawnGlyphs && list.Commands.Count == _drawnCommands
+            && list.Vertices.Capacity == _drawnVertexCapacity && list.Indices.Capacity == _drawnIndexCapacity
+            && list.Glyphs.Capacity == _drawnGlyphCapacity;
         list.Clear();
         _drawMetWorldSpace = false;
         _builder.Begin(list, _host.Screen.Height, WorldToScreen, ReuseDrawing);
-        if (ReuseDrawing) DrawBySegments(list);
+        _builder.WroteBeyondCount = false;
+        if (ReuseDrawing) DrawBySegments(list, listKept);
         else Walk(UiWalk.Draw);
         _builder.End();
         if (!ReuseDrawing) return; // a list drawn for comparison leaves the kept one as it is
@@ -463,6 +476,9 @@ public sealed class UiSystem
         _drawnIndices = list.Indices.Count;
         _drawnGlyphs = list.Glyphs.Count;
         _drawnCommands = list.Commands.Count;
+        _drawnVertexCapacity = list.Vertices.Capacity;
+        _drawnIndexCapacity = list.Indices.Capacity;
+        _drawnGlyphCapacity = list.Glyphs.Capacity;
     }
 
     /// <summary>
@@ -478,8 +494,14 @@ public sealed class UiSystem
     /// UI that changes every frame costs no joining, and used while the shared count and every
     /// screen tree's count stand as they were when the frame's list was begun.
     /// </para>
+    /// <para>
+    /// A joined run appended where the same joining was appended in the last list, with nothing
+    /// written past the list's end since (<paramref name="listKept"/>: the list is the one left
+    /// last time; and no graphic wrote beyond its end this time), is in the list's storage
+    /// already: only the counts and commands are set.
+    /// </para>
     /// </summary>
-    private void DrawBySegments(UiDrawList list)
+    private void DrawBySegments(UiDrawList list, bool listKept)
     {
         SortSegmentRoots();
         // Read before any walk: a change made while walking (a text laid out on demand) moves them.
@@ -490,7 +512,11 @@ public sealed class UiSystem
         _lastDrawScreen = screen;
         _joinedRunsValid = false;
         int run = 0;
-        if (join) JoinedRun(0).Clear();
+        if (join)
+        {
+            _joining++;
+            JoinedRun(0).Clear();
+        }
         float height = _host.Screen.Height;
         for (int i = 0; i < _segmentRoots.Count; i++)
         {
@@ -500,7 +526,7 @@ public sealed class UiSystem
             if (treeRoot is null)
             {
                 // A direct pass ends the run of screen passes before it.
-                if (useJoined) _builder.AppendSegment(_joinedRuns[run]);
+                if (useJoined) AppendRun(list, run, listKept);
                 run++;
                 if (join) JoinedRun(run).Clear();
             }
@@ -528,13 +554,25 @@ public sealed class UiSystem
             _builder.AppendSegment(segment.List);
             if (join) UiDrawBuilder.AppendSegment(_joinedRuns[run], segment.List);
         }
-        if (useJoined) _builder.AppendSegment(_joinedRuns[run]);
+        if (useJoined) AppendRun(list, run, listKept);
         if (useJoined || join)
         {
             _joinedRunsValid = true;
             _joinedShared = shared;
             _joinedScreen = screen;
         }
+    }
+
+    private void AppendRun(UiDrawList list, int run, bool listKept)
+    {
+        var place = (Joining: _joining, Vertices: list.Vertices.Count, Indices: list.Indices.Count, Glyphs: list.Glyphs.Count);
+        while (_runPlaces.Count <= run) _runPlaces.Add((-1, 0, 0, 0));
+        bool inPlace = listKept && !_builder.WroteBeyondCount && _runPlaces[run] == place
+            && list.Vertices.Capacity == _drawnVertexCapacity && list.Indices.Capacity == _drawnIndexCapacity
+            && list.Glyphs.Capacity == _drawnGlyphCapacity;
+        if (inPlace) _builder.AppendSegmentInPlace(_joinedRuns[run]);
+        else _builder.AppendSegment(_joinedRuns[run]);
+        _runPlaces[run] = place;
     }
 
     private UiDrawList JoinedRun(int index)

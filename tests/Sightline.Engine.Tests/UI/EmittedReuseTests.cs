@@ -263,33 +263,47 @@ public class EmittedReuseTests
         ["the camera panned"] = [s => s.CameraShift = 30f, s => s.CameraShift = 60f],
         // The sign moves in every frame from here on, so the screen passes are appended joined
         // between the changes of the screen canvases.
-        ["screen canvases changed now and then while the sign moves every frame"] =
-        [
-            s => s.Carrier.Position = new Vector3(0.5f, 0f, 10f),
-            s => s.Carrier.Position = new Vector3(1f, 0f, 10f),
-            s => s.Carrier.Position = new Vector3(1.5f, 0f, 10f),
-            s => { s.Carrier.Position = new Vector3(2f, 0f, 10f); s.FirstLabel.Value = "第三"; },
-            s => s.Carrier.Position = new Vector3(2.5f, 0f, 10f),
-            s => s.Carrier.Position = new Vector3(3f, 0f, 10f),
-            s => { s.Carrier.Position = new Vector3(3.5f, 0f, 10f); s.PopUpImage.Color = new Color(0.1f, 0.1f, 0.9f); },
-            s => s.Carrier.Position = new Vector3(4f, 0f, 10f),
-            s => { s.Carrier.Position = new Vector3(4.5f, 0f, 10f); s.Second.GameObject.SetActive(false); },
-            s => s.Carrier.Position = new Vector3(5f, 0f, 10f),
-            s => s.Carrier.Position = new Vector3(5.5f, 0f, 10f),
-            s => { s.Carrier.Position = new Vector3(6f, 0f, 10f); s.Second.GameObject.SetActive(true); },
-            s => s.Carrier.Position = new Vector3(6.5f, 0f, 10f),
-            s => s.Carrier.Position = new Vector3(7f, 0f, 10f),
-            s => { s.Carrier.Position = new Vector3(7.5f, 0f, 10f); s.First.SortingOrder = 3; s.NestedImage.RectTransform.SizeDelta = new Vector2(60f, 60f); },
-            s => s.Carrier.Position = new Vector3(8f, 0f, 10f),
-            s => s.Carrier.Position = new Vector3(8.5f, 0f, 10f),
-        ],
+        ["screen canvases changed now and then while the sign moves every frame"] = NowAndThen(),
     };
+
+    /// <summary>
+    /// The sign moves in every frame, and every fifth frame a screen canvas changes too (so the
+    /// screen passes are appended joined, then found in place, between those changes); for two
+    /// frames the sign is off the screen, for two more behind the camera.
+    /// </summary>
+    private static Action<Canvases>[] NowAndThen()
+    {
+        Action<Canvases>[] screenChanges =
+        [
+            s => s.FirstLabel.Value = "第三",
+            s => s.PopUpImage.Color = new Color(0.1f, 0.1f, 0.9f),
+            s => s.Second.GameObject.SetActive(false),
+            s => s.Second.GameObject.SetActive(true),
+            s => { s.First.SortingOrder = 3; s.NestedImage.RectTransform.SizeDelta = new Vector2(60f, 60f); },
+        ];
+        var steps = new List<Action<Canvases>>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            // Off the screen, a graphic writes its vertices before it is clipped away; behind the
+            // camera, it stops at the first one.
+            float x = frame is 27 or 28 ? 100f : 0.25f * (frame + 1);
+            float z = frame is 33 or 34 ? -10f : 10f;
+            Action<Canvases>? screen = frame % 5 == 4 && frame / 5 < screenChanges.Length ? screenChanges[frame / 5] : null;
+            steps.Add(s =>
+            {
+                s.Carrier.Position = new Vector3(x, 0f, z);
+                screen?.Invoke(s);
+            });
+        }
+        return steps.ToArray();
+    }
 
     public static TheoryData<string> CanvasChangeNames => new(CanvasChanges.Keys);
 
     /// <summary>
     /// The draw list of each frame: three standing still (the third appends the screen passes
-    /// joined), then one frame after each change, then three more.
+    /// joined), then one frame after each change, then five more (from the fourth on, the joined
+    /// passes are in the list's storage already).
     /// </summary>
     private static List<string> PlayCanvases(bool reuse, Action<Canvases>[] changes)
     {
@@ -309,7 +323,7 @@ public class EmittedReuseTests
             change(s);
             Frame();
         }
-        for (int i = 0; i < 3; i++) Frame();
+        for (int i = 0; i < 5; i++) Frame();
         return frames;
     }
 
@@ -330,6 +344,31 @@ public class EmittedReuseTests
         public float Advance(int codepoint, float size) => 1.2f * _base.Advance(codepoint, size);
         public float LineHeight(float size) => _base.LineHeight(size);
         public float Ascent(float size) => _base.Ascent(size);
+    }
+
+    // The joined screen passes are found in the list's storage while the list is as it was left:
+    // a list someone else wrote over between frames must get them written again.
+    [Fact]
+    public void A_list_written_over_while_a_world_space_sign_moves_is_filled_afresh()
+    {
+        using var f = new UiFixture();
+        Canvases s = BuildCanvases(f);
+        var list = new UiDrawList();
+        for (int frame = 0; frame < 6; frame++)
+        {
+            s.Carrier.Position = new Vector3(0.25f * frame, 0f, 10f);
+            f.Test.Step(1, 1f / 60f);
+            f.Host.Ui.BuildDrawList(list);
+        }
+        list.Clear();
+        for (int i = 0; i < 40; i++) list.Vertices.Add(new UiVertex { Position = new Vector2(i, i) });
+        for (int i = 0; i < 60; i++) list.Indices.Add(i % 40);
+        list.Glyphs.Add(new UiGlyph { Codepoint = 'x', Size = 12f });
+        s.Carrier.Position = new Vector3(2f, 0f, 10f);
+        f.Test.Step(1, 1f / 60f);
+        string kept = Kept(f, list);
+        f.Host.Ui.ReuseDrawing = false;
+        Assert.Equal(Dump(f.Draw()), kept);
     }
 
     [Fact]
