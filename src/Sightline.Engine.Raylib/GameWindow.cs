@@ -168,8 +168,9 @@ public sealed class GameWindow : IDisposable
         splits?.BeginFrame();
         SyncScreenSize();
         _input.Poll(_host.Screen.Height);
-        // One reading per frame: everything in a frame sees the same date.
-        _host.Calendar.Set(DateTimeOffset.Now);
+        // One reading per frame: everything in a frame sees the same date. The local offset is
+        // worked out only if the frame reads the date.
+        _host.Calendar.SetUniversal(DateTime.UtcNow, TimeZoneInfo.Local);
         splits?.Mark("input_poll");
         try
         {
@@ -385,8 +386,9 @@ public sealed class GameWindow : IDisposable
     private void RecordInput()
     {
         InputState input = _host.Input;
-        _sumMouseX += input.GetAxis("Mouse X");
-        _sumMouseY += input.GetAxis("Mouse Y");
+        // The frame's raw counts, which the mouse axes report, without looking the axes up by name.
+        _sumMouseX += input.MouseDelta.X;
+        _sumMouseY += input.MouseDelta.Y;
         if (input.GetMouseButtonDown(0)) _leftDownFrames++;
         if (_appliedLock == CursorLockMode.Locked)
         {

@@ -61,9 +61,12 @@ public sealed class RaylibInputDriver : IDisposable
         {
             _raw.Poll();
             motion = new Vector2(_raw.Motion.X, -_raw.Motion.Y); // X's y grows downward, the engine's upward
-            bool inside = focused || Raylib_cs.Raylib.IsCursorOnScreen();
-            foreach (XInput2Mouse.ButtonEvent e in _raw.Buttons)
+            IReadOnlyList<XInput2Mouse.ButtonEvent> buttons = _raw.Buttons;
+            // Most frames bring no button event: then nothing below is asked.
+            bool inside = focused || (buttons.Count > 0 && Raylib_cs.Raylib.IsCursorOnScreen());
+            for (int i = 0; i < buttons.Count; i++)
             {
+                XInput2Mouse.ButtonEvent e = buttons[i];
                 int button = EngineButton(e.XButton);
                 if (button < 0) continue;
                 // Presses elsewhere on the desktop are not ours; a release always is, so nothing sticks.

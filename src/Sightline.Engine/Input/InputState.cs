@@ -265,6 +265,8 @@ public sealed class InputState
 
     private static void ApplyTransitions(List<(int, bool)> events, List<(int, bool)> carry, bool[] held, bool[] down, bool[] up)
     {
+        // Most frames bring no event; the carry list is scratch, cleared before its next use.
+        if (events.Count == 0) return;
         carry.Clear();
         foreach ((int code, bool pressed) in events)
         {
@@ -286,6 +288,9 @@ public sealed class InputState
 
     private void ApplyTouches()
     {
+        // No finger down, none queued and none shown: the frame's touches stay empty, and the
+        // phase, change and carry lists are scratch, cleared before their next use.
+        if (_touchEvents.Count == 0 && _fingers.Count == 0 && _touches.Count == 0) return;
         foreach (int id in _endedFingers) _fingers.Remove(id);
         _endedFingers.Clear();
         _touches.Clear();

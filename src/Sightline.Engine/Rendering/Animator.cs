@@ -300,10 +300,12 @@ public sealed class Animator : Behaviour
             if (!reached) return false;
         }
         var conditions = t.Conditions;
+        int[] slots = t.ParameterSlots(_parameterIndex, _parameters.Count);
         for (int i = 0; i < conditions.Count; i++)
         {
             AnimatorCondition c = conditions[i];
-            if (!_parameterIndex.TryGetValue(c.Parameter, out int index))
+            int index = slots[i];
+            if (index < 0)
             {
                 Warn(c.Parameter, $"[Animator] Parameter '{c.Parameter}' does not exist.");
                 return false;
@@ -326,10 +328,11 @@ public sealed class Animator : Behaviour
 
     private void ConsumeTriggers(AnimatorTransition t)
     {
-        var conditions = t.Conditions;
-        for (int i = 0; i < conditions.Count; i++)
+        int[] slots = t.ParameterSlots(_parameterIndex, _parameters.Count);
+        for (int i = 0; i < slots.Length; i++)
         {
-            if (!_parameterIndex.TryGetValue(conditions[i].Parameter, out int index)) continue;
+            int index = slots[i];
+            if (index < 0) continue;
             Parameter p = _parameters[index];
             if (p.Type != AnimatorParameterType.Trigger) continue;
             _parameters[index] = p with { Value = 0f };

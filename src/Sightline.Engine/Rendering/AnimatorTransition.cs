@@ -29,6 +29,23 @@ public sealed class AnimatorTransition
 
     public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
 
+    // The animator's parameter slot of each condition (-1: not declared), looked up by name once:
+    // parameters are only ever added, so a slot found stays right, and the slots are looked up
+    // again when conditions or parameters were added since.
+    private int[] _slots = Array.Empty<int>();
+    private int _slotsParameterCount = -1;
+
+    /// <summary>The slot of each condition's parameter in <paramref name="index"/>, which holds <paramref name="parameterCount"/> names.</summary>
+    internal int[] ParameterSlots(Dictionary<string, int> index, int parameterCount)
+    {
+        if (_slots.Length == _conditions.Count && _slotsParameterCount == parameterCount) return _slots;
+        if (_slots.Length != _conditions.Count) _slots = new int[_conditions.Count];
+        for (int i = 0; i < _slots.Length; i++)
+            _slots[i] = index.TryGetValue(_conditions[i].Parameter, out int slot) ? slot : -1;
+        _slotsParameterCount = parameterCount;
+        return _slots;
+    }
+
     public AnimatorTransition When(string parameter, AnimatorConditionMode mode, float threshold = 0f)
     {
         _conditions.Add(new AnimatorCondition(parameter, mode, threshold));

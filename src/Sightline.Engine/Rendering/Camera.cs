@@ -26,13 +26,18 @@ public sealed class Camera : Behaviour
 
     private float? _horizontalFieldOfView;
 
+    // Both are pure functions of a few floats read on every projection, ray and frustum, and the
+    // first costs a double tangent and arc tangent: each is kept with the bits it was worked out from.
+    private DerivedValue _verticalFromHorizontal;
+    private DerivedValue _tanHalfFieldOfView;
+
     /// <summary>
     /// Vertical field of view in degrees (clamped to 0.01–179). While <see cref="HorizontalFieldOfView"/>
     /// is set it follows from that and the aspect; setting it clears the horizontal one.
     /// </summary>
     public float FieldOfView
     {
-        get => _horizontalFieldOfView is float h ? VerticalFieldOfView(h, Aspect) : _fieldOfView;
+        get => _horizontalFieldOfView is float h ? VerticalFromHorizontal(h) : _fieldOfView;
         set
         {
             _fieldOfView = Mathf.Clamp(value, 0.01f, 179f);
@@ -49,6 +54,23 @@ public sealed class Camera : Behaviour
     {
         get => _horizontalFieldOfView;
         set => _horizontalFieldOfView = value is float h ? Mathf.Clamp(h, 0.01f, 179f) : null;
+    }
+
+    private float VerticalFromHorizontal(float horizontal)
+    {
+        float aspect = Aspect;
+        if (!_verticalFromHorizontal.IsFor(horizontal, aspect))
+            _verticalFromHorizontal.Keep(horizontal, aspect, VerticalFieldOfView(horizontal, aspect));
+        return _verticalFromHorizontal.Value;
+    }
+
+    /// <summary>tan(<see cref="FieldOfView"/> / 2), as every projection and ray works it out.</summary>
+    internal float TanHalfFieldOfView()
+    {
+        float fieldOfView = FieldOfView;
+        if (!_tanHalfFieldOfView.IsFor(fieldOfView, 0f))
+            _tanHalfFieldOfView.Keep(fieldOfView, 0f, MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f));
+        return _tanHalfFieldOfView.Value;
     }
 
     /// <summary>The vertical field of view (degrees) that shows <paramref name="horizontalDegrees"/> across at width / height <paramref name="aspect"/>.</summary>
@@ -113,7 +135,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            float f = 1f / MathF.Tan(FieldOfView * Mathf.Deg2Rad * 0.5f);
+            float f = 1f / TanHalfFieldOfView();
             float n = NearClipPlane, fa = FarClipPlane;
             return new Matrix4x4(
                 f / Aspect, 0f, 0f, 0f,
@@ -135,7 +157,7 @@ public sealed class Camera : Behaviour
         Transform t = Transform;
         Quaternion inv = Quaternion.Conjugate(t.Rotation);
         Vector3 local = Vector3.Transform(world - t.Position, inv);
-        float tanHalf = MathF.Tan(FieldOfView * Mathf.Deg2Rad * 0.5f);
+        float tanHalf = TanHalfFieldOfView();
         float x = local.X / (local.Z * tanHalf * Aspect);
         float y = local.Y / (local.Z * tanHalf);
         return new Vector3((x + 1f) * 0.5f, (y + 1f) * 0.5f, local.Z);
@@ -148,7 +170,7 @@ public sealed class Camera : Behaviour
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
         Transform t = Transform;
-        float tanHalf = MathF.Tan(FieldOfView * Mathf.Deg2Rad * 0.5f);
+        float tanHalf = TanHalfFieldOfView();
         float z = viewport.Z;
         var local = new Vector3((viewport.X * 2f - 1f) * z * tanHalf * Aspect, (viewport.Y * 2f - 1f) * z * tanHalf, z);
         return t.Position + Vector3.Transform(local, t.Rotation);
@@ -173,6 +195,26 @@ public sealed class Camera : Behaviour
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
 
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
+
+    /// <summary>A value worked out from one or two floats, kept with their exact bits.</summary>
+    private struct DerivedValue
+    {
+        private bool _kept;
+        private int _aBits, _bBits;
+
+        public float Value { get; private set; }
+
+        public readonly bool IsFor(float a, float b) =>
+            _kept && BitConverter.SingleToInt32Bits(a) == _aBits && BitConverter.SingleToInt32Bits(b) == _bBits;
+
+        public void Keep(float a, float b, float value)
+        {
+            _kept = true;
+            _aBits = BitConverter.SingleToInt32Bits(a);
+            _bBits = BitConverter.SingleToInt32Bits(b);
+            Value = value;
+        }
+    }
 
     protected internal override void OnEnable() => Host.Render.Add(this);
 

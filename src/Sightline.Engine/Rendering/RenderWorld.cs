@@ -49,6 +49,8 @@ public sealed class RenderWorld
     {
         get
         {
+            // A lone camera is the main one, tagged or not: no tag to compare on every projection.
+            if (_cameras.Count == 1) return _cameras[0];
             for (int i = 0; i < _cameras.Count; i++)
                 if (_cameras[i].GameObject.CompareTag(Camera.MainCameraTag)) return _cameras[i];
             return _cameras.Count > 0 ? _cameras[0] : null;
@@ -91,7 +93,7 @@ public sealed class RenderWorld
         Vector3 eye = camera.Transform.Position;
         int mask = camera.CullingMask;
         // Pixels per world unit at distance 1, for picking each mesh's level of detail.
-        float pixelsPerUnit = camera.PixelHeight * 0.5f / MathF.Tan(camera.FieldOfView * Mathf.Deg2Rad * 0.5f);
+        float pixelsPerUnit = camera.PixelHeight * 0.5f / camera.TanHalfFieldOfView();
         for (int i = 0; i < _renderers.Count; i++)
         {
             MeshRenderer r = _renderers[i];

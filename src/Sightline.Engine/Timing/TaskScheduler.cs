@@ -57,7 +57,13 @@ public sealed class TaskScheduler
             if (!IsReady(c)) continue;
             Advance(c);
         }
-        _running.RemoveAll(static c => c.IsDone);
+        // Most frames end none (and a step may stop any other, so every one is looked at).
+        for (int i = 0; i < _running.Count; i++)
+        {
+            if (!_running[i].IsDone) continue;
+            _running.RemoveAll(static c => c.IsDone);
+            break;
+        }
     }
 
     private bool IsReady(Coroutine c)

@@ -151,7 +151,7 @@ public abstract class Graphic : Behaviour
         _verticesDirty = false;
         _builtRect = rect;
         _meshVersion++;
-        Host.Ui.MarkDrawChanged(GameObject);
+        Host.Ui.MarkGraphicRebuilt(GameObject);
         _mesh.Clear();
         try
         {

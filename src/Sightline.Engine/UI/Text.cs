@@ -113,7 +113,7 @@ public sealed class Text : Graphic
         _builtRect = rect;
         _builtFonts = fonts;
         _layoutVersion++;
-        Host.Ui.MarkDrawChanged(GameObject);
+        Host.Ui.MarkGraphicRebuilt(GameObject);
         _layout.Parse(_text, _richText);
         _layout.BreakLines(fonts, _fontSize, _horizontalOverflow == HorizontalWrapMode.Wrap ? rect.Width : float.PositiveInfinity);
         _layout.Place(fonts, _fontSize, _lineSpacing, rect, _alignment, _verticalOverflow == VerticalWrapMode.Truncate, _glyphs);

@@ -25,6 +25,33 @@ internal sealed class UiDrawBuilder
 
     public void End() => _list = null;
 
+    /// <summary>
+    /// Set when a graphic wrote vertices or glyphs past where its list ends now (it was culled or
+    /// clipped away after writing them); cleared by the caller. Until then, what lies past the end
+    /// of a list is what was there when it was last longer.
+    /// </summary>
+    public bool WroteBeyondCount { get; set; }
+
+    /// <summary>
+    /// Appends <paramref name="segment"/> as <see cref="AppendSegment(UiDrawList)"/> would, when the
+    /// list already holds those vertices, indices and glyphs past its end, at the same place: only
+    /// the counts and the commands are written.
+    /// </summary>
+    public void AppendSegmentInPlace(UiDrawList segment)
+    {
+        UiDrawList list = _list!;
+        int iBase = list.Indices.Count, gBase = list.Glyphs.Count;
+        CollectionsMarshal.SetCount(list.Vertices, list.Vertices.Count + segment.Vertices.Count);
+        CollectionsMarshal.SetCount(list.Indices, iBase + segment.Indices.Count);
+        CollectionsMarshal.SetCount(list.Glyphs, gBase + segment.Glyphs.Count);
+        List<UiDrawCommand> commands = segment.Commands;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            UiDrawCommand c = commands[i];
+            AddCommand(list, c.Kind, c.Start + (c.Kind == UiCommandKind.Glyphs ? gBase : iBase), c.Count, c.Texture, c.Clip);
+        }
+    }
+
     private bool ToWindow(Vector3 world, bool worldSpace, out Vector2 window)
     {
         if (worldSpace)
@@ -115,6 +142,7 @@ internal sealed class UiDrawBuilder
                 if (!ToWindow(w, worldSpace, out Vector2 p))
                 {
                     CollectionsMarshal.SetCount(vertices, vStart);
+                    WroteBeyondCount = true;
                     return;
                 }
                 minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
@@ -129,6 +157,7 @@ internal sealed class UiDrawBuilder
         if (maxX < clip.XMin || minX > clip.XMax || maxY < clip.YMin || minY > clip.YMax)
         {
             CollectionsMarshal.SetCount(vertices, vStart);
+            WroteBeyondCount = true;
             return;
         }
         List<int> indices = list.Indices;
@@ -184,6 +213,7 @@ internal sealed class UiDrawBuilder
         {
             n = PlaceGlyphs(glyphs, node, fontSize, baseColor, multiplier, bold, offset, flat, dst, start);
         }
+        if (n < written.Count) WroteBeyondCount = true;
         CollectionsMarshal.SetCount(written, n);
         if (list.Glyphs.Count > start) AddCommand(UiCommandKind.Glyphs, start, list.Glyphs.Count - start, null, node.Clip);
     }
@@ -226,9 +256,11 @@ internal sealed class UiDrawBuilder
     /// here: indices moved by the vertices before it, command starts by the indices or glyphs
     /// before them, and the first command merged into the last one where a direct write would have.
     /// </summary>
-    public void AppendSegment(UiDrawList segment)
+    public void AppendSegment(UiDrawList segment) => AppendSegment(_list!, segment);
+
+    /// <summary>Appends <paramref name="segment"/> to <paramref name="list"/> as <see cref="AppendSegment(UiDrawList)"/> does.</summary>
+    public static void AppendSegment(UiDrawList list, UiDrawList segment)
     {
-        UiDrawList list = _list!;
         int vBase = list.Vertices.Count, iBase = list.Indices.Count, gBase = list.Glyphs.Count;
         Append(list.Vertices, segment.Vertices);
         Append(list.Glyphs, segment.Glyphs);
@@ -240,7 +272,7 @@ internal sealed class UiDrawBuilder
         for (int i = 0; i < commands.Count; i++)
         {
             UiDrawCommand c = commands[i];
-            AddCommand(c.Kind, c.Start + (c.Kind == UiCommandKind.Glyphs ? gBase : iBase), c.Count, c.Texture, c.Clip);
+            AddCommand(list, c.Kind, c.Start + (c.Kind == UiCommandKind.Glyphs ? gBase : iBase), c.Count, c.Texture, c.Clip);
         }
     }
 
@@ -251,9 +283,12 @@ internal sealed class UiDrawBuilder
         CollectionsMarshal.AsSpan(from).CopyTo(CollectionsMarshal.AsSpan(to).Slice(start));
     }
 
-    private void AddCommand(UiCommandKind kind, int start, int count, Texture2D? texture, Rect clip)
+    private void AddCommand(UiCommandKind kind, int start, int count, Texture2D? texture, Rect clip) =>
+        AddCommand(_list!, kind, start, count, texture, clip);
+
+    private static void AddCommand(UiDrawList list, UiCommandKind kind, int start, int count, Texture2D? texture, Rect clip)
     {
-        List<UiDrawCommand> commands = _list!.Commands;
+        List<UiDrawCommand> commands = list.Commands;
         if (commands.Count > 0)
         {
             UiDrawCommand last = commands[^1];

@@ -37,7 +37,23 @@ public sealed class UiSystem
     private UiDrawList? _drawnList;
     private int _drawnVersion;
     private int _drawnVertices, _drawnIndices, _drawnGlyphs, _drawnCommands;
+    private int _drawnVertexCapacity, _drawnIndexCapacity, _drawnGlyphCapacity;
     private int _rebuiltVersion = -1;
+    // Local changes of screen-space trees, all of them: while it and the shared count stand, every
+    // screen pass's kept list stands (see DrawBySegments).
+    private int _screenTreeChanges;
+    // The screen passes between two direct (world-space) passes, each run joined into one list,
+    // and the counts they were joined at; the counts the last draw list started from.
+    private readonly List<UiDrawList> _joinedRuns = new(4);
+    // Where in the window's list each joined run was last written (its vertex, index and glyph
+    // start), and which joining it was: a run appended at the same place again is there already.
+    private readonly List<(int Joining, int Vertices, int Indices, int Glyphs)> _runPlaces = new(4);
+    private int _joining;
+    private bool _joinedRunsValid;
+    private int _joinedShared, _joinedScreen;
+    private int _lastDrawShared = -1, _lastDrawScreen = -1;
+    private Canvas? _rebuildingRoot;
+    private int _rebuildResults;
     private IFontMetrics? _rebuiltFonts;
     private int _seenScreenWidth = -1, _seenScreenHeight = -1;
     private Func<Vector3, Vector3>? _worldToScreen;
@@ -142,12 +158,41 @@ public sealed class UiSystem
         else MarkTreeChanged(rect);
     }
 
-    /// <summary>Counts a change inside the tree of <paramref name="rect"/>'s root canvas; outside any canvas it counts for all.</summary>
-    private void MarkTreeChanged(RectTransform rect)
+    /// <summary>
+    /// Records that a graphic's own rebuild wrote new triangles or glyphs (what is drawn changed).
+    /// Made by the rebuild walk of the graphic's own tree, it is that walk's result, not a change
+    /// for the walk to go over again: nothing the walk reads (placements, layout, fades) follows
+    /// from a graphic's geometry, so the tree counts as rebuilt with it. Anywhere else it counts
+    /// as <see cref="MarkDrawChanged(GameObject)"/> does.
+    /// </summary>
+    internal void MarkGraphicRebuilt(GameObject go)
+    {
+        _drawChangeCount++;
+        RectTransform? rect = go.RectTransformComponent;
+        Canvas? root = rect is null ? null : MarkTreeChanged(rect);
+        if (root is null)
+        {
+            if (rect is null) _sharedChangeCount++;
+            return;
+        }
+        if (ReferenceEquals(root, _rebuildingRoot))
+        {
+            root.RebuiltVersion++;
+            _rebuildResults++;
+        }
+    }
+
+    /// <summary>Counts a change inside the tree of <paramref name="rect"/>'s root canvas (returned); outside any canvas it counts for all.</summary>
+    private Canvas? MarkTreeChanged(RectTransform rect)
     {
         Canvas? root = rect.FindRootCanvas();
         if (root is null) _sharedChangeCount++;
-        else root.LocalChanges++;
+        else
+        {
+            root.LocalChanges++;
+            if (root.RenderMode != RenderMode.WorldSpace) _screenTreeChanges++;
+        }
+        return root;
     }
 
     /// <summary>Moves with every change that can alter the draw list (both counts only grow, so their sum moves whenever either does).</summary>
@@ -223,9 +268,24 @@ public sealed class UiSystem
             int version = TreeVersion(c);
             if (ReuseDrawing && sameFonts && version == c.RebuiltVersion) continue;
             c.RebuiltVersion = version;
-            RebuildRoot(rt);
+            RootRebuilds++;
+            _rebuildingRoot = c;
+            try
+            {
+                RebuildRoot(rt);
+            }
+            finally
+            {
+                _rebuildingRoot = null;
+            }
         }
+        // What the graphics' rebuilds recorded is this pass's own result (see MarkGraphicRebuilt).
+        _rebuiltVersion += _rebuildResults;
+        _rebuildResults = 0;
     }
+
+    /// <summary>How many times a root canvas's tree was walked by the rebuild (for tests).</summary>
+    internal int RootRebuilds { get; private set; }
 
     private void RebuildRoot(RectTransform rt)
     {
@@ -395,10 +455,18 @@ public sealed class UiSystem
         if (ReuseDrawing && ReferenceEquals(list, _drawnList) && version == _drawnVersion && !_drawMetWorldSpace
             && list.Vertices.Count == _drawnVertices && list.Indices.Count == _drawnIndices
             && list.Glyphs.Count == _drawnGlyphs && list.Commands.Count == _drawnCommands) return;
+        // Whether the list is as this system left it (the same list, nothing added or removed,
+        // not grown): clearing it keeps the vertices, indices and glyphs past its new end.
+        bool listKept = ReferenceEquals(list, _drawnList)
+            && list.Vertices.Count == _drawnVertices && list.Indices.Count == _drawnIndices
+            && list.Glyphs.Count == _drawnGlyphs && list.Commands.Count == _drawnCommands
+            && list.Vertices.Capacity == _drawnVertexCapacity && list.Indices.Capacity == _drawnIndexCapacity
+            && list.Glyphs.Capacity == _drawnGlyphCapacity;
         list.Clear();
         _drawMetWorldSpace = false;
         _builder.Begin(list, _host.Screen.Height, WorldToScreen, ReuseDrawing);
-        if (ReuseDrawing) DrawBySegments(list);
+        _builder.WroteBeyondCount = false;
+        if (ReuseDrawing) DrawBySegments(list, listKept);
         else Walk(UiWalk.Draw);
         _builder.End();
         if (!ReuseDrawing) return; // a list drawn for comparison leaves the kept one as it is
@@ -408,6 +476,9 @@ public sealed class UiSystem
         _drawnIndices = list.Indices.Count;
         _drawnGlyphs = list.Glyphs.Count;
         _drawnCommands = list.Commands.Count;
+        _drawnVertexCapacity = list.Vertices.Capacity;
+        _drawnIndexCapacity = list.Indices.Capacity;
+        _drawnGlyphCapacity = list.Glyphs.Capacity;
     }
 
     /// <summary>
@@ -415,17 +486,52 @@ public sealed class UiSystem
     /// screen canvas's pass into a list of its own that is appended (and kept for the frames its
     /// tree stands still). World-space passes follow the camera and are walked into the list
     /// directly, as are passes outside any root canvas, which no count covers.
+    /// <para>
+    /// When a world-space pass is drawn every frame while the screen canvases stand, the screen
+    /// passes between two direct passes are appended as one list, joined once (appending joined
+    /// lists gives what appending each would: the commands merge by the same rule at each join).
+    /// The runs are joined in the second frame in a row that the screen trees stood, so a screen
+    /// UI that changes every frame costs no joining, and used while the shared count and every
+    /// screen tree's count stand as they were when the frame's list was begun.
+    /// </para>
+    /// <para>
+    /// A joined run appended where the same joining was appended in the last list, with nothing
+    /// written past the list's end since (<paramref name="listKept"/>: the list is the one left
+    /// last time; and no graphic wrote beyond its end this time), is in the list's storage
+    /// already: only the counts and commands are set.
+    /// </para>
     /// </summary>
-    private void DrawBySegments(UiDrawList list)
+    private void DrawBySegments(UiDrawList list, bool listKept)
     {
         SortSegmentRoots();
+        // Read before any walk: a change made while walking (a text laid out on demand) moves them.
+        int shared = _sharedChangeCount, screen = _screenTreeChanges;
+        bool useJoined = _joinedRunsValid && shared == _joinedShared && screen == _joinedScreen;
+        bool join = !useJoined && shared == _lastDrawShared && screen == _lastDrawScreen;
+        _lastDrawShared = shared;
+        _lastDrawScreen = screen;
+        _joinedRunsValid = false;
+        int run = 0;
+        if (join)
+        {
+            _joining++;
+            JoinedRun(0).Clear();
+        }
         float height = _host.Screen.Height;
         for (int i = 0; i < _segmentRoots.Count; i++)
         {
             Canvas drawRoot = _segmentRoots[i];
+            Canvas? treeRoot = _segmentTrees[i];
+            if (treeRoot is not null && useJoined) continue;
+            if (treeRoot is null)
+            {
+                // A direct pass ends the run of screen passes before it.
+                if (useJoined) AppendRun(list, run, listKept);
+                run++;
+                if (join) JoinedRun(run).Clear();
+            }
             RectTransform? rt = drawRoot.GameObject.RectTransformComponent;
             if (rt is null || !rt.GameObject.ActiveInHierarchy) continue;
-            Canvas? treeRoot = _segmentTrees[i];
             if (treeRoot is null)
             {
                 if (drawRoot.IsWorldSpace) _drawMetWorldSpace = true;
@@ -446,7 +552,33 @@ public sealed class UiSystem
                 _builder.Begin(list, height, WorldToScreen, reuse: true);
             }
             _builder.AppendSegment(segment.List);
+            if (join) UiDrawBuilder.AppendSegment(_joinedRuns[run], segment.List);
         }
+        if (useJoined) AppendRun(list, run, listKept);
+        if (useJoined || join)
+        {
+            _joinedRunsValid = true;
+            _joinedShared = shared;
+            _joinedScreen = screen;
+        }
+    }
+
+    private void AppendRun(UiDrawList list, int run, bool listKept)
+    {
+        var place = (Joining: _joining, Vertices: list.Vertices.Count, Indices: list.Indices.Count, Glyphs: list.Glyphs.Count);
+        while (_runPlaces.Count <= run) _runPlaces.Add((-1, 0, 0, 0));
+        bool inPlace = listKept && !_builder.WroteBeyondCount && _runPlaces[run] == place
+            && list.Vertices.Capacity == _drawnVertexCapacity && list.Indices.Capacity == _drawnIndexCapacity
+            && list.Glyphs.Capacity == _drawnGlyphCapacity;
+        if (inPlace) _builder.AppendSegmentInPlace(_joinedRuns[run]);
+        else _builder.AppendSegment(_joinedRuns[run]);
+        _runPlaces[run] = place;
+    }
+
+    private UiDrawList JoinedRun(int index)
+    {
+        while (_joinedRuns.Count <= index) _joinedRuns.Add(new UiDrawList(256, 512, 128, 16));
+        return _joinedRuns[index];
     }
 
     /// <summary>

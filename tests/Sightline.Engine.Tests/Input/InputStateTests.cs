@@ -93,6 +93,45 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
+    public void Keys_and_fingers_keep_their_state_through_frames_without_events_and_the_next_event_after_them_counts()
+    {
+        _host.PressKey(KeyCode.W);
+        _host.TouchDown(2, 40, 50);
+        _host.Step();
+        _host.Step(3);
+        Assert.True(_host.Input.GetKey(KeyCode.W));
+        Assert.False(_host.Input.GetKeyDown(KeyCode.W));
+        Assert.Equal(TouchPhase.Stationary, _host.Input.Touches.Single().Phase);
+        Assert.Equal(Vector2.Zero, _host.Input.Touches.Single().DeltaPosition);
+
+        _host.ReleaseKey(KeyCode.W);
+        _host.TouchUp(2, 40, 50);
+        _host.Step();
+        Assert.True(_host.Input.GetKeyUp(KeyCode.W));
+        Assert.Equal(TouchPhase.Ended, _host.Input.Touches.Single().Phase);
+        _host.Step(3);
+        Assert.False(_host.Input.GetKeyUp(KeyCode.W));
+        Assert.Equal(0, _host.Input.TouchCount);
+
+        _host.PressKey(KeyCode.W);
+        _host.TouchDown(4, 70, 80);
+        _host.Step();
+        Assert.True(_host.Input.GetKeyDown(KeyCode.W));
+        Assert.Equal((4, TouchPhase.Began), (_host.Input.GetTouch(0).FingerId, _host.Input.GetTouch(0).Phase));
+
+        // A restored state with fingers already gone and keys held shows them from its first frame.
+        InputCarryState carry = _host.Input.CaptureCarry();
+        _host.TouchUp(4, 70, 80);
+        _host.ReleaseKey(KeyCode.W);
+        _host.Step(2);
+        _host.Input.RestoreCarry(carry);
+        _host.Step();
+        Assert.True(_host.Input.GetKey(KeyCode.W));
+        Assert.False(_host.Input.GetKeyDown(KeyCode.W));
+        Assert.Equal(0, _host.Input.TouchCount);
+    }
+
+    [Fact]
     public void Mouse_acts_as_finger_zero_in_touch_simulation()
     {
         _host.Input.SimulateTouchWithMouse = true;

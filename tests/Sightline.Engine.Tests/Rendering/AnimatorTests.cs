@@ -235,6 +235,49 @@ public class AnimatorTests
         Assert.Equal(0.5f, a.GetCurrentStateInfo().NormalizedTime);
     }
 
+    // A transition's conditions find their parameters by name once; what is declared or added
+    // after the animator has run must count from then on.
+    [Fact]
+    public void Parameters_and_conditions_added_after_the_first_updates_take_part_from_then_on()
+    {
+        using var t = new TestHost();
+        AnimatorTransition toRun = null!, toHit = null!;
+        Animator a = t.Build(() => new GameObject("A").AddComponent<Animator>(an =>
+        {
+            an.AddBool("Run");
+            AnimatorState idle = an.AddState("Idle", 1f, true);
+            AnimatorState run = an.AddState("Run", 1f, true);
+            AnimatorState hit = an.AddState("Hit", 0.5f);
+            toRun = idle.AddTransition(run).WhenBool("Run", true);
+            toHit = an.AddAnyStateTransition(hit).WhenTrigger("Hit").WhenTrigger("Hard");
+            hit.AddTransition(idle).AfterExitTime();
+        }));
+        t.Step(2);
+        Assert.Single(t.LogLines, l => l == "[Animator] Parameter 'Hit' does not exist.");
+
+        a.AddTrigger("Hit");
+        a.AddTrigger("Hard");
+        a.SetTrigger("Hit");
+        t.Step();
+        Assert.Equal("Idle", a.GetCurrentStateInfo().Name); // "Hard" is not set yet
+        a.SetTrigger("Hard");
+        t.Step();
+        Assert.Equal("Hit", a.GetCurrentStateInfo().Name);
+        Assert.False(a.GetBool("Hit")); // the firing consumed both triggers
+        Assert.False(a.GetBool("Hard"));
+
+        t.StepSeconds(0.55f);
+        Assert.Equal("Idle", a.GetCurrentStateInfo().Name);
+        a.AddFloat("Speed");
+        toRun.WhenGreater("Speed", 2f);
+        a.SetBool("Run", true);
+        t.Step();
+        Assert.Equal("Idle", a.GetCurrentStateInfo().Name);
+        a.SetFloat("Speed", 3f);
+        t.Step();
+        Assert.Equal("Run", a.GetCurrentStateInfo().Name);
+    }
+
     [Fact]
     public void Undeclared_names_warn_once_and_unreceived_events_warn()
     {

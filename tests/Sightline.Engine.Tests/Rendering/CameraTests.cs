@@ -110,6 +110,48 @@ public class CameraTests
         Assert.Equal(35f, MathF.Atan2(ray.Direction.X, ray.Direction.Z) * 180f / MathF.PI, 2);
     }
 
+    // Each step changes one input of the angles a camera keeps; after it the camera must give the
+    // bits a camera made afresh with the same settings gives.
+    [Fact]
+    public void Kept_angles_follow_every_change_of_the_field_of_view_the_aspect_and_the_screen()
+    {
+        var (host, cam) = MakeCamera(new Vector3(1, 2, -3), new Vector3(10, 20, 0));
+        using TestHost owned = host;
+        var steps = new (string Change, Action<Camera> Apply, (int W, int H)? Screen)[]
+        {
+            ("horizontal angle", c => c.HorizontalFieldOfView = 103f, null),
+            ("narrower window", _ => { }, (800, 600)),
+            ("aspect set", c => c.Aspect = 2.5f, null),
+            ("other horizontal angle", c => c.HorizontalFieldOfView = 90f, null),
+            ("aspect reset", c => c.ResetAspect(), null),
+            ("wider window", _ => { }, (1920, 800)),
+            ("vertical angle", c => c.FieldOfView = 45f, null),
+            ("other vertical angle", c => c.FieldOfView = 75f, null),
+        };
+        Vector3 point = new(4f, 3f, 9f);
+        var applied = new List<Action<Camera>>();
+        (int W, int H) screen = (1280, 720);
+        foreach (var (change, apply, size) in steps)
+        {
+            // Read everything first, so a stale value would be kept from before the change.
+            cam.WorldToScreenPoint(point);
+            _ = cam.ProjectionMatrix;
+            apply(cam);
+            applied.Add(apply);
+            if (size is { } s2) { screen = s2; host.Host.Screen.SetSize(s2.W, s2.H); }
+
+            var (freshHost, fresh) = MakeCamera(new Vector3(1, 2, -3), new Vector3(10, 20, 0), screen.W, screen.H);
+            using (freshHost)
+            {
+                foreach (Action<Camera> a in applied) a(fresh);
+                Assert.True(BitConverter.SingleToInt32Bits(fresh.FieldOfView) == BitConverter.SingleToInt32Bits(cam.FieldOfView), change);
+                Assert.True(fresh.WorldToScreenPoint(point).Equals(cam.WorldToScreenPoint(point)), change);
+                Assert.True(fresh.ProjectionMatrix.Equals(cam.ProjectionMatrix), change);
+                Assert.True(fresh.ScreenPointToRay(new Vector2(100f, 50f)).Direction.Equals(cam.ScreenPointToRay(new Vector2(100f, 50f)).Direction), change);
+            }
+        }
+    }
+
     [Fact]
     public void Projection_maps_near_and_far_planes_to_OpenGL_depth_and_aspect_follows_the_screen()
     {

@@ -50,6 +50,37 @@ public sealed class TimeAndTasksTests : IDisposable
         Assert.Equal(new[] { "done" }, log);
     }
 
+    // Finished coroutines leave the scheduler at the end of the pass in which they finished,
+    // however they finished: on their own, stopped by one stepped before or after them, or stopped
+    // from outside between frames.
+    [Fact]
+    public void Coroutines_leave_the_scheduler_in_the_frame_they_finish_however_they_finish()
+    {
+        var runner = new GameObject("r").AddComponent<Runner>();
+        Coroutine? later = null, earlier = null, outside = null;
+        IEnumerator Forever() { while (true) yield return null; }
+        IEnumerator TwoFrames() { yield return null; yield return null; }
+        IEnumerator StopLaterAfterOne() { yield return null; runner.StopCoroutine(later); }
+        IEnumerator StopEarlierAfterTwo() { yield return null; yield return null; runner.StopCoroutine(earlier); }
+        earlier = runner.StartCoroutine(Forever());
+        runner.StartCoroutine(StopLaterAfterOne());
+        later = runner.StartCoroutine(Forever());
+        runner.StartCoroutine(StopEarlierAfterTwo());
+        runner.StartCoroutine(TwoFrames());
+        outside = runner.StartCoroutine(Forever());
+        Assert.Equal(6, _host.Host.Tasks.RunningCount);
+
+        _host.Step(); // the first stopper ends, and stops one stepped after it
+        Assert.Equal(4, _host.Host.Tasks.RunningCount);
+        _host.Step(); // two end on their own, one of them stopping one stepped before it
+        Assert.Equal(1, _host.Host.Tasks.RunningCount);
+        _host.Step();
+        Assert.Equal(1, _host.Host.Tasks.RunningCount);
+        runner.StopCoroutine(outside);
+        _host.Step();
+        Assert.Equal(0, _host.Host.Tasks.RunningCount);
+    }
+
     [Fact]
     public void Coroutines_stop_with_their_owner_deactivated_or_destroyed_but_not_disabled()
     {

@@ -55,6 +55,11 @@ public class EmittedReuseTests
         ["a bar filled further"] = (f, s) => s.Bar.FillAmount = 0.75f,
         ["the group faded"] = (f, s) => s.Group.Alpha = 0.5f,
         ["a label's text changed"] = (f, s) => s.Label.Value = "训练 <color=#FF8800>43</color>",
+        ["a label's text changed while the panel fades"] = (f, s) =>
+        {
+            s.Label.Value = "训练 <color=#FF8800>44</color>";
+            s.Panel.CrossFadeAlpha(0f, 0.05f, true);
+        },
         ["a label recoloured"] = (f, s) => s.Label.Color = new Color(1f, 1f, 0f),
         ["a label made bold"] = (f, s) => s.Label.FontStyle = FontStyle.Bold,
         ["a label's shadow moved"] = (f, s) => s.LabelShadow.EffectDistance = new Vector2(4f, -4f),
@@ -116,6 +121,36 @@ public class EmittedReuseTests
         Assert.Equal(Play(false, Changes[change]), kept);
         Assert.Equal(kept[0], kept[1]);
         Assert.NotEqual(kept[1], kept[2]);
+    }
+
+    // A graphic's rebuild records new geometry; the walk that made it must not take it for a
+    // change to walk again in the next frame, while every real change (a fade's next step, a
+    // text set again) still gets its walk.
+    [Fact]
+    public void A_text_change_costs_its_tree_one_rebuild_walk_and_real_changes_each_get_theirs()
+    {
+        using var f = new UiFixture();
+        Scene s = Build(f);
+        var list = new UiDrawList();
+        f.Test.Step(2, 1f / 60f);
+        int Walks(Action change, int frames)
+        {
+            int before = f.Host.Ui.RootRebuilds;
+            change();
+            for (int i = 0; i < frames; i++)
+            {
+                f.Test.Step(1, 1f / 60f);
+                f.Host.Ui.BuildDrawList(list);
+            }
+            return f.Host.Ui.RootRebuilds - before;
+        }
+
+        Assert.Equal(0, Walks(() => { }, 3));
+        Assert.Equal(1, Walks(() => s.Label.Value = "训练 43", 3));
+        Assert.Equal(1, Walks(() => s.Panel.Color = new Color(0.9f, 0.3f, 0.4f), 3));
+        Assert.Equal(2, Walks(() => { s.Label.Value = "训练 44"; f.Test.Step(1, 1f / 60f); s.Label.Value = "训练 45"; }, 3));
+        // A fade of 5 frames walks in each of them and once more to end: the text's change rides along.
+        Assert.Equal(6, Walks(() => { s.Label.Value = "训练 46"; s.Panel.CrossFadeAlpha(0f, 5f / 60f, true); }, 9));
     }
 
     [Fact]
@@ -226,11 +261,50 @@ public class EmittedReuseTests
         ["the world-space sign moved"] = [s => s.Carrier.Position = new Vector3(1f, 0f, 10f)],
         ["the world-space sign moved behind the camera and back"] = [s => s.Carrier.Position = new Vector3(0f, 0f, -10f), s => s.Carrier.Position = new Vector3(0f, 0f, 10f)],
         ["the camera panned"] = [s => s.CameraShift = 30f, s => s.CameraShift = 60f],
+        // The sign moves in every frame from here on, so the screen passes are appended joined
+        // between the changes of the screen canvases.
+        ["screen canvases changed now and then while the sign moves every frame"] = NowAndThen(),
     };
+
+    /// <summary>
+    /// The sign moves in every frame, and every fifth frame a screen canvas changes too (so the
+    /// screen passes are appended joined, then found in place, between those changes); for two
+    /// frames the sign is off the screen, for two more behind the camera.
+    /// </summary>
+    private static Action<Canvases>[] NowAndThen()
+    {
+        Action<Canvases>[] screenChanges =
+        [
+            s => s.FirstLabel.Value = "第三",
+            s => s.PopUpImage.Color = new Color(0.1f, 0.1f, 0.9f),
+            s => s.Second.GameObject.SetActive(false),
+            s => s.Second.GameObject.SetActive(true),
+            s => { s.First.SortingOrder = 3; s.NestedImage.RectTransform.SizeDelta = new Vector2(60f, 60f); },
+        ];
+        var steps = new List<Action<Canvases>>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            // Off the screen, a graphic writes its vertices before it is clipped away; behind the
+            // camera, it stops at the first one.
+            float x = frame is 27 or 28 ? 100f : 0.25f * (frame + 1);
+            float z = frame is 33 or 34 ? -10f : 10f;
+            Action<Canvases>? screen = frame % 5 == 4 && frame / 5 < screenChanges.Length ? screenChanges[frame / 5] : null;
+            steps.Add(s =>
+            {
+                s.Carrier.Position = new Vector3(x, 0f, z);
+                screen?.Invoke(s);
+            });
+        }
+        return steps.ToArray();
+    }
 
     public static TheoryData<string> CanvasChangeNames => new(CanvasChanges.Keys);
 
-    /// <summary>The draw list of each frame: two standing still, then one frame after each change, then one more.</summary>
+    /// <summary>
+    /// The draw list of each frame: three standing still (the third appends the screen passes
+    /// joined), then one frame after each change, then five more (from the fourth on, the joined
+    /// passes are in the list's storage already).
+    /// </summary>
     private static List<string> PlayCanvases(bool reuse, Action<Canvases>[] changes)
     {
         using var f = new UiFixture();
@@ -243,14 +317,13 @@ public class EmittedReuseTests
             f.Test.Step(1, 1f / 60f);
             frames.Add(Kept(f, list));
         }
-        Frame();
-        Frame();
+        for (int i = 0; i < 3; i++) Frame();
         foreach (Action<Canvases> change in changes)
         {
             change(s);
             Frame();
         }
-        Frame();
+        for (int i = 0; i < 5; i++) Frame();
         return frames;
     }
 
@@ -260,7 +333,7 @@ public class EmittedReuseTests
     {
         List<string> kept = PlayCanvases(true, CanvasChanges[change]);
         Assert.Equal(PlayCanvases(false, CanvasChanges[change]), kept);
-        Assert.NotEqual(kept[1], kept[2]);
+        Assert.NotEqual(kept[2], kept[3]);
     }
 
     /// <summary>Measures every glyph a fifth wider than the host's default.</summary>
@@ -271,6 +344,31 @@ public class EmittedReuseTests
         public float Advance(int codepoint, float size) => 1.2f * _base.Advance(codepoint, size);
         public float LineHeight(float size) => _base.LineHeight(size);
         public float Ascent(float size) => _base.Ascent(size);
+    }
+
+    // The joined screen passes are found in the list's storage while the list is as it was left:
+    // a list someone else wrote over between frames must get them written again.
+    [Fact]
+    public void A_list_written_over_while_a_world_space_sign_moves_is_filled_afresh()
+    {
+        using var f = new UiFixture();
+        Canvases s = BuildCanvases(f);
+        var list = new UiDrawList();
+        for (int frame = 0; frame < 6; frame++)
+        {
+            s.Carrier.Position = new Vector3(0.25f * frame, 0f, 10f);
+            f.Test.Step(1, 1f / 60f);
+            f.Host.Ui.BuildDrawList(list);
+        }
+        list.Clear();
+        for (int i = 0; i < 40; i++) list.Vertices.Add(new UiVertex { Position = new Vector2(i, i) });
+        for (int i = 0; i < 60; i++) list.Indices.Add(i % 40);
+        list.Glyphs.Add(new UiGlyph { Codepoint = 'x', Size = 12f });
+        s.Carrier.Position = new Vector3(2f, 0f, 10f);
+        f.Test.Step(1, 1f / 60f);
+        string kept = Kept(f, list);
+        f.Host.Ui.ReuseDrawing = false;
+        Assert.Equal(Dump(f.Draw()), kept);
     }
 
     [Fact]
