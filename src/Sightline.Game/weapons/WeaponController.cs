@@ -294,8 +294,7 @@ public sealed class WeaponController : GameBehaviour
         if (playerInput == null) return Vector2.Zero;
         if (!playerInput.UseMobileInput)
         {
-            InputState input = Host.Input;
-            return new Vector2(input.GetAxis("Mouse X"), input.GetAxis("Mouse Y"));
+            return Host.Input.MouseDelta; // the "Mouse X" / "Mouse Y" axes
         }
         return playerInput.Shoot() ? playerInput.ShotInput() : playerInput.LookInput();
     }
