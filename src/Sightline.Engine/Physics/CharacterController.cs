@@ -424,8 +424,18 @@ public sealed class CharacterController : Collider
             if (slot.Transform.Version != slot.TransformVersion)
             {
                 // Moved since its box was kept: the cheap bound first, so a moved collider far away
-                // is passed over without building its shape.
-                if (!ReachMayIntersect(slot.Transform, slot.Reach, area)) continue;
+                // is passed over without building its shape. One passed over twice at the same
+                // transform version has probably stopped moving (or never moved: a far object that
+                // was never near), so its box is built once, and later moves read the kept box
+                // instead of walking its transform chain every frame. The box is built from where
+                // it is now, so the decision below is the bound's: a box the bound keeps away
+                // cannot touch the area.
+                int version = slot.Transform.Version;
+                if (version != slot.PassedOverVersion && !ReachMayIntersect(slot.Transform, slot.Reach, area))
+                {
+                    slot.PassedOverVersion = version;
+                    continue;
+                }
                 Collider c = slot.Collider;
                 slot.Bounds = c.Shape.Bounds;
                 slot.TransformVersion = c.ShapeTransformVersion;
@@ -469,6 +479,7 @@ public sealed class CharacterController : Collider
                 Eligible = (object)c != this && !c.IsTrigger && c.IsStaticAt(bodiesVersion),
                 Reach = c.LocalReach,
                 TransformVersion = -1,
+                PassedOverVersion = -1,
             };
         }
         _slotsCollidersVersion = world.CollidersVersion;
@@ -481,6 +492,9 @@ public sealed class CharacterController : Collider
         public Collider Collider;
         public Transform Transform;
         public int TransformVersion;
+
+        /// <summary>The transform version at which the bound last passed this collider over (−1: none).</summary>
+        public int PassedOverVersion;
         public bool Eligible;
         public float Reach;
         public Bounds Bounds;

@@ -199,6 +199,30 @@ public sealed class CharacterControllerTests : IDisposable
         Near(1.4f - 0.5f - 0.08f, cc.Transform.Position.Z, 1e-3f);
     }
 
+    /// <summary>
+    /// A far collider the bound passes over twice at one transform version gets its box built and
+    /// kept; whether its holder then brings it near after one frame far (its version may not move:
+    /// nothing read its pose in between) or after many, the next moves are stopped by it.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(6)]
+    public void A_far_collider_taken_for_still_blocks_the_character_once_its_holder_brings_it_near(int framesFar)
+    {
+        var holder = new GameObject("Holder");
+        holder.Transform.Position = new Vector3(12f, 0f, 1.5f);
+        var zone = new GameObject("Zone", holder.Transform);
+        zone.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        zone.AddComponent<BoxCollider>(b => b.Size = new Vector3(4f, 2f, 0.2f));
+        CharacterController cc = Player(new Vector3(0f, StandY, 0f));
+        Walk(cc, Vector3.Zero, framesFar);
+
+        holder.Transform.Position = new Vector3(0f, 0f, 1.5f); // face at z = 1.4
+        Walk(cc, new Vector3(0f, 0f, 0.1f), 20);
+        Near(1.4f - 0.5f - 0.08f, cc.Transform.Position.Z, 1e-3f);
+    }
+
     /// <summary>Colliders joining the world one by one (targets spawning) cost a move no allocation.</summary>
     [Fact]
     public void A_move_allocates_nothing_while_colliders_come_and_go()
