@@ -424,14 +424,17 @@ public sealed class CharacterController : Collider
             if (slot.Transform.Version != slot.TransformVersion)
             {
                 // Moved since its box was kept: the cheap bound first, so a moved collider far away
-                // is passed over without building its shape. One passed over twice at the same
-                // transform version has probably stopped moving (or never moved: a far object that
-                // was never near), so its box is built once, and later moves read the kept box
-                // instead of walking its transform chain every frame. The box is built from where
-                // it is now, so the decision below is the bound's: a box the bound keeps away
-                // cannot touch the area.
+                // is passed over without building its shape. One never seen moving that the bound
+                // passes over twice at the same transform version is taken for still (a far object
+                // that was never near), so its box is built once, and later moves read the kept box
+                // instead of walking its transform chain every frame. A transform that nothing else
+                // reads keeps its version while its holder moves, so a kept box that goes stale
+                // marks its collider as moving, and a moving one is bounded every time, as before.
+                // The box is always built from where the collider is now, so the decision below is
+                // the bound's: a box the bound keeps away cannot touch the area.
                 int version = slot.Transform.Version;
-                if (version != slot.PassedOverVersion && !ReachMayIntersect(slot.Transform, slot.Reach, area))
+                if (slot.TransformVersion != -1) slot.Moves = true;
+                if ((slot.Moves || version != slot.PassedOverVersion) && !ReachMayIntersect(slot.Transform, slot.Reach, area))
                 {
                     slot.PassedOverVersion = version;
                     continue;
@@ -495,6 +498,9 @@ public sealed class CharacterController : Collider
 
         /// <summary>The transform version at which the bound last passed this collider over (−1: none).</summary>
         public int PassedOverVersion;
+
+        /// <summary>A box kept for this collider went stale: it moves, and the bound is asked each time.</summary>
+        public bool Moves;
         public bool Eligible;
         public float Reach;
         public Bounds Bounds;

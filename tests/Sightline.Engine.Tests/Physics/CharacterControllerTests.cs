@@ -202,13 +202,16 @@ public sealed class CharacterControllerTests : IDisposable
     /// <summary>
     /// A far collider the bound passes over twice at one transform version gets its box built and
     /// kept; whether its holder then brings it near after one frame far (its version may not move:
-    /// nothing read its pose in between) or after many, the next moves are stopped by it.
+    /// nothing read its pose in between) or after many, and whether or not it was seen moving
+    /// far away first, the next moves are stopped by it.
     /// </summary>
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(6)]
-    public void A_far_collider_taken_for_still_blocks_the_character_once_its_holder_brings_it_near(int framesFar)
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(6, 0)]
+    [InlineData(3, 1)]
+    [InlineData(3, 4)]
+    public void A_far_collider_taken_for_still_blocks_the_character_once_its_holder_brings_it_near(int framesFar, int hopsFar)
     {
         var holder = new GameObject("Holder");
         holder.Transform.Position = new Vector3(12f, 0f, 1.5f);
@@ -217,6 +220,11 @@ public sealed class CharacterControllerTests : IDisposable
         zone.AddComponent<BoxCollider>(b => b.Size = new Vector3(4f, 2f, 0.2f));
         CharacterController cc = Player(new Vector3(0f, StandY, 0f));
         Walk(cc, Vector3.Zero, framesFar);
+        for (int i = 0; i < hopsFar; i++)
+        {
+            holder.Transform.Position = new Vector3(12f + i, 0f, 1.5f + i);
+            Walk(cc, Vector3.Zero, 1 + i % 2);
+        }
 
         holder.Transform.Position = new Vector3(0f, 0f, 1.5f); // face at z = 1.4
         Walk(cc, new Vector3(0f, 0f, 0.1f), 20);
