@@ -453,16 +453,31 @@ public sealed class CharacterController : Collider
     /// Keeps one slot per collider of the world, in the world's order: whether it can block this
     /// character (not itself, not a trigger, static), how far its shape reaches from its transform
     /// (<see cref="Collider.LocalReach"/>) and its world box with the transform version that box was
-    /// built at. The slots are read again from the colliders when colliders come or go,
-    /// a body changes, or any collider's trigger flag or shape parameters change; otherwise a move
-    /// reads the slots and each collider's transform version, not the colliders themselves, whose
-    /// memory is cold between frames.
+    /// built at. The slots are read again from the colliders when colliders come or go, or any
+    /// collider's trigger flag or shape parameters change; when only the bodies changed (a body
+    /// came, went or turned kinematic, or any transform changed parent: a tracer leaving its pool
+    /// does that with every shot) only whether each collider is static is read again, since its
+    /// shape, its reach and a box kept at its transform version do not depend on bodies.
+    /// Otherwise a move reads the slots and each collider's transform version, not the colliders
+    /// themselves, whose memory is cold between frames.
     /// </summary>
     private void RefreshSlots(PhysicsWorld world)
     {
         bool membership = world.CollidersVersion != _slotsCollidersVersion;
-        if (!membership && world.BodiesVersion == _slotsBodiesVersion && world.ColliderSettingsVersion == _slotsSettingsVersion) return;
+        bool settings = world.ColliderSettingsVersion != _slotsSettingsVersion;
+        if (!membership && !settings && world.BodiesVersion == _slotsBodiesVersion) return;
         IReadOnlyList<Collider> all = world.Colliders;
+        if (!membership && !settings)
+        {
+            int version = world.BodiesVersion;
+            for (int i = 0; i < _slotCount; i++)
+            {
+                Collider c = _slots[i].Collider;
+                _slots[i].Eligible = (object)c != this && !c.IsTrigger && c.IsStaticAt(version);
+            }
+            _slotsBodiesVersion = version;
+            return;
+        }
         if (membership)
         {
             // As many slots as the world's list holds room for: they grow only when that list does,

@@ -297,6 +297,41 @@ public sealed class CharacterControllerTests : IDisposable
         Assert.True(direction * moved > 1e-3f, $"{change}: moved {moved}");
     }
 
+    /// <summary>
+    /// A body coming, going or turning kinematic (or any change of parent, as a tracer leaving its
+    /// pool) makes every collider ask again whether it is static; one that moved while it was not,
+    /// and is static again, blocks where it is now.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_freed_of_its_body_blocks_where_the_body_left_it(bool tracerInBetween)
+    {
+        var deckObject = new GameObject("Deck");
+        deckObject.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        deckObject.AddComponent<BoxCollider>(b => b.Size = new Vector3(3f, 1f, 3f));
+        var pool = new GameObject("Pool");
+        var tracer = new GameObject("Tracer", pool.Transform);
+        CharacterController cc = Player(new Vector3(0f, 1f + StandY, 0f));
+        Walk(cc, Vector3.Zero, 30);
+        Near(1f + StandY, cc.Transform.Position.Y, 1e-3f);
+
+        Rigidbody body = deckObject.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        Walk(cc, Vector3.Zero, 1);
+        Assert.True(cc.Transform.Position.Y < 1f + StandY - 1e-3f); // a moving body's collider does not hold it up
+        deckObject.Transform.Position = new Vector3(0f, 0.3f, 0f);
+        if (tracerInBetween)
+        {
+            // A move between, with no physics step (which would put the moving body back where it was).
+            tracer.Transform.SetParent(null, true);
+            cc.Move(new Vector3(0f, Gravity, 0f));
+            tracer.Transform.SetParent(pool.Transform, true);
+        }
+        body.IsKinematic = true;
+        Walk(cc, Vector3.Zero, 40);
+        Near(0.8f + StandY, cc.Transform.Position.Y, 1e-3f);
+    }
+
     [Fact]
     public void Velocity_is_the_move_divided_by_the_frame_time()
     {
