@@ -93,6 +93,15 @@ public sealed class InputState
         _ => 0f,
     };
 
+    /// <summary>
+    /// The "Horizontal" axis of <see cref="GetAxis"/>, read without its name: components that read
+    /// it every frame skip the string comparisons.
+    /// </summary>
+    public float HorizontalAxis => _horizontal;
+
+    /// <summary>The "Vertical" axis of <see cref="GetAxis"/>, read without its name.</summary>
+    public float VerticalAxis => _vertical;
+
     /// <summary>Like <see cref="GetAxis"/> but −1, 0 or 1 for the key axes, with no smoothing.</summary>
     public float GetAxisRaw(string name) => name switch
     {

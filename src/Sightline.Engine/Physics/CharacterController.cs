@@ -424,8 +424,21 @@ public sealed class CharacterController : Collider
             if (slot.Transform.Version != slot.TransformVersion)
             {
                 // Moved since its box was kept: the cheap bound first, so a moved collider far away
-                // is passed over without building its shape.
-                if (!ReachMayIntersect(slot.Transform, slot.Reach, area)) continue;
+                // is passed over without building its shape. One never seen moving that the bound
+                // passes over twice at the same transform version is taken for still (a far object
+                // that was never near), so its box is built once, and later moves read the kept box
+                // instead of walking its transform chain every frame. A transform that nothing else
+                // reads keeps its version while its holder moves, so a kept box that goes stale
+                // marks its collider as moving, and a moving one is bounded every time, as before.
+                // The box is always built from where the collider is now, so the decision below is
+                // the bound's: a box the bound keeps away cannot touch the area.
+                int version = slot.Transform.Version;
+                if (slot.TransformVersion != -1) slot.Moves = true;
+                if ((slot.Moves || version != slot.PassedOverVersion) && !ReachMayIntersect(slot.Transform, slot.Reach, area))
+                {
+                    slot.PassedOverVersion = version;
+                    continue;
+                }
                 Collider c = slot.Collider;
                 slot.Bounds = c.Shape.Bounds;
                 slot.TransformVersion = c.ShapeTransformVersion;
@@ -440,16 +453,31 @@ public sealed class CharacterController : Collider
     /// Keeps one slot per collider of the world, in the world's order: whether it can block this
     /// character (not itself, not a trigger, static), how far its shape reaches from its transform
     /// (<see cref="Collider.LocalReach"/>) and its world box with the transform version that box was
-    /// built at. The slots are read again from the colliders when colliders come or go,
-    /// a body changes, or any collider's trigger flag or shape parameters change; otherwise a move
-    /// reads the slots and each collider's transform version, not the colliders themselves, whose
-    /// memory is cold between frames.
+    /// built at. The slots are read again from the colliders when colliders come or go, or any
+    /// collider's trigger flag or shape parameters change; when only the bodies changed (a body
+    /// came, went or turned kinematic, or any transform changed parent: a tracer leaving its pool
+    /// does that with every shot) only whether each collider is static is read again, since its
+    /// shape, its reach and a box kept at its transform version do not depend on bodies.
+    /// Otherwise a move reads the slots and each collider's transform version, not the colliders
+    /// themselves, whose memory is cold between frames.
     /// </summary>
     private void RefreshSlots(PhysicsWorld world)
     {
         bool membership = world.CollidersVersion != _slotsCollidersVersion;
-        if (!membership && world.BodiesVersion == _slotsBodiesVersion && world.ColliderSettingsVersion == _slotsSettingsVersion) return;
+        bool settings = world.ColliderSettingsVersion != _slotsSettingsVersion;
+        if (!membership && !settings && world.BodiesVersion == _slotsBodiesVersion) return;
         IReadOnlyList<Collider> all = world.Colliders;
+        if (!membership && !settings)
+        {
+            int version = world.BodiesVersion;
+            for (int i = 0; i < _slotCount; i++)
+            {
+                Collider c = _slots[i].Collider;
+                _slots[i].Eligible = (object)c != this && !c.IsTrigger && c.IsStaticAt(version);
+            }
+            _slotsBodiesVersion = version;
+            return;
+        }
         if (membership)
         {
             // As many slots as the world's list holds room for: they grow only when that list does,
@@ -469,6 +497,7 @@ public sealed class CharacterController : Collider
                 Eligible = (object)c != this && !c.IsTrigger && c.IsStaticAt(bodiesVersion),
                 Reach = c.LocalReach,
                 TransformVersion = -1,
+                PassedOverVersion = -1,
             };
         }
         _slotsCollidersVersion = world.CollidersVersion;
@@ -481,6 +510,12 @@ public sealed class CharacterController : Collider
         public Collider Collider;
         public Transform Transform;
         public int TransformVersion;
+
+        /// <summary>The transform version at which the bound last passed this collider over (−1: none).</summary>
+        public int PassedOverVersion;
+
+        /// <summary>A box kept for this collider went stale: it moves, and the bound is asked each time.</summary>
+        public bool Moves;
         public bool Eligible;
         public float Reach;
         public Bounds Bounds;

@@ -73,6 +73,8 @@ public sealed class FP_Button : Behaviour, IScaledOpacity, IPointerDownHandler, 
     /// <summary>Nearest canvas above the button.</summary>
     public Canvas? parentCanvas;
 
+    private CanvasGroup? _stickGroup;
+
     /// <summary>The player's layout opacity, a factor on <see cref="DefaultAlpha"/> and <see cref="ActiveAlpha"/>.</summary>
     public float OpacityScale { get; set; } = 1f;
 
@@ -98,9 +100,15 @@ public sealed class FP_Button : Behaviour, IScaledOpacity, IPointerDownHandler, 
 
     protected override void Update()
     {
-        float dt = Host.Time.DeltaTime;
-        // A stopped game clock has no speed to report (and must not divide by zero).
-        touchInput = dt > 0f ? (dragInput - prevDelta) / dt : Vector2.Zero;
+        Vector2 moved = dragInput - prevDelta;
+        // An idle button (no drag since the last frame, no speed left) reports +0 whatever the
+        // frame time, so the clock is read only while a drag moves.
+        if (!IsPositiveZero(moved) || !IsPositiveZero(touchInput))
+        {
+            float dt = Host.Time.DeltaTime;
+            // A stopped game clock has no speed to report (and must not divide by zero).
+            touchInput = dt > 0f ? moved / dt : Vector2.Zero;
+        }
         prevDelta = dragInput;
 
         if (canvasGroup is not null && !canvasGroup.IsDestroyed) canvasGroup.Alpha = (isPressed && Interactable ? ActiveAlpha : DefaultAlpha) * OpacityScale;
@@ -165,10 +173,24 @@ public sealed class FP_Button : Behaviour, IScaledOpacity, IPointerDownHandler, 
         releasedFrameCount = 1;
     }
 
+    private static bool IsPositiveZero(Vector2 v) => BitConverter.SingleToInt32Bits(v.X) == 0 && BitConverter.SingleToInt32Bits(v.Y) == 0;
+
+    /// <summary>
+    /// The stick's first opacity group. Components are only ever appended, so the first one found
+    /// stays the first until it is destroyed; until then it is kept instead of searching the
+    /// stick's components every frame.
+    /// </summary>
+    private CanvasGroup? StickGroup(RectTransform stick)
+    {
+        CanvasGroup? kept = _stickGroup;
+        if (kept is not null && !kept.IsDestroyed && ReferenceEquals(kept.GameObject, stick.GameObject)) return kept;
+        return _stickGroup = stick.GetComponent<CanvasGroup>();
+    }
+
     private void UpdateStick()
     {
         if (!ShowStick || Stick is null || Stick.IsDestroyed || parentCanvas is null || parentCanvas.IsDestroyed) return;
-        CanvasGroup? stickGroup = Stick.GetComponent<CanvasGroup>();
+        CanvasGroup? stickGroup = StickGroup(Stick);
         if (!isPressed)
         {
             Stick.AnchoredPosition = Vector2.Zero;

@@ -161,6 +161,17 @@ public sealed class FP_CameraLook : Behaviour
     private Quaternion _restRotation = Quaternion.Identity;
     private Quaternion _writtenRotation;
 
+    // The last yaw turned into a rotation and the last head pose built, by their exact inputs: a
+    // view that does not turn asks for the same ones every frame, and the trigonometry behind them
+    // is the costliest part of a frame in which nothing moved.
+    private bool _yawBuilt;
+    private double _builtHalfYaw;
+    private Quaternion _builtYawRotation;
+    private bool _headBuilt;
+    private float _builtPitch;
+    private Quaternion _builtHeadFrom;
+    private Quaternion _builtHeadRotation;
+
     public Vector2 SmoothedLookInput => lookAt;
 
     public Vector2 RawLookInput => new(inputX, inputY);
@@ -222,9 +233,10 @@ public sealed class FP_CameraLook : Behaviour
             }
             else
             {
-                InputState input = Host.Input;
-                double countsX = (double)input.GetAxis("Mouse X") * PCInputScale;
-                double countsY = (double)input.GetAxis("Mouse Y") * PCInputScale;
+                // The "Mouse X" / "Mouse Y" axes are the mouse delta; read it without the axis name.
+                Vector2 mouse = Host.Input.MouseDelta;
+                double countsX = (double)mouse.X * PCInputScale;
+                double countsY = (double)mouse.Y * PCInputScale;
                 double perCount = DegreesPerCount(sensitivity);
                 _inX *= perCount;
                 _inY *= perCount;
@@ -331,13 +343,42 @@ public sealed class FP_CameraLook : Behaviour
         Transform body = Transform;
         TrackRestRotation();
         _yawBase = (_yawBase + rotationX * factor) % 360d;
-        double half = YawDegrees * (Math.PI / 360d);
-        var yawRotation = new Quaternion(0f, (float)DeterministicMath.Sin(half), 0f, (float)DeterministicMath.Cos(half));
-        body.LocalRotation = _restRotation * yawRotation;
+        body.LocalRotation = _restRotation * YawRotation(YawDegrees * (Math.PI / 360d));
         _writtenRotation = body.LocalRotation;
 
         RotationY = Mathf.Clamp((float)(RotationY + rotationY * factor), MinimumY, MaximumY);
         if (PlayerHead is not null && !PlayerHead.IsDestroyed)
-            PlayerHead.LocalEulerAngles = new Vector3(-RotationY, PlayerHead.LocalEulerAngles.Y, 0f);
+            PlayerHead.LocalRotation = HeadRotation(PlayerHead.LocalRotation, -RotationY);
     }
+
+    /// <summary>The rotation about the vertical axis by twice <paramref name="half"/> radians.</summary>
+    private Quaternion YawRotation(double half)
+    {
+        if (!_yawBuilt || BitConverter.DoubleToInt64Bits(half) != BitConverter.DoubleToInt64Bits(_builtHalfYaw))
+        {
+            _builtYawRotation = new Quaternion(0f, (float)DeterministicMath.Sin(half), 0f, (float)DeterministicMath.Cos(half));
+            _builtHalfYaw = half;
+            _yawBuilt = true;
+        }
+        return _builtYawRotation;
+    }
+
+    /// <summary>The head's rotation <paramref name="from"/> with its pitch set to <paramref name="pitch"/> degrees, its yaw kept and no roll.</summary>
+    private Quaternion HeadRotation(Quaternion from, float pitch)
+    {
+        if (!_headBuilt || !SameBits(from, _builtHeadFrom) || BitConverter.SingleToInt32Bits(pitch) != BitConverter.SingleToInt32Bits(_builtPitch))
+        {
+            _builtHeadRotation = Engine.Rotation.Euler(new Vector3(pitch, Engine.Rotation.ToEuler(from).Y, 0f));
+            _builtHeadFrom = from;
+            _builtPitch = pitch;
+            _headBuilt = true;
+        }
+        return _builtHeadRotation;
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }

@@ -149,7 +149,7 @@ public sealed class FP_Controller : Behaviour
             return new Vector2(stick.X, stick.Z);
         }
         InputState input = Host.Input;
-        return new Vector2(input.GetAxis("Horizontal"), input.GetAxis("Vertical"));
+        return new Vector2(input.HorizontalAxis, input.VerticalAxis);
     }
 
     private bool CrouchPressed(FP_Input? router)

@@ -67,6 +67,11 @@ public sealed class FP_Lookpad : Behaviour, IScaledOpacity, IPointerDownHandler,
             return;
         }
 
+        if (pointerPositions.Count == 0)
+        {
+            touchInput = Vector2.Zero; // no finger on the pad: what the loop below gives, without it
+            return;
+        }
         Vector2 sum = Vector2.Zero;
         int count = 0;
         foreach (KeyValuePair<int, Vector2> p in pointerPositions)

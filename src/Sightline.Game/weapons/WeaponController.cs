@@ -92,6 +92,12 @@ public sealed class WeaponController : GameBehaviour
 
     private WeaponExample? _switchTarget;
 
+    // The sway's last Euler angles and their rotation: a sway at rest asks for the same one every
+    // frame, and the conversion's trigonometry is most of the sway's cost.
+    private bool _swayRotationBuilt;
+    private Vector3 _swayRotationEuler;
+    private Quaternion _swayRotation;
+
     protected override void Start()
     {
         if (weapons.Count == 0) GameObject.GetComponentsInChildren(weapons);
@@ -285,8 +291,24 @@ public sealed class WeaponController : GameBehaviour
         swayCurrentPosOffset = DeterministicMath.Lerp(swayCurrentPosOffset, targetPosition, t);
         swayCurrentRotEuler = DeterministicMath.Lerp(swayCurrentRotEuler, targetEuler, t);
         swayPivot.LocalPosition = swayInitialLocalPos + swayCurrentPosOffset;
-        swayPivot.LocalRotation = swayInitialLocalRot * Rotation.Euler(swayCurrentRotEuler);
+        swayPivot.LocalRotation = swayInitialLocalRot * SwayRotation(swayCurrentRotEuler);
     }
+
+    private Quaternion SwayRotation(Vector3 euler)
+    {
+        if (!_swayRotationBuilt || !SameBits(euler, _swayRotationEuler))
+        {
+            _swayRotation = Rotation.Euler(euler);
+            _swayRotationEuler = euler;
+            _swayRotationBuilt = true;
+        }
+        return _swayRotation;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private Vector2 LookDeltaThisFrame()
     {
@@ -294,8 +316,7 @@ public sealed class WeaponController : GameBehaviour
         if (playerInput == null) return Vector2.Zero;
         if (!playerInput.UseMobileInput)
         {
-            InputState input = Host.Input;
-            return new Vector2(input.GetAxis("Mouse X"), input.GetAxis("Mouse Y"));
+            return Host.Input.MouseDelta; // the "Mouse X" / "Mouse Y" axes
         }
         return playerInput.Shoot() ? playerInput.ShotInput() : playerInput.LookInput();
     }

@@ -69,6 +69,25 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
+    public void The_unnamed_key_axes_are_the_named_ones_in_every_frame()
+    {
+        (KeyCode Key, bool Pressed)[] script =
+            [(KeyCode.D, true), (KeyCode.W, true), (KeyCode.D, false), (KeyCode.A, true), (KeyCode.W, false), (KeyCode.S, true), (KeyCode.A, false)];
+        foreach ((KeyCode key, bool pressed) in script)
+        {
+            if (pressed) _host.PressKey(key);
+            else _host.ReleaseKey(key);
+            for (int frame = 0; frame < 4; frame++)
+            {
+                _host.Step(1, 0.07f);
+                Assert.Equal(_host.Input.GetAxis("Horizontal"), _host.Input.HorizontalAxis);
+                Assert.Equal(_host.Input.GetAxis("Vertical"), _host.Input.VerticalAxis);
+            }
+        }
+        Assert.NotEqual(0f, _host.Input.VerticalAxis);
+    }
+
+    [Fact]
     public void Touches_have_phases_and_deltas_per_finger()
     {
         _host.TouchDown(3, 100, 100);

@@ -199,6 +199,38 @@ public sealed class CharacterControllerTests : IDisposable
         Near(1.4f - 0.5f - 0.08f, cc.Transform.Position.Z, 1e-3f);
     }
 
+    /// <summary>
+    /// A far collider the bound passes over twice at one transform version gets its box built and
+    /// kept; whether its holder then brings it near after one frame far (its version may not move:
+    /// nothing read its pose in between) or after many, and whether or not it was seen moving
+    /// far away first, the next moves are stopped by it.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(6, 0)]
+    [InlineData(3, 1)]
+    [InlineData(3, 4)]
+    public void A_far_collider_taken_for_still_blocks_the_character_once_its_holder_brings_it_near(int framesFar, int hopsFar)
+    {
+        var holder = new GameObject("Holder");
+        holder.Transform.Position = new Vector3(12f, 0f, 1.5f);
+        var zone = new GameObject("Zone", holder.Transform);
+        zone.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        zone.AddComponent<BoxCollider>(b => b.Size = new Vector3(4f, 2f, 0.2f));
+        CharacterController cc = Player(new Vector3(0f, StandY, 0f));
+        Walk(cc, Vector3.Zero, framesFar);
+        for (int i = 0; i < hopsFar; i++)
+        {
+            holder.Transform.Position = new Vector3(12f + i, 0f, 1.5f + i);
+            Walk(cc, Vector3.Zero, 1 + i % 2);
+        }
+
+        holder.Transform.Position = new Vector3(0f, 0f, 1.5f); // face at z = 1.4
+        Walk(cc, new Vector3(0f, 0f, 0.1f), 20);
+        Near(1.4f - 0.5f - 0.08f, cc.Transform.Position.Z, 1e-3f);
+    }
+
     /// <summary>Colliders joining the world one by one (targets spawning) cost a move no allocation.</summary>
     [Fact]
     public void A_move_allocates_nothing_while_colliders_come_and_go()
@@ -263,6 +295,41 @@ public sealed class CharacterControllerTests : IDisposable
 
         float moved = cc.Transform.Position.Y - standing;
         Assert.True(direction * moved > 1e-3f, $"{change}: moved {moved}");
+    }
+
+    /// <summary>
+    /// A body coming, going or turning kinematic (or any change of parent, as a tracer leaving its
+    /// pool) makes every collider ask again whether it is static; one that moved while it was not,
+    /// and is static again, blocks where it is now.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_freed_of_its_body_blocks_where_the_body_left_it(bool tracerInBetween)
+    {
+        var deckObject = new GameObject("Deck");
+        deckObject.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        deckObject.AddComponent<BoxCollider>(b => b.Size = new Vector3(3f, 1f, 3f));
+        var pool = new GameObject("Pool");
+        var tracer = new GameObject("Tracer", pool.Transform);
+        CharacterController cc = Player(new Vector3(0f, 1f + StandY, 0f));
+        Walk(cc, Vector3.Zero, 30);
+        Near(1f + StandY, cc.Transform.Position.Y, 1e-3f);
+
+        Rigidbody body = deckObject.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        Walk(cc, Vector3.Zero, 1);
+        Assert.True(cc.Transform.Position.Y < 1f + StandY - 1e-3f); // a moving body's collider does not hold it up
+        deckObject.Transform.Position = new Vector3(0f, 0.3f, 0f);
+        if (tracerInBetween)
+        {
+            // A move between, with no physics step (which would put the moving body back where it was).
+            tracer.Transform.SetParent(null, true);
+            cc.Move(new Vector3(0f, Gravity, 0f));
+            tracer.Transform.SetParent(pool.Transform, true);
+        }
+        body.IsKinematic = true;
+        Walk(cc, Vector3.Zero, 40);
+        Near(0.8f + StandY, cc.Transform.Position.Y, 1e-3f);
     }
 
     [Fact]

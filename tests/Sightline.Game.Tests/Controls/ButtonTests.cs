@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sightline.Engine;
 using Sightline.Engine.UI;
 
 namespace Sightline.Game.Tests.Controls;
@@ -84,6 +85,54 @@ public sealed class ButtonTests : IDisposable
         _f.Host.TouchMove(5, at.X + 14f, at.Y - 4f);
         _f.Host.Step(1, 0f); // a stopped clock reports no speed rather than dividing by zero
         Assert.Equal(Vector2.Zero, _f.Shot.touchInput);
+    }
+
+    [Fact]
+    public void A_drag_that_stops_and_starts_again_reports_each_frame_s_speed()
+    {
+        Vector2 at = ControlsFixture.ShotAt;
+        _f.Host.TouchDown(5, at.X, at.Y);
+        _f.Host.Step(3, 0.05f); // held still from the press on
+        Assert.Equal(Vector2.Zero, _f.Shot.touchInput);
+        (float Dx, float Expected)[] frames = [(10f, 200f), (0f, 0f), (0f, 0f), (-3f, -60f), (0f, 0f), (6f, 120f)];
+        float x = at.X;
+        foreach ((float dx, float expected) in frames)
+        {
+            x += dx;
+            if (dx != 0f) _f.Host.TouchMove(5, x, at.Y);
+            _f.Host.Step(1, 0.05f);
+            Assert.Equal(expected, _f.Shot.touchInput.X, 2);
+        }
+    }
+
+    [Fact]
+    public void The_stick_fades_through_whichever_group_it_has_now()
+    {
+        RectTransform stick = _f.Shot.Stick!;
+        Vector2 at = ControlsFixture.ShotAt;
+        _f.Host.TouchDown(5, at.X, at.Y);
+        _f.Host.Step();
+        _f.Host.TouchMove(5, at.X + 10f, at.Y);
+        _f.Host.Step();
+        Assert.Equal(0.2f, stick.GetComponent<CanvasGroup>()!.Alpha, 4);
+
+        // Its group replaced: the new one fades from the next frame.
+        EngineObject.Destroy(stick.GetComponent<CanvasGroup>()!);
+        _f.Host.Step();
+        CanvasGroup replacement = stick.GameObject.AddComponent<CanvasGroup>();
+        _f.Host.TouchMove(5, at.X + 20f, at.Y);
+        _f.Host.Step();
+        Assert.Equal(0.4f, replacement.Alpha, 4);
+
+        // Another stick: its own group, not the old stick's.
+        GameObject other = new("OtherStick", _f.Shot.Transform);
+        RectTransform otherRect = other.AddComponent<RectTransform>();
+        CanvasGroup otherGroup = other.AddComponent<CanvasGroup>();
+        _f.Shot.Stick = otherRect;
+        _f.Host.TouchMove(5, at.X + 30f, at.Y);
+        _f.Host.Step();
+        Assert.Equal(0.6f, otherGroup.Alpha, 4);
+        Assert.Equal(0.4f, replacement.Alpha, 4);
     }
 
     [Theory]

@@ -179,6 +179,27 @@ public sealed class CameraLookTests
         Assert.Equal(20f, f.Yaw, 3);
     }
 
+    [Fact]
+    public void A_head_turned_by_another_component_while_the_view_holds_keeps_that_yaw_under_the_look_s_pitch()
+    {
+        using var f = new ControlsFixture(mobile: false, look: NoSmoothing);
+        f.Settle(2);
+        f.Host.MoveMouse(0f, 100f); // 20° up
+        f.Host.Step();
+        f.Host.Step(3); // the view holds: the same pitch asked for every frame
+        f.Head.LocalRotation = Rotation.Euler(5f, 30f, 12f);
+        f.Host.Step();
+        Vector3 euler = f.Head.LocalEulerAngles;
+        Assert.Equal(340f, euler.X, 3);
+        Assert.Equal(30f, euler.Y, 3);
+        Assert.Equal(0f, euler.Z, 3);
+
+        f.Head.LocalRotation = Quaternion.Identity;
+        f.Host.Step();
+        Assert.Equal(0f, f.Head.LocalEulerAngles.Y, 3);
+        Assert.Equal(340f, f.Head.LocalEulerAngles.X, 3);
+    }
+
     [Theory]
     [InlineData(ScreenOrientation.LandscapeLeft, 0.5f, -0.2f, 0.02f, 0.05f)]
     [InlineData(ScreenOrientation.LandscapeRight, 0.5f, -0.2f, -0.02f, -0.05f)]
