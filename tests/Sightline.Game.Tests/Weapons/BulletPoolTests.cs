@@ -150,14 +150,20 @@ public sealed class BulletPoolTests : IDisposable
         Fire();
         _test.StepSeconds(0.5f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        // Measured twice, the lesser counts: a pool that allocates does so on every cycle, while the
+        // runtime's own first-time work early in a test run can land once on this thread.
+        long allocated = long.MaxValue;
+        for (int attempt = 0; attempt < 2; attempt++)
         {
-            BulletProjectile b = pool.GetBullet()!;
-            b.Initialize(Vector3.Zero, new Vector3(0f, 0f, 3f), pool);
-            b.ReturnToPool();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++)
+            {
+                BulletProjectile b = pool.GetBullet()!;
+                b.Initialize(Vector3.Zero, new Vector3(0f, 0f, 3f), pool);
+                b.ReturnToPool();
+            }
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         for (int i = 0; i < 5; i++)
         {
