@@ -49,6 +49,8 @@ public sealed class GameWindow : IDisposable
     private bool _disposed;
     private bool _firstPresented;
     private Action? _captureFrame;
+    // The main thread's own core on software GL (null elsewhere).
+    private readonly RasterizerThreadPlacement? _placement;
 
     // What the engine actually delivered over the run, logged at shutdown.
     private double _sumMouseX, _sumMouseY, _sumRaylibX, _sumRaylibY;
@@ -74,7 +76,10 @@ public sealed class GameWindow : IDisposable
         // The audio device starts while the window and its GL context do.
         Task<bool> audioDevice = AudioOutput.StartDeviceInBackground();
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RasterizerThreadPlacement.ReserveMainCore();
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        _placement = RasterizerThreadPlacement.TryApply(line => host.Log.Info(line));
+        if (_placement is not null) host.Log.Info(_placement.Describe());
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
         _windowedWidth = options.Width;
@@ -416,5 +421,6 @@ public sealed class GameWindow : IDisposable
         _font.Dispose();
         _input.Dispose();
         Raylib_cs.Raylib.CloseWindow();
+        _placement?.Dispose();
     }
 }
