@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
 namespace Sightline.Engine.Raylib.Rendering;
@@ -176,11 +175,12 @@ internal sealed unsafe class LitShader : IDisposable
         // the engine's v · M becomes Mᵀ · v. The normal matrix (M⁻¹)ᵀ in engine form is transposed
         // once more on the way, i.e. passed as M⁻¹ itself.
         SetMatrix(_mvp, Matrix4x4.Transpose(modelViewProjection));
+        // Bit for bit, not ==: −0 and 0 compare equal but are different values to hand the GPU.
         bool held = _holdsObject;
-        if (!held || !SameBits(inverseModel, _heldNormal)) SetMatrix(_normal, inverseModel);
-        if (!held || !SameBits(color, _heldColor)) SetVec4(_color, color);
-        if (_emission >= 0 && (!held || !SameBits(emission, _heldEmission))) SetVec3(_emission, emission);
-        if (_uvTransform >= 0 && (!held || !SameBits(uvTransform, _heldUv))) SetVec4(_uvTransform, uvTransform);
+        if (!held || !BitEquality.SameBytes(inverseModel, _heldNormal)) SetMatrix(_normal, inverseModel);
+        if (!held || !BitEquality.SameBytes(color, _heldColor)) SetVec4(_color, color);
+        if (_emission >= 0 && (!held || !BitEquality.SameBytes(emission, _heldEmission))) SetVec3(_emission, emission);
+        if (_uvTransform >= 0 && (!held || !BitEquality.SameBytes(uvTransform, _heldUv))) SetVec4(_uvTransform, uvTransform);
         if (!held || lit != _heldLit) SetFloat(_lit, lit ? 1f : 0f);
         _heldNormal = inverseModel;
         _heldColor = color;
@@ -192,10 +192,6 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>Forgets the values held from earlier draws (the texture unit too): the next bind and draw set them all (call at each frame's start).</summary>
     public void ForgetHeldValues() => _holdsObject = _holdsSampler = false;
-
-    // Bit for bit, not ==: −0 and 0 compare equal but are different values to hand the GPU.
-    private static bool SameBits<T>(in T a, in T b) where T : unmanaged =>
-        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     public void Dispose()
     {

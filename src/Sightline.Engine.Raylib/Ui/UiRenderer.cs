@@ -254,14 +254,11 @@ public sealed class UiRenderer : IDisposable
         Color32 c = v.Color;
         if (!held.Set || c != held.Color) _gl.Color(c.R, c.G, c.B, c.A);
         // Compared bit for bit: −0 and 0 are equal as floats but not the same coordinate to store.
-        if (!held.Set || !SameBits(v.Uv, held.Uv)) _gl.TexCoord(v.Uv.X, v.Uv.Y);
+        if (!held.Set || !BitEquality.Same(v.Uv, held.Uv)) _gl.TexCoord(v.Uv.X, v.Uv.Y);
         held = new HeldVertexState { Set = true, Color = c, Uv = v.Uv };
         _gl.Vertex2(v.Position.X, v.Position.Y);
     }
 
-    private static bool SameBits(Vector2 a, Vector2 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     /// <summary>The glyph a slot of <see cref="_glyphSlots"/> was looked up for; <c>Found</c> false when the atlas lacked it.</summary>
     private struct ResolvedGlyph

@@ -48,7 +48,7 @@ public sealed class Transform : Component
         get => _localPosition;
         set
         {
-            if (SameBits(value, _localPosition)) return;
+            if (BitEquality.Same(value, _localPosition)) return;
             _localPosition = value;
             MarkDirty();
         }
@@ -60,7 +60,7 @@ public sealed class Transform : Component
         set
         {
             Quaternion q = Quaternion.Normalize(value);
-            if (SameBits(q, _localRotation)) return;
+            if (BitEquality.Same(q, _localRotation)) return;
             _localRotation = q;
             MarkDirty();
         }
@@ -71,7 +71,7 @@ public sealed class Transform : Component
         get => _localScale;
         set
         {
-            if (SameBits(value, _localScale)) return;
+            if (BitEquality.Same(value, _localScale)) return;
             _localScale = value;
             MarkDirty();
         }
@@ -290,17 +290,7 @@ public sealed class Transform : Component
         _dirty = false;
     }
 
-    // Bit patterns, not ==: 0 and -0 compare equal but can turn out differently further on.
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 }

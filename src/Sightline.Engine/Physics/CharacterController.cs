@@ -189,13 +189,9 @@ public sealed class CharacterController : Collider
         float SkinWidth, float StepOffset, float SlopeLimit, bool WasGrounded)
     {
         public bool SameBits(in MoveInputs o) =>
-            Bits(Start, o.Start) && Bits(Motion, o.Motion) && Bits(Offset0, o.Offset0) && Bits(Offset1, o.Offset1)
-            && Bits(Radius, o.Radius) && Bits(SkinWidth, o.SkinWidth) && Bits(StepOffset, o.StepOffset)
-            && Bits(SlopeLimit, o.SlopeLimit) && WasGrounded == o.WasGrounded;
-
-        private static bool Bits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-
-        private static bool Bits(Vector3 a, Vector3 b) => Bits(a.X, b.X) && Bits(a.Y, b.Y) && Bits(a.Z, b.Z);
+            BitEquality.Same(Start, o.Start) && BitEquality.Same(Motion, o.Motion) && BitEquality.Same(Offset0, o.Offset0) && BitEquality.Same(Offset1, o.Offset1)
+            && BitEquality.Same(Radius, o.Radius) && BitEquality.Same(SkinWidth, o.SkinWidth) && BitEquality.Same(StepOffset, o.StepOffset)
+            && BitEquality.Same(SlopeLimit, o.SlopeLimit) && WasGrounded == o.WasGrounded;
     }
 
     private readonly record struct CandidateStamp(Collider Collider, int TransformVersion, int ParamVersion);

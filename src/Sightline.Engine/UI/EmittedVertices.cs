@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Sightline.Engine.UI;
 
@@ -27,7 +26,7 @@ internal sealed class EmittedVertices
 
     /// <summary>Whether the kept vertices are what these inputs give.</summary>
     public bool Matches(int meshVersion, in Matrix4x4 world, in Color multiplier) =>
-        meshVersion == _meshVersion && SameBits(world, _world) && SameBits(multiplier, _multiplier);
+        meshVersion == _meshVersion && BitEquality.SameBytes(world, _world) && BitEquality.SameBytes(multiplier, _multiplier);
 
     /// <summary>Keeps freshly computed vertices and their bounds for the given inputs.</summary>
     public void Store(int meshVersion, in Matrix4x4 world, in Color multiplier, ReadOnlySpan<UiVertex> vertices, float minX, float minY, float maxX, float maxY)
@@ -41,7 +40,4 @@ internal sealed class EmittedVertices
         MinX = minX; MinY = minY; MaxX = maxX; MaxY = maxY;
     }
 
-    // Bit for bit, so that a kept result is exactly the one the inputs would compute (−0 and NaN included).
-    private static bool SameBits<T>(in T a, in T b) where T : unmanaged =>
-        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 }

@@ -76,7 +76,7 @@ internal sealed class UiDrawBuilder
         int n = Math.Min(kept.Count, ProjectedPoints.Size);
         for (int i = 0; i < n; i++)
         {
-            if (SameBits(from[i], world)) return to[i];
+            if (BitEquality.Same(from[i], world)) return to[i];
         }
         Vector3 projected = _project!(world);
         int at = kept.Count % ProjectedPoints.Size;
@@ -86,10 +86,6 @@ internal sealed class UiDrawBuilder
         return projected;
     }
 
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>The last points projected while the current list is written, oldest overwritten first.</summary>
     private struct ProjectedPoints

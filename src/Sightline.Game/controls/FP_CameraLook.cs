@@ -366,7 +366,7 @@ public sealed class FP_CameraLook : Behaviour
     /// <summary>The head's rotation <paramref name="from"/> with its pitch set to <paramref name="pitch"/> degrees, its yaw kept and no roll.</summary>
     private Quaternion HeadRotation(Quaternion from, float pitch)
     {
-        if (!_headBuilt || !SameBits(from, _builtHeadFrom) || BitConverter.SingleToInt32Bits(pitch) != BitConverter.SingleToInt32Bits(_builtPitch))
+        if (!_headBuilt || !BitEquality.Same(from, _builtHeadFrom) || !BitEquality.Same(pitch, _builtPitch))
         {
             _builtHeadRotation = Engine.Rotation.Euler(new Vector3(pitch, Engine.Rotation.ToEuler(from).Y, 0f));
             _builtHeadFrom = from;
@@ -376,9 +376,4 @@ public sealed class FP_CameraLook : Behaviour
         return _builtHeadRotation;
     }
 
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }

@@ -224,8 +224,8 @@ public sealed class HealthBarUI : GameBehaviour
         Transform t = Transform;
         Transform? parent = t.Parent;
         Quaternion parentRotation = parent is null ? Quaternion.Identity : parent.Rotation;
-        if (_facing && ReferenceEquals(parent, _facedParentTransform) && SameBits(viewerRotation, _facedViewer)
-            && SameBits(parentRotation, _facedParent) && SameBits(t.LocalRotation, _facedLocal)) return;
+        if (_facing && ReferenceEquals(parent, _facedParentTransform) && BitEquality.Same(viewerRotation, _facedViewer)
+            && BitEquality.Same(parentRotation, _facedParent) && BitEquality.Same(t.LocalRotation, _facedLocal)) return;
         t.Rotation = viewerRotation;
         _facing = true;
         _facedParentTransform = parent;
@@ -234,11 +234,6 @@ public sealed class HealthBarUI : GameBehaviour
         _facedLocal = t.LocalRotation;
     }
 
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private void OnTargetHit(float damage)
     {

@@ -52,7 +52,7 @@ internal sealed class ReplayFrameWriter
         ReplayFrameFlags flags = ReplayFrameFlags.None;
         if (BitConverter.DoubleToInt64Bits(step) != BitConverter.DoubleToInt64Bits(_lastStep)) flags |= ReplayFrameFlags.TimeStep;
         if (input.PendingMouseDelta != Vector2.Zero || IsNegativeZero(input.PendingMouseDelta)) flags |= ReplayFrameFlags.MouseMotion;
-        if (!SameBits(input.PendingMousePosition, _lastPosition)) flags |= ReplayFrameFlags.MousePosition;
+        if (!BitEquality.Same(input.PendingMousePosition, _lastPosition)) flags |= ReplayFrameFlags.MousePosition;
         if (input.PendingScroll != Vector2.Zero || IsNegativeZero(input.PendingScroll)) flags |= ReplayFrameFlags.Scroll;
         if (input.NewKeyEvents.Length > 0) flags |= ReplayFrameFlags.Keys;
         if (input.NewButtonEvents.Length > 0) flags |= ReplayFrameFlags.Buttons;
@@ -195,9 +195,6 @@ internal sealed class ReplayFrameWriter
 
     private static ulong ZigZag64(long v) => (ulong)((v << 1) ^ (v >> 63));
 
-    private static bool SameBits(Vector2 a, Vector2 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
-        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     private static bool IsNegativeZero(Vector2 v) =>
         BitConverter.SingleToInt32Bits(v.X) == int.MinValue || BitConverter.SingleToInt32Bits(v.Y) == int.MinValue;

@@ -296,7 +296,7 @@ public sealed class WeaponController : GameBehaviour
 
     private Quaternion SwayRotation(Vector3 euler)
     {
-        if (!_swayRotationBuilt || !SameBits(euler, _swayRotationEuler))
+        if (!_swayRotationBuilt || !BitEquality.Same(euler, _swayRotationEuler))
         {
             _swayRotation = Rotation.Euler(euler);
             _swayRotationEuler = euler;
@@ -305,10 +305,6 @@ public sealed class WeaponController : GameBehaviour
         return _swayRotation;
     }
 
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private Vector2 LookDeltaThisFrame()
     {
