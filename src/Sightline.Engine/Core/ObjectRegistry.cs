@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Sightline.Engine;
 
 /// <summary>
@@ -49,10 +51,30 @@ public sealed class ObjectRegistry
 
     internal void AddRoot(GameObject go)
     {
-        if (!_roots.Contains(go)) _roots.Add(go);
+        if (IndexOfRoot(go) < 0) _roots.Add(go);
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        int index = IndexOfRoot(go);
+        if (index >= 0) _roots.RemoveAt(index);
+    }
+
+    /// <summary>
+    /// Where <paramref name="go"/> stands among the roots, as the list's own search finds it. That
+    /// search calls <c>Equals</c> on every root, reading each object, which by the time a tracer
+    /// leaves or rejoins its holder are all cold; a live object equals only itself, so for one the
+    /// references in the list's array are compared instead. A destroyed object (which equals every
+    /// other destroyed one) keeps the list's search.
+    /// </summary>
+    private int IndexOfRoot(GameObject go)
+    {
+        if (go.IsDestroyed) return _roots.IndexOf(go);
+        ReadOnlySpan<GameObject> roots = CollectionsMarshal.AsSpan(_roots);
+        for (int i = 0; i < roots.Length; i++)
+            if (ReferenceEquals(roots[i], go)) return i;
+        return -1;
+    }
 
     internal void ComponentAdded(Component c)
     {
