@@ -106,13 +106,17 @@ public sealed class ObjectRegistry
 
     internal void EnabledChanged(Behaviour b) => RefreshEnabled(b);
 
-    /// <summary>Brings a woken behaviour's enabled state in line with its flags, calling OnEnable / OnDisable.</summary>
-    private void RefreshEnabled(Behaviour b)
+    /// <summary>
+    /// Brings a woken behaviour's enabled state in line with its flags, calling OnEnable / OnDisable.
+    /// The UI counts the change unless <paramref name="countsForUi"/> is false: a tree walk over
+    /// objects that hold no UI (see <see cref="TreeMayHoldUi"/>).
+    /// </summary>
+    private void RefreshEnabled(Behaviour b, bool countsForUi = true)
     {
         bool want = b.Enabled && b.Awoken && !b.IsDestroyed && b.GameObject.ActiveInHierarchy;
         if (want == b.EnabledState) return;
         b.EnabledState = want;
-        _host.Ui.MarkChanged();
+        if (countsForUi) _host.Ui.MarkChanged();
         if (want)
         {
             Call(b, CallbackKind.OnEnable);
@@ -128,7 +132,23 @@ public sealed class ObjectRegistry
         }
     }
 
-    internal void ActivateTree(GameObject root)
+    /// <summary>
+    /// Whether turning <paramref name="go"/>'s tree on or off can change anything the UI keeps: some
+    /// object in it has a rectangle, a canvas (one not yet woken has no rectangle yet) or a camera.
+    /// </summary>
+    internal static bool TreeMayHoldUi(GameObject go)
+    {
+        if (go.RectTransformComponent is not null) return true;
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UI.Canvas or Rendering.Camera) return true;
+        IReadOnlyList<Transform> children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (TreeMayHoldUi(children[i].GameObject)) return true;
+        return false;
+    }
+
+    internal void ActivateTree(GameObject root, bool countsForUi = true)
     {
         List<Behaviour> list = RentTreeList();
         try
@@ -139,13 +159,13 @@ public sealed class ObjectRegistry
                 Behaviour b = list[i];
                 if (!b.GameObject.ActiveInHierarchy) continue;
                 if (!b.Awoken) Wake(b);
-                else RefreshEnabled(b);
+                else RefreshEnabled(b, countsForUi);
             }
         }
         finally { ReturnTreeList(list); }
     }
 
-    internal void DeactivateTree(GameObject root)
+    internal void DeactivateTree(GameObject root, bool countsForUi = true)
     {
         List<Behaviour> list = RentTreeList();
         try
@@ -156,7 +176,7 @@ public sealed class ObjectRegistry
                 Behaviour b = list[i];
                 if (!b.Awoken) continue;
                 b.StopOwnedTasks();
-                RefreshEnabled(b);
+                RefreshEnabled(b, countsForUi);
             }
         }
         finally { ReturnTreeList(list); }
