@@ -62,16 +62,23 @@ public sealed class GameObject : EngineObject
     /// <summary>
     /// Sets the active flag. Deactivating disables every enabled behaviour below (OnDisable, coroutines
     /// stopped); activating awakes what never woke and enables what is enabled.
+    /// <para>
+    /// The UI counts the change (for every canvas) only when the object's tree holds a rectangle, a
+    /// canvas or a camera: the UI's walks pass through rectangles alone, so turning a tree of plain
+    /// 3D objects on or off (a shot's tracer, its impact) changes nothing a canvas lays out, draws or
+    /// hits, and every canvas would otherwise walk and draw its tree afresh after each shot.
+    /// </para>
     /// </summary>
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
-        Host.Ui.MarkChanged();
+        bool countsForUi = ObjectRegistry.TreeMayHoldUi(this);
+        if (countsForUi) Host.Ui.MarkChanged();
         bool parentActive = Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy;
         _activeSelf = value;
         if (!parentActive) return;
-        if (value) Host.Objects.ActivateTree(this);
-        else Host.Objects.DeactivateTree(this);
+        if (value) Host.Objects.ActivateTree(this, countsForUi);
+        else Host.Objects.DeactivateTree(this, countsForUi);
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Sightline.Engine;
 
 /// <summary>
@@ -49,10 +51,30 @@ public sealed class ObjectRegistry
 
     internal void AddRoot(GameObject go)
     {
-        if (!_roots.Contains(go)) _roots.Add(go);
+        if (IndexOfRoot(go) < 0) _roots.Add(go);
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        int index = IndexOfRoot(go);
+        if (index >= 0) _roots.RemoveAt(index);
+    }
+
+    /// <summary>
+    /// Where <paramref name="go"/> stands among the roots, as the list's own search finds it. That
+    /// search calls <c>Equals</c> on every root, reading each object, which by the time a tracer
+    /// leaves or rejoins its holder are all cold; a live object equals only itself, so for one the
+    /// references in the list's array are compared instead. A destroyed object (which equals every
+    /// other destroyed one) keeps the list's search.
+    /// </summary>
+    private int IndexOfRoot(GameObject go)
+    {
+        if (go.IsDestroyed) return _roots.IndexOf(go);
+        ReadOnlySpan<GameObject> roots = CollectionsMarshal.AsSpan(_roots);
+        for (int i = 0; i < roots.Length; i++)
+            if (ReferenceEquals(roots[i], go)) return i;
+        return -1;
+    }
 
     internal void ComponentAdded(Component c)
     {
@@ -84,13 +106,17 @@ public sealed class ObjectRegistry
 
     internal void EnabledChanged(Behaviour b) => RefreshEnabled(b);
 
-    /// <summary>Brings a woken behaviour's enabled state in line with its flags, calling OnEnable / OnDisable.</summary>
-    private void RefreshEnabled(Behaviour b)
+    /// <summary>
+    /// Brings a woken behaviour's enabled state in line with its flags, calling OnEnable / OnDisable.
+    /// The UI counts the change unless <paramref name="countsForUi"/> is false: a tree walk over
+    /// objects that hold no UI (see <see cref="TreeMayHoldUi"/>).
+    /// </summary>
+    private void RefreshEnabled(Behaviour b, bool countsForUi = true)
     {
         bool want = b.Enabled && b.Awoken && !b.IsDestroyed && b.GameObject.ActiveInHierarchy;
         if (want == b.EnabledState) return;
         b.EnabledState = want;
-        _host.Ui.MarkChanged();
+        if (countsForUi) _host.Ui.MarkChanged();
         if (want)
         {
             Call(b, CallbackKind.OnEnable);
@@ -106,7 +132,23 @@ public sealed class ObjectRegistry
         }
     }
 
-    internal void ActivateTree(GameObject root)
+    /// <summary>
+    /// Whether turning <paramref name="go"/>'s tree on or off can change anything the UI keeps: some
+    /// object in it has a rectangle, a canvas (one not yet woken has no rectangle yet) or a camera.
+    /// </summary>
+    internal static bool TreeMayHoldUi(GameObject go)
+    {
+        if (go.RectTransformComponent is not null) return true;
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UI.Canvas or Rendering.Camera) return true;
+        IReadOnlyList<Transform> children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (TreeMayHoldUi(children[i].GameObject)) return true;
+        return false;
+    }
+
+    internal void ActivateTree(GameObject root, bool countsForUi = true)
     {
         List<Behaviour> list = RentTreeList();
         try
@@ -117,13 +159,13 @@ public sealed class ObjectRegistry
                 Behaviour b = list[i];
                 if (!b.GameObject.ActiveInHierarchy) continue;
                 if (!b.Awoken) Wake(b);
-                else RefreshEnabled(b);
+                else RefreshEnabled(b, countsForUi);
             }
         }
         finally { ReturnTreeList(list); }
     }
 
-    internal void DeactivateTree(GameObject root)
+    internal void DeactivateTree(GameObject root, bool countsForUi = true)
     {
         List<Behaviour> list = RentTreeList();
         try
@@ -134,7 +176,7 @@ public sealed class ObjectRegistry
                 Behaviour b = list[i];
                 if (!b.Awoken) continue;
                 b.StopOwnedTasks();
-                RefreshEnabled(b);
+                RefreshEnabled(b, countsForUi);
             }
         }
         finally { ReturnTreeList(list); }

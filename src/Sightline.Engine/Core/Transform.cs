@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sightline.Engine.Physics;
 
 namespace Sightline.Engine;
 
@@ -177,7 +178,9 @@ public sealed class Transform : Component
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         MarkDirty();
-        GameObject.Host.Physics.HierarchyChanged();
+        // Only a collider's nearest body can change with a parent, and only for colliders in the
+        // moved tree: a tree without one (a shot's tracer) leaves every collider's body as it was.
+        if (PhysicsWorld.TreeHoldsCollider(GameObject)) GameObject.Host.Physics.HierarchyChanged();
         bool nowActive = GameObject.ActiveInHierarchy;
         if (wasActive != nowActive)
         {

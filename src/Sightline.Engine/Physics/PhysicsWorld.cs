@@ -100,6 +100,18 @@ public sealed class PhysicsWorld
     /// <summary>A transform changed parent: the nearest body above a collider may be another one.</summary>
     internal void HierarchyChanged() => BodiesVersion++;
 
+    /// <summary>Whether <paramref name="go"/> or an object below it has a collider (enabled or not).</summary>
+    internal static bool TreeHoldsCollider(GameObject go)
+    {
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider) return true;
+        IReadOnlyList<Transform> children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (TreeHoldsCollider(children[i].GameObject)) return true;
+        return false;
+    }
+
     internal void RemoveBody(Rigidbody b)
     {
         _bodies.Remove(b);

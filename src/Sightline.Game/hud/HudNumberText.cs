@@ -30,6 +30,7 @@ public sealed class HudNumberText
     private readonly string _format;
     private readonly string _suffix;
     private readonly int _fixedDecimals;
+    private readonly bool _plainIntegers;
     private readonly Dictionary<long, string> _texts = new(64);
     private long _lastKey = -1;
     private string? _lastText;
@@ -41,6 +42,7 @@ public sealed class HudNumberText
         _format = format;
         _suffix = suffix;
         _fixedDecimals = format.Length == 2 && format[0] is 'F' or 'f' && format[1] is >= '0' and <= '3' ? format[1] - '0' : -1;
+        _plainIntegers = format is "D" or "d";
     }
 
     /// <summary>The text of <paramref name="value"/>, e.g. "59.3s".</summary>
@@ -87,9 +89,18 @@ public sealed class HudNumberText
         return true;
     }
 
-    /// <summary>The text of <paramref name="value"/>, e.g. "12".</summary>
+    /// <summary>
+    /// The text of <paramref name="value"/>, e.g. "12". In the format "D" a number that is not
+    /// negative is written as its plain digits, so its key is the value itself: a text already made
+    /// is returned without formatting (the counters change on every shot).
+    /// </summary>
     public string Get(int value)
     {
+        if (_plainIntegers && value >= 0)
+        {
+            if (value == _lastKey) return _lastText!;
+            if (_texts.TryGetValue(value, out string? known)) return Remember(value, known);
+        }
         Span<char> buffer = stackalloc char[24];
         if (!value.TryFormat(buffer, out int written, _format, CultureInfo.InvariantCulture))
             return value.ToString(_format, CultureInfo.InvariantCulture) + _suffix;

@@ -22,11 +22,16 @@ public sealed class BulletPool : GameBehaviour
     /// <summary>Holder of the idle projectiles; a child "BulletPool" is made at the first frame when not set.</summary>
     public Transform? poolParent;
 
-    /// <summary>Idle projectiles, next one first.</summary>
+    /// <summary>Idle projectiles, next one first. Only the pool changes it: it keeps a set of what the queue holds beside it.</summary>
     public readonly Queue<BulletProjectile> pool = new();
 
     /// <summary>Every projectile this pool has made.</summary>
     public readonly List<BulletProjectile> allBullets = new();
+
+    // The projectiles in the queue, so a hand-back asks one set instead of comparing itself with
+    // every idle projectile (each a cold object by the time a tracer comes back). A live projectile
+    // equals only itself, so the set's reference test answers as the queue's own search would.
+    private readonly HashSet<BulletProjectile> _queued = new(ReferenceEqualityComparer.Instance);
 
     private bool _started;
 
@@ -38,7 +43,12 @@ public sealed class BulletPool : GameBehaviour
         // A weapon may fire in the frame the pool was made, before its first frame has run.
         if (!_started) WarmUp();
         BulletProjectile? bullet = null;
-        while (pool.Count > 0 && bullet == null) bullet = pool.Dequeue();
+        while (pool.Count > 0 && bullet == null)
+        {
+            BulletProjectile next = pool.Dequeue();
+            _queued.Remove(next);
+            bullet = next;
+        }
         if (bullet == null) bullet = CreateBullet();
         if (bullet == null) return null;
         bullet.GameObject.SetActive(true);
@@ -52,7 +62,7 @@ public sealed class BulletPool : GameBehaviour
         bullet.GameObject.SetActive(false);
         if (poolParent != null) bullet.Transform.SetParent(poolParent, false);
         // A projectile handed back twice would later be handed out twice at once.
-        if (!pool.Contains(bullet)) pool.Enqueue(bullet);
+        if (_queued.Add(bullet)) pool.Enqueue(bullet);
     }
 
     private void WarmUp()
@@ -65,6 +75,7 @@ public sealed class BulletPool : GameBehaviour
             BulletProjectile? bullet = CreateBullet();
             if (bullet == null) break;
             pool.Enqueue(bullet);
+            _queued.Add(bullet);
         }
     }
 

@@ -71,7 +71,8 @@ public sealed class HitEffectPool : GameBehaviour
         effect.Transform.SetPositionAndRotation(position, rotation);
         ParticleSystem? particles = effect.GetComponent<ParticleSystem>();
         if (particles != null) particles.Play();
-        ReturnEffect(effect, poolIndex);
+        // Playing adds and removes no component, so the system found above is the one the return waits for.
+        ScheduleReturn(effect, poolIndex, particles);
     }
 
     /// <summary>An active effect of queue <paramref name="poolIndex"/>: the next idle one, or a new one when none is idle. None for an unknown index.</summary>
@@ -96,7 +97,11 @@ public sealed class HitEffectPool : GameBehaviour
     public void ReturnEffect(GameObject? effect, int poolIndex)
     {
         if (effect == null) return;
-        ParticleSystem? particles = effect.GetComponent<ParticleSystem>();
+        ScheduleReturn(effect, poolIndex, effect.GetComponent<ParticleSystem>());
+    }
+
+    private void ScheduleReturn(GameObject effect, int poolIndex, ParticleSystem? particles)
+    {
         float wait = particles != null ? particles.Duration : DefaultEffectDuration;
         _pending.Add(new PendingReturn(effect, poolIndex, Host.Time.TimeAsDouble + wait));
     }

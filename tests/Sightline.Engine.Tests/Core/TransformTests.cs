@@ -160,4 +160,26 @@ public sealed class TransformTests : IDisposable
         public bool Equals(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.99999f;
         public int GetHashCode(Quaternion q) => 0;
     }
+
+    [Fact]
+    public void An_object_leaving_the_roots_and_coming_back_is_listed_once_at_the_end()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var c = new GameObject("c");
+        string Roots() => string.Join(",", _host.Host.Objects.Roots.Select(r => r.Name));
+
+        b.Transform.SetParent(c.Transform);
+        Assert.Equal("a,c", Roots());
+        b.Transform.SetParent(null);
+        b.Transform.SetParent(null);
+        Assert.Equal("a,c,b", Roots());
+
+        a.Transform.SetParent(b.Transform, worldPositionStays: false);
+        c.Transform.SetParent(a.Transform);
+        Assert.Equal("b", Roots());
+        c.Transform.SetParent(null);
+        a.Transform.SetParent(null);
+        Assert.Equal("b,c,a", Roots());
+    }
 }

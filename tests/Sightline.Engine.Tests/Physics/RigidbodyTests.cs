@@ -260,6 +260,27 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void Only_a_tree_holding_a_collider_makes_colliders_look_for_their_body_again()
+    {
+        Rigidbody rb = Ball(Vector3.Zero, gravity: false);
+        var tracer = new GameObject("Tracer");
+        new GameObject("Visual", tracer.Transform);
+        var holder = new GameObject("Holder");
+        var mid = new GameObject("Mid", holder.Transform);
+        BoxCollider box = Box(new Vector3(5f, 0f, 0f), Vector3.One);
+        box.Transform.SetParent(mid.Transform);
+        int version = _host.Host.Physics.BodiesVersion;
+
+        tracer.Transform.SetParent(rb.Transform);
+        tracer.Transform.SetParent(null);
+        Assert.Equal(version, _host.Host.Physics.BodiesVersion);
+
+        holder.Transform.SetParent(rb.Transform);
+        Assert.NotEqual(version, _host.Host.Physics.BodiesVersion);
+        Assert.Same(rb, box.AttachedRigidbody);
+    }
+
+    [Fact]
     public void A_collider_given_a_new_parent_belongs_to_the_body_above_it_at_once()
     {
         Rigidbody rb = Ball(Vector3.Zero, gravity: false);

@@ -46,6 +46,15 @@ public class PointerHitReuseTests
             return () => a.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
         }, "enter:back(-1)"),
         ["a rectangle deactivated"] = (Single((f, a) => () => a.GameObject.SetActive(false)), "enter:back(-1)"),
+        ["the 3D object carrying its canvas deactivated"] = ((f, log) =>
+        {
+            Back(f.Canvas(), log);
+            var holder = new GameObject("holder");
+            Canvas carried = f.Canvas(sortingOrder: 1);
+            carried.Transform.SetParent(holder.Transform);
+            Target(carried, "a", Vector2.Zero, new Vector2(200f, 200f), log);
+            return () => holder.SetActive(false);
+        }, "enter:back(-1)"),
         ["its graphic disabled"] = (Single((f, a) => () => a.GetComponent<Image>()!.Enabled = false), "enter:back(-1)"),
         ["its pointer-target flag turned off"] = (Single((f, a) => () => a.GetComponent<Image>()!.RaycastTarget = false), "enter:back(-1)"),
         ["a blocking-free group added to it"] = (Single((f, a) => () => a.GameObject.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false)), "enter:back(-1)"),

@@ -30,6 +30,26 @@ public sealed class HudNumberTextTests
         Assert.Equal(["0", "7", "120", "-4"], new[] { texts.Get(0), texts.Get(7), texts.Get(120), texts.Get(-4) });
     }
 
+    [Theory]
+    [InlineData("D", "")]
+    [InlineData("D", "x")]
+    [InlineData("D3", "")]
+    [InlineData("F1", "%")]
+    public void Counters_follow_every_change_and_a_shown_value_comes_back_as_the_same_string(string format, string suffix)
+    {
+        var texts = new HudNumberText(format, suffix);
+        texts.Prefill(0, 20, 1);
+        int[] values = [5, 5, 6, 5, 0, 21, 21, 7, -4, -4, 1000, int.MaxValue, 0];
+        var seen = new Dictionary<int, string>();
+        foreach (int v in values)
+        {
+            string text = texts.Get(v);
+            Assert.Equal(v.ToString(format, CultureInfo.InvariantCulture) + suffix, text);
+            if (v >= 0 && seen.TryGetValue(v, out string? before)) Assert.Same(before, text);
+            seen[v] = text;
+        }
+    }
+
     // The digits of the formatter's own text read as one integer: what the arithmetic key must equal.
     private static long FormattedKey(float value, int decimals)
     {

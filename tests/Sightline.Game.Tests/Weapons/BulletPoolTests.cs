@@ -62,6 +62,34 @@ public sealed class BulletPoolTests : IDisposable
         Assert.False(taken[3].GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_projectile_is_queued_once_per_hand_back_and_again_after_it_was_handed_out()
+    {
+        BulletPool pool = Pool(size: 1);
+        BulletPool other = Pool(size: 0);
+        BulletProjectile bullet = pool.GetBullet()!;
+
+        for (int round = 0; round < 3; round++)
+        {
+            pool.ReturnBullet(bullet);
+            pool.ReturnBullet(bullet);
+            Assert.Equal(new[] { bullet }, pool.pool);
+            Assert.Same(bullet, pool.GetBullet());
+            Assert.Empty(pool.pool);
+        }
+
+        // Another pool's queue is its own: a projectile idle in one is still taken by the other once.
+        pool.ReturnBullet(bullet);
+        other.ReturnBullet(bullet);
+        other.ReturnBullet(bullet);
+        Assert.Equal(new[] { bullet }, pool.pool);
+        Assert.Equal(new[] { bullet }, other.pool);
+        Assert.Same(bullet, pool.GetBullet());
+        pool.ReturnBullet(bullet);
+        Assert.Equal(new[] { bullet }, pool.pool);
+        Assert.Equal(new[] { bullet }, other.pool);
+    }
+
     [Theory]
     [InlineData(0.3f, 0.35f)]
     [InlineData(null, 0.55f)]
