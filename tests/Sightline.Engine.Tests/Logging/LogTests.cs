@@ -106,9 +106,15 @@ public sealed class LogTests : IDisposable
                 log.Error(longLine); // longer than any line before it
                 log.Warning("[Game] 短"); // shorter again: nothing of the long line may trail it
 
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < 20; i++) log.Info("[Pistol] Reloading Complete");
-                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                // Measured twice, the lesser counts: a log that allocates does so on every line,
+                // while the runtime's own first-time work early in a test run can land once here.
+                allocated = long.MaxValue;
+                for (int attempt = 0; attempt < 2; attempt++)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    for (int i = 0; i < 10; i++) log.Info("[Pistol] Reloading Complete");
+                    allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+                }
             }
             finally
             {

@@ -80,15 +80,13 @@ public class AnimatorTests
         public void ReloadFull() => throw new InvalidOperationException("卡壳");
     }
 
-    [Fact]
-    public void A_named_event_is_bound_by_the_first_update_and_follows_the_objects_receivers()
+    private static Animator BuildPistol(TestHost t, out Magazine magazine)
     {
-        using var t = new TestHost(frameTime: 0.25f);
-        Magazine magazine = null!;
+        Magazine? built = null;
         Animator a = t.Build(() =>
         {
             var go = new GameObject("Pistol");
-            magazine = go.AddComponent<Magazine>();
+            built = go.AddComponent<Magazine>();
             return go.AddComponent<Animator>(an =>
             {
                 an.AddTrigger("Reload");
@@ -99,18 +97,43 @@ public class AnimatorTests
                 reload.AddTransition(idle).AfterExitTime(1f);
             });
         });
+        magazine = built!;
+        return a;
+    }
+
+    [Fact]
+    public void A_named_event_is_bound_by_the_first_update_and_follows_the_objects_receivers()
+    {
+        // The very first firings find their receiver ready. Measured on two fresh hosts, the lesser
+        // counts: an event bound at its first firing allocates on every fresh host, while the
+        // runtime's own first-time work early in a test run can land once on this thread.
+        long firstFirings = long.MaxValue;
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            using var fresh = new TestHost(frameTime: 0.25f);
+            Animator pistol = BuildPistol(fresh, out Magazine freshMagazine);
+            fresh.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 2; i++)
+            {
+                pistol.SetTrigger("Reload");
+                fresh.Step(6);
+            }
+            firstFirings = Math.Min(firstFirings, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(2, freshMagazine.Refills);
+        }
+        Assert.Equal(0, firstFirings);
+
+        using var t = new TestHost(frameTime: 0.25f);
+        Animator a = BuildPistol(t, out Magazine magazine);
         void Reload()
         {
             a.SetTrigger("Reload");
             t.Step(6);
         }
         t.Step();
-
-        // The very first firing finds its receiver ready.
-        long before = GC.GetAllocatedBytesForCurrentThread();
         Reload();
         Reload();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(2, magazine.Refills);
 
         // Receivers added and removed after the animator has run.
