@@ -58,7 +58,9 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            RectTransform? rt = GetComponent<RectTransform>();
+            // Read every frame (world-space passes, the bars that follow their targets): the
+            // rectangle the object keeps at hand is the one a component search would find.
+            RectTransform? rt = GameObject.RectTransformComponent;
             return rt is null || rt.IsUiRoot;
         }
     }
@@ -68,7 +70,7 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            RectTransform? rt = GetComponent<RectTransform>();
+            RectTransform? rt = GameObject.RectTransformComponent;
             return rt?.FindRootCanvas() ?? this;
         }
     }
