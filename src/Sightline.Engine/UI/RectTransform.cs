@@ -464,9 +464,17 @@ public sealed class RectTransform : Behaviour
             if (t.LocalScale != s) t.LocalScale = s;
             return;
         }
-        if (lp.X != pivotPosition.X || lp.Y != pivotPosition.Y) t.LocalPosition = new Vector3(pivotPosition.X, pivotPosition.Y, lp.Z);
+        if (lp.X != pivotPosition.X || lp.Y != pivotPosition.Y)
+        {
+            Syncing = true;
+            try { t.LocalPosition = new Vector3(pivotPosition.X, pivotPosition.Y, lp.Z); }
+            finally { Syncing = false; }
+        }
         _syncedPosition = pivotPosition;
     }
+
+    /// <summary>True while <see cref="SyncTransform"/> writes a child's computed pivot position into its transform.</summary>
+    internal bool Syncing { get; private set; }
 
     private void Changed()
     {

@@ -135,8 +135,20 @@ public sealed class UiSystem
         RectTransform? rect = t.GameObject.RectTransformComponent;
         if (rect is null) return;
         _changeCount++;
-        if (rect.NoteParent(t.Parent)) MarkTreeChanged(rect);
-        else _sharedChangeCount++;
+        if (!rect.NoteParent(t.Parent))
+        {
+            _sharedChangeCount++;
+            return;
+        }
+        Canvas? root = MarkTreeChanged(rect);
+        // The rebuild walk writing a computed pivot position into a transform of the tree it walks
+        // is that walk's result, as a graphic's rebuild is: the next walk would compute the same
+        // position and find it written.
+        if (root is not null && ReferenceEquals(root, _rebuildingRoot) && rect.Syncing)
+        {
+            root.RebuiltVersion++;
+            _rebuildResults++;
+        }
     }
 
     /// <summary>

@@ -148,6 +148,10 @@ public class EmittedReuseTests
         Assert.Equal(0, Walks(() => { }, 3));
         Assert.Equal(1, Walks(() => s.Label.Value = "训练 43", 3));
         Assert.Equal(1, Walks(() => s.Panel.Color = new Color(0.9f, 0.3f, 0.4f), 3));
+        // The walk writing a moved rectangle's new pivot position into its transform is its own
+        // result (the first move of a rectangle counts for every canvas: its parent was not noted).
+        Walks(() => s.Panel.RectTransform.AnchoredPosition = new Vector2(10f, 0f), 3);
+        Assert.Equal(1, Walks(() => s.Panel.RectTransform.AnchoredPosition = new Vector2(20f, 0f), 3));
         Assert.Equal(2, Walks(() => { s.Label.Value = "训练 44"; f.Test.Step(1, 1f / 60f); s.Label.Value = "训练 45"; }, 3));
         // A fade of 5 frames walks in each of them and once more to end: the text's change rides along.
         Assert.Equal(6, Walks(() => { s.Label.Value = "训练 46"; s.Panel.CrossFadeAlpha(0f, 5f / 60f, true); }, 9));
