@@ -47,6 +47,9 @@ public sealed class Canvas : Behaviour
     /// <summary>The UI-wide and local counts the last rebuild walk of this tree started at.</summary>
     internal int RebuiltVersion = -1;
 
+    /// <summary>The count of changes for every canvas when the rebuild last walked this tree.</summary>
+    internal int RebuiltShared = -1;
+
     /// <summary>What this canvas's draw pass emitted last, for copying while nothing it reads changed (made on first use).</summary>
     internal UiDrawSegment? DrawSegment;
 
@@ -58,7 +61,9 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            RectTransform? rt = GetComponent<RectTransform>();
+            // Read every frame (world-space passes, the bars that follow their targets): the
+            // rectangle the object keeps at hand is the one a component search would find.
+            RectTransform? rt = GameObject.RectTransformComponent;
             return rt is null || rt.IsUiRoot;
         }
     }
@@ -68,7 +73,7 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            RectTransform? rt = GetComponent<RectTransform>();
+            RectTransform? rt = GameObject.RectTransformComponent;
             return rt?.FindRootCanvas() ?? this;
         }
     }

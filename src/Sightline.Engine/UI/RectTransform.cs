@@ -225,6 +225,42 @@ public sealed class RectTransform : Behaviour
     /// <summary>True when this rectangle has no parent rectangle (a root canvas or a detached element).</summary>
     internal bool IsUiRoot => ParentRect is null;
 
+    /// <summary>
+    /// Changes counted in this rectangle's tree made to it or to a rectangle below it. With the
+    /// parent's rectangle, it tells the rebuild walk whether the walk of this subtree would find
+    /// anything to do.
+    /// </summary>
+    internal int SubtreeChanges;
+
+    /// <summary>What <see cref="SubtreeChanges"/> was when the rebuild walk last started this subtree.</summary>
+    internal int WalkedSubtreeChanges = -1;
+
+    /// <summary>The parent's rectangle the rebuild walk last started this subtree with.</summary>
+    internal Rect WalkedParentRect;
+
+    /// <summary>
+    /// Counts a change of this rectangle for it and every rectangle above it, and returns the root
+    /// canvas of its tree (null when it has none). Made by the rebuild walk of <paramref name="walking"/>
+    /// (its own result) inside that tree, the change counts as already walked.
+    /// </summary>
+    internal Canvas? CountChangeUpToRoot(Canvas? walking)
+    {
+        RectTransform rt = this;
+        while (true)
+        {
+            rt.SubtreeChanges++;
+            if (walking is not null) rt.WalkedSubtreeChanges++;
+            RectTransform? p = rt.ParentRect;
+            if (p is null) break;
+            rt = p;
+        }
+        Canvas? root = rt.Canvas;
+        if (walking is null || ReferenceEquals(root, walking)) return root;
+        // Made in another tree than the one being walked: not that walk's result after all.
+        for (RectTransform? r = this; r is not null; r = r.ParentRect) r.WalkedSubtreeChanges--;
+        return root;
+    }
+
     /// <summary>The root canvas of the tree this rectangle is in, or null.</summary>
     internal Canvas? FindRootCanvas()
     {
@@ -464,9 +500,17 @@ public sealed class RectTransform : Behaviour
             if (t.LocalScale != s) t.LocalScale = s;
             return;
         }
-        if (lp.X != pivotPosition.X || lp.Y != pivotPosition.Y) t.LocalPosition = new Vector3(pivotPosition.X, pivotPosition.Y, lp.Z);
+        if (lp.X != pivotPosition.X || lp.Y != pivotPosition.Y)
+        {
+            Syncing = true;
+            try { t.LocalPosition = new Vector3(pivotPosition.X, pivotPosition.Y, lp.Z); }
+            finally { Syncing = false; }
+        }
         _syncedPosition = pivotPosition;
     }
+
+    /// <summary>True while <see cref="SyncTransform"/> writes a child's computed pivot position into its transform.</summary>
+    internal bool Syncing { get; private set; }
 
     private void Changed()
     {

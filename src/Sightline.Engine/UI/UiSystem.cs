@@ -53,6 +53,7 @@ public sealed class UiSystem
     private int _joinedShared, _joinedScreen;
     private int _lastDrawShared = -1, _lastDrawScreen = -1;
     private Canvas? _rebuildingRoot;
+    private bool _skipStandingSubtrees;
     private int _rebuildResults;
     private IFontMetrics? _rebuiltFonts;
     private int _seenScreenWidth = -1, _seenScreenHeight = -1;
@@ -135,8 +136,21 @@ public sealed class UiSystem
         RectTransform? rect = t.GameObject.RectTransformComponent;
         if (rect is null) return;
         _changeCount++;
-        if (rect.NoteParent(t.Parent)) MarkTreeChanged(rect);
-        else _sharedChangeCount++;
+        if (!rect.NoteParent(t.Parent))
+        {
+            _sharedChangeCount++;
+            return;
+        }
+        // The rebuild walk writing a computed pivot position into a transform of the tree it walks
+        // is that walk's result, as a graphic's rebuild is: the next walk would compute the same
+        // position and find it written.
+        bool walkResult = rect.Syncing && _rebuildingRoot is not null;
+        Canvas? root = MarkTreeChanged(rect, walkResult ? _rebuildingRoot : null);
+        if (walkResult && ReferenceEquals(root, _rebuildingRoot))
+        {
+            root!.RebuiltVersion++;
+            _rebuildResults++;
+        }
     }
 
     /// <summary>
@@ -169,7 +183,7 @@ public sealed class UiSystem
     {
         _drawChangeCount++;
         RectTransform? rect = go.RectTransformComponent;
-        Canvas? root = rect is null ? null : MarkTreeChanged(rect);
+        Canvas? root = rect is null ? null : MarkTreeChanged(rect, _rebuildingRoot);
         if (root is null)
         {
             if (rect is null) _sharedChangeCount++;
@@ -183,9 +197,9 @@ public sealed class UiSystem
     }
 
     /// <summary>Counts a change inside the tree of <paramref name="rect"/>'s root canvas (returned); outside any canvas it counts for all.</summary>
-    private Canvas? MarkTreeChanged(RectTransform rect)
+    private Canvas? MarkTreeChanged(RectTransform rect, Canvas? walking = null)
     {
-        Canvas? root = rect.FindRootCanvas();
+        Canvas? root = rect.CountChangeUpToRoot(walking);
         if (root is null) _sharedChangeCount++;
         else
         {
@@ -267,6 +281,10 @@ public sealed class UiSystem
             if (rt is null || !rt.IsUiRoot) continue;
             int version = TreeVersion(c);
             if (ReuseDrawing && sameFonts && version == c.RebuiltVersion) continue;
+            // A subtree may stand only against the last walk of this same tree with nothing counted
+            // for every canvas since (that walk, and any after it, saw everything it reads).
+            _skipStandingSubtrees = ReuseDrawing && sameFonts && _sharedChangeCount == c.RebuiltShared;
+            c.RebuiltShared = _sharedChangeCount;
             c.RebuiltVersion = version;
             RootRebuilds++;
             _rebuildingRoot = c;
@@ -300,6 +318,12 @@ public sealed class UiSystem
         RebuildChildren(rt, rect);
     }
 
+    /// <summary>
+    /// Walks the active child rectangles. A child whose subtree saw no change since its last walk,
+    /// started with the same parent rectangle, is passed over: its geometry, layout, transforms and
+    /// graphics follow from those alone (changes counted for every canvas, and new fonts, walk all),
+    /// so its walk would find nothing to do.
+    /// </summary>
     private void RebuildChildren(RectTransform rt, in Rect rect)
     {
         Transform t = rt.Transform;
@@ -309,9 +333,16 @@ public sealed class UiSystem
             if (!child.ActiveSelf) continue;
             RectTransform? crt = child.RectTransformComponent;
             if (crt is null) continue;
+            if (_skipStandingSubtrees && crt.WalkedSubtreeChanges == crt.SubtreeChanges && crt.WalkedParentRect == rect) continue;
+            crt.WalkedSubtreeChanges = crt.SubtreeChanges;
+            crt.WalkedParentRect = rect;
+            NodeRebuilds++;
             RebuildNode(crt, rect);
         }
     }
+
+    /// <summary>How many child rectangles the rebuild walks went through (for tests).</summary>
+    internal int NodeRebuilds { get; private set; }
 
     private void RebuildNode(RectTransform rt, in Rect parentRect)
     {

@@ -21,6 +21,7 @@ public class EmittedReuseTests
         public CanvasGroup Group = null!;
         public RectTransform Viewport = null!;
         public Image Row = null!;
+        public Image Backdrop = null!;
     }
 
     /// <summary>A panel, a filled bar and a shadowed label under a group; a masked viewport with a row inside.</summary>
@@ -41,6 +42,9 @@ public class EmittedReuseTests
         s.LabelShadow = s.Label.GameObject.AddComponent<Shadow>();
         s.Viewport = UiFixture.Rect(s.Canvas, "viewport", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(600f, 0f), new Vector2(200f, 200f));
         s.Viewport.GameObject.AddComponent<RectMask2D>();
+        s.Backdrop = UiFixture.Add<Image>(s.Viewport, "backdrop", Vector2.Zero, Vector2.Zero);
+        s.Backdrop.RectTransform.Stretch();
+        s.Backdrop.Color = new Color(0.1f, 0.1f, 0.1f, 0.5f);
         s.Row = UiFixture.Add<Image>(s.Viewport, "row", new Vector2(0f, -50f), new Vector2(180f, 40f));
         return s;
     }
@@ -71,6 +75,9 @@ public class EmittedReuseTests
         ["the fonts changed"] = (f, s) => f.Host.Fonts = new WideFonts(),
         // The row stays where it is: only the clip moves, and now leaves the row out entirely.
         ["a row's mask shrunk away from it"] = (f, s) => s.Viewport.SizeDelta = new Vector2(200f, 10f),
+        // Nothing of the backdrop's own changes: its rectangle follows from its parent's alone.
+        ["the viewport widened under its stretched backdrop"] = (f, s) => s.Viewport.SizeDelta = new Vector2(300f, 200f),
+        ["the backdrop recoloured deep in its tree"] = (f, s) => s.Backdrop.Color = new Color(0.6f, 0.1f, 0.1f, 0.5f),
     };
 
     public static TheoryData<string> ChangeNames => new(Changes.Keys);
@@ -148,6 +155,14 @@ public class EmittedReuseTests
         Assert.Equal(0, Walks(() => { }, 3));
         Assert.Equal(1, Walks(() => s.Label.Value = "训练 43", 3));
         Assert.Equal(1, Walks(() => s.Panel.Color = new Color(0.9f, 0.3f, 0.4f), 3));
+        // The walk writing a moved rectangle's new pivot position into its transform is its own
+        // result (the first move of a rectangle counts for every canvas: its parent was not noted).
+        Walks(() => s.Panel.RectTransform.AnchoredPosition = new Vector2(10f, 0f), 3);
+        int nodes = f.Host.Ui.NodeRebuilds;
+        Assert.Equal(1, Walks(() => s.Panel.RectTransform.AnchoredPosition = new Vector2(20f, 0f), 3));
+        // That walk goes down the moved panel's path alone (the group, the panel), past the
+        // standing bar, label and viewport.
+        Assert.Equal(2, f.Host.Ui.NodeRebuilds - nodes);
         Assert.Equal(2, Walks(() => { s.Label.Value = "训练 44"; f.Test.Step(1, 1f / 60f); s.Label.Value = "训练 45"; }, 3));
         // A fade of 5 frames walks in each of them and once more to end: the text's change rides along.
         Assert.Equal(6, Walks(() => { s.Label.Value = "训练 46"; s.Panel.CrossFadeAlpha(0f, 5f / 60f, true); }, 9));
