@@ -102,11 +102,13 @@ public sealed partial class RasterizerThreadPlacement : IDisposable
         try
         {
             List<int> allowed = AllowedCpus();
-            if (allowed.Count < 3 || WorkerThreads().Count == 0) return null;
+            if (allowed.Count < 3) return null;
+            List<int> workers = WorkerThreads();
+            if (workers.Count == 0) return null;
             int main = GetCpu();
             if (!allowed.Contains(main)) main = allowed[0];
             var placement = new RasterizerThreadPlacement(main, allowed, log);
-            if (!placement.Bind())
+            if (!placement.Bind(workers))
             {
                 placement.Dispose();
                 return null;
@@ -148,10 +150,9 @@ public sealed partial class RasterizerThreadPlacement : IDisposable
         _stop.Dispose();
     }
 
-    private bool Bind()
+    private bool Bind(List<int> workers)
     {
         // Every thread but this one to the other cores first (the driver's workers among them)...
-        List<int> workers = WorkerThreads();
         Workers = workers.Count;
         foreach (int tid in ThreadIds())
             if (tid != _mainTid) SetAffinity(tid, _others);
