@@ -29,17 +29,55 @@ public static class FrameBenchmark
     public const int StepsPerRecording = 30;
     private const double FixedFrameSeconds = 1.0 / 60.0;
 
+    /// <summary>
+    /// Most measured steps of the settling run (40 s of game time with its warm-up: a training
+    /// round lasts 60 s, so the scene is still being played when the settling ends).
+    /// </summary>
+    public const int MaximumSettleSteps = 2400 - WarmUpFrames;
+
     /// <param name="window">The window whose host plays the scene.</param>
     /// <param name="frames">Measured scene frames.</param>
     /// <param name="timeBehaviours">Also time every behaviour's updates (<c>behaviour_split</c> lines); the timing adds to the scene frames.</param>
-    public static FrameBenchmarkResult Run(GameWindow window, int frames, bool timeBehaviours = false)
+    /// <param name="restartScene">
+    /// Starts the scene again as it started first (the same scene, the random source seeded again).
+    /// Given, a first run, the same as the measured one, plays until the just-in-time compiler has
+    /// settled (<see cref="JitSettling"/>, at most <see cref="MaximumSettleSteps"/> measured steps)
+    /// and its figures are dropped but for the scene's peak memory (read at the same point of the
+    /// scene's first start as without settling); then the scene starts again, the GPU copies are
+    /// released (the new start uploads what it draws as the first did, and nothing of the first
+    /// start is released while frames are measured), and the run whose figures are reported
+    /// follows. Null measures the scene's first start, with the compiler still replacing code.
+    /// </param>
+    public static FrameBenchmarkResult Run(GameWindow window, int frames, bool timeBehaviours = false, Action? restartScene = null)
     {
         window.Uncap();
         GameHost host = window.Host;
         var bare = new UiDrawList();
         UiText.Append(bare, host.Fonts, "Sightline 基准 0123456789", new Vector2(24, 48), 32, new Color32(255, 255, 255));
-        var reference = new DrawRecording();
+        if (restartScene is null) return Measure(window, bare, frames, timeBehaviours, null);
 
+        var settling = new JitSettling();
+        FrameBenchmarkResult settled = Measure(window, bare, MaximumSettleSteps, timeBehaviours, settling);
+        if (host.Application.QuitRequested) return settled;
+        restartScene();
+        window.ReleaseGpuCopies();
+        FrameBenchmarkResult result = Measure(window, bare, frames, timeBehaviours, null);
+        return result with
+        {
+            SettleSteps = WarmUpFrames + settled.Frames,
+            PeakResidentBytes = settled.PeakResidentBytes,
+            ReferenceDifferingPixels = Math.Max(result.ReferenceDifferingPixels, settled.ReferenceDifferingPixels),
+        };
+    }
+
+    /// <summary>
+    /// One run: the warm-up, then up to <paramref name="frames"/> measured steps, stopping early
+    /// once <paramref name="settling"/> (given) says the compiler settled.
+    /// </summary>
+    private static FrameBenchmarkResult Measure(GameWindow window, UiDrawList bare, int frames, bool timeBehaviours, JitSettling? settling)
+    {
+        GameHost host = window.Host;
+        var reference = new DrawRecording();
         var sceneMs = new double[frames];
         var limitMs = new double[frames];
         var bareMs = new double[frames];
@@ -55,7 +93,7 @@ public static class FrameBenchmark
         BehaviourTimings? behaviours = timeBehaviours ? new BehaviourTimings() : null;
         host.BehaviourTimings = behaviours;
         int recordings = 0;
-        long scenePeak = 0;
+        long scenePeak = 0, jitBefore = 0;
         for (int i = -WarmUpFrames; i < frames; i++)
         {
             // The scene's own peak, read before the benchmark records and reads back its first frame
@@ -93,6 +131,7 @@ public static class FrameBenchmark
             if (i < 0) continue;
             if (i == 0)
             {
+                jitBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
                 splits.Reset();
                 limitSplits.Reset();
                 behaviours?.Reset();
@@ -104,7 +143,11 @@ public static class FrameBenchmark
             sceneMs[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             limitMs[i] = (t3 - t2) * 1000.0 / Stopwatch.Frequency;
             bareMs[i] = (t4 - t3) * 1000.0 / Stopwatch.Frequency;
-            if (host.Application.QuitRequested) { frames = i + 1; break; }
+            if (host.Application.QuitRequested || (settling?.Step(System.Runtime.JitInfo.GetCompiledMethodCount()) ?? false))
+            {
+                frames = i + 1;
+                break;
+            }
         }
         host.Splits = null;
         host.BehaviourTimings = null;
@@ -127,6 +170,7 @@ public static class FrameBenchmark
             ReferenceCalls = reference.OpCount,
             ReferenceRecordings = recordings,
             StartupMs = window.FirstPresentedAtMs,
+            CompiledWhileMeasured = frames > 0 ? System.Runtime.JitInfo.GetCompiledMethodCount() - jitBefore : 0,
             PeakResidentBytes = scenePeak,
             RunPeakResidentBytes = ProcessMemory.Read().PeakResidentBytes,
         };

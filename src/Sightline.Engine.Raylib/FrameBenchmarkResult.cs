@@ -43,6 +43,12 @@ public readonly record struct FrameBenchmarkResult(double FrameMedianMs, double 
     /// <summary>The peak resident set at the end of the run, the benchmark's own recordings and read-back buffers included, bytes.</summary>
     public long RunPeakResidentBytes { get; init; }
 
+    /// <summary>Steps the scene played for the compiler to settle before it started again (0: measured at its first start).</summary>
+    public int SettleSteps { get; init; }
+
+    /// <summary>Methods the just-in-time compiler compiled while the measured frames ran (new code and optimised replacements).</summary>
+    public long CompiledWhileMeasured { get; init; }
+
     public double Ratio => BareMedianMs > 0 ? FrameMedianMs / BareMedianMs : double.NaN;
 
     /// <summary>The engine's cost over drawing the same content directly: median scene frame / median reference frame.</summary>
@@ -55,6 +61,7 @@ public readonly record struct FrameBenchmarkResult(double FrameMedianMs, double 
         .. Splits,
         .. BehaviourSplits,
         .. LimitSplits,
+        string.Create(CultureInfo.InvariantCulture, $"settle_steps={SettleSteps} jit_methods_measured={CompiledWhileMeasured}"),
         string.Create(CultureInfo.InvariantCulture, $"frame_ms median={FrameMedianMs:F3} p99={FrameP99Ms:F3}"),
         string.Create(CultureInfo.InvariantCulture, $"limit_frame_ms median={LimitMedianMs:F3} p99={LimitP99Ms:F3} calls={ReferenceCalls} recordings={ReferenceRecordings} differing_pixels={ReferenceDifferingPixels}"),
         string.Create(CultureInfo.InvariantCulture, $"bare_frame_ms median={BareMedianMs:F3}"),

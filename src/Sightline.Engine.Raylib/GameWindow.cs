@@ -282,6 +282,17 @@ public sealed class GameWindow : IDisposable
         ApplyFrameRate();
     }
 
+    /// <summary>
+    /// Frees the GPU copies of every mesh, texture and interface picture the renderers keep (shaders
+    /// and the glyph atlas stay): the next frame uploads what it draws again, as a first frame does.
+    /// Call between frames.
+    /// </summary>
+    public void ReleaseGpuCopies()
+    {
+        _scene.ReleaseCopies();
+        _ui.ReleaseCopies();
+    }
+
     /// <summary>Writes what is drawn so far this frame as a PNG. Call between BeginDrawing and EndDrawing.</summary>
     private void SaveScreenshot(string path)
     {

@@ -28,6 +28,7 @@ public static class CommandLine
           --benchmark-fire     基准模式下模拟开火
           --benchmark-settings 基准模式下打开设置面板并拖动准心滑块
           --benchmark-behaviours 基准模式下分别测量每种脚本的更新用时
+          --benchmark-cold     基准模式下不等编译器稳定, 测量场景第一次启动
           --benchmark-platform 基准模式下也启动平台 (测量带内置服务的启动时间)
           --soak-minutes M     长时间测试: 轮流玩三个训练模式 M 分钟, 报告内存和 GC 暂停
           --autostart          直接开始所选模式
@@ -60,6 +61,7 @@ public static class CommandLine
                 case "--benchmark-fire": s = s with { BenchmarkFire = true }; break;
                 case "--benchmark-settings": s = s with { BenchmarkSettings = true }; break;
                 case "--benchmark-behaviours": s = s with { BenchmarkBehaviours = true }; break;
+                case "--benchmark-cold": s = s with { BenchmarkCold = true }; break;
                 case "--benchmark-platform": s = s with { BenchmarkPlatform = true }; break;
                 case "--autostart": s = s with { Autostart = true }; break;
                 case "--offline": s = s with { Offline = true }; break;
@@ -85,7 +87,7 @@ public static class CommandLine
                 default:
                     throw new CommandLineException($"未知参数: {Shown(arg)}");
             }
-            if (inline is not null && name is "--help" or "-h" or "--version" or "--fullscreen" or "--benchmark" or "--benchmark-fire" or "--benchmark-settings" or "--benchmark-behaviours" or "--benchmark-platform" or "--autostart" or "--offline")
+            if (inline is not null && name is "--help" or "-h" or "--version" or "--fullscreen" or "--benchmark" or "--benchmark-fire" or "--benchmark-settings" or "--benchmark-behaviours" or "--benchmark-cold" or "--benchmark-platform" or "--autostart" or "--offline")
                 throw new CommandLineException($"{name} 不接受值: {Shown(arg)}");
 
             string Value()

@@ -28,6 +28,12 @@ public sealed record LaunchSettings
     /// <summary>The benchmark also times each behaviour type's updates (--benchmark-behaviours).</summary>
     public bool BenchmarkBehaviours { get; init; }
 
+    /// <summary>
+    /// The benchmark measures the scene's first start (--benchmark-cold), with the compiler still
+    /// replacing code, instead of starting it again once the compiler has settled.
+    /// </summary>
+    public bool BenchmarkCold { get; init; }
+
     /// <summary>A benchmark with the platform side on (--benchmark-platform): the start-up figure with the embedded service.</summary>
     public bool BenchmarkPlatform { get; init; }
 

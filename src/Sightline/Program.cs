@@ -136,7 +136,13 @@ public static class Program
 
         if (settings.Benchmark)
         {
-            FrameBenchmarkResult result = FrameBenchmark.Run(window, settings.Frames > 0 ? settings.Frames : 600, settings.BenchmarkBehaviours);
+            // Started again as it started first: the same scene from the same seed.
+            Action? restart = settings.BenchmarkCold ? null : () =>
+            {
+                host.Random.InitState(host.Options.Seed);
+                host.Scenes.LoadSceneNow(settings.Scene);
+            };
+            FrameBenchmarkResult result = FrameBenchmark.Run(window, settings.Frames > 0 ? settings.Frames : 600, settings.BenchmarkBehaviours, restart);
             host.Log.Info($"[Bench] 场景 {settings.Scene}, {settings.Width}x{settings.Height}, {result.Frames} 帧");
             foreach (string line in result.Lines()) Console.WriteLine(line);
             return 0;

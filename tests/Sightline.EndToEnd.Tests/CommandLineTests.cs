@@ -60,7 +60,7 @@ public sealed class CommandLineTests
         using GameProcess game = GameProcess.Start(display: null, args, addDataDir: false);
         Assert.Equal(0, game.WaitForExit(s_timeout));
         Assert.Equal(Usage(), game.StandardOutput.TrimEnd());
-        foreach (string option in new[] { "--scene", "--window", "--fullscreen", "--frames", "--screenshot", "--data-dir", "--platform-url", "--offline", "--replay", "--game-duration", "--seed", "--benchmark", "--benchmark-fire", "--benchmark-behaviours", "--benchmark-platform", "--autostart", "--panel", "--version", "--help" })
+        foreach (string option in new[] { "--scene", "--window", "--fullscreen", "--frames", "--screenshot", "--data-dir", "--platform-url", "--offline", "--replay", "--game-duration", "--seed", "--benchmark", "--benchmark-fire", "--benchmark-behaviours", "--benchmark-cold", "--benchmark-platform", "--autostart", "--panel", "--version", "--help" })
             Assert.Contains("  " + option + " ", game.StandardOutput, StringComparison.Ordinal);
         Assert.Equal("", game.StandardError);
     }

@@ -11,11 +11,13 @@ namespace Sightline.EndToEnd.Tests;
 /// clips in the lobby's statistics, lit meshes, effects and the HUD in a training scene under fire),
 /// and the report carries every figure the budgets are read from. The run is long enough for the
 /// reference to be recorded again twice while the scene plays, and every recording is checked.
+/// By default the scene plays until the compiler has settled and is then started again and
+/// measured (the training scene here); <c>--benchmark-cold</c> measures its first start (the lobby).
 /// </summary>
 public sealed partial class FrameBenchmarkTests(ITestOutputHelper output)
 {
     [Theory]
-    [InlineData("0", "--panel", "1")]
+    [InlineData("0", "--panel", "1", "--benchmark-cold")]
     [InlineData("1", "--benchmark-fire", "--seed", "3")]
     public void The_replayed_reference_frame_draws_the_same_pixels_and_the_report_has_every_figure(string scene, params string[] extra)
     {
@@ -26,6 +28,10 @@ public sealed partial class FrameBenchmarkTests(ITestOutputHelper output)
         output.WriteLine(report);
 
         Assert.Equal(0, Number(report, "differing_pixels"));
+        // Settled: the warm-up and at least a quiet window of measured steps before the start again.
+        if (extra.Contains("--benchmark-cold")) Assert.Equal(0, Number(report, "settle_steps"));
+        else Assert.InRange(Number(report, "settle_steps"), 120 + 240, 2400);
+        Assert.True(Number(report, "jit_methods_measured") >= 0);
         Assert.True(Number(report, "calls") > 20, "the recording holds next to nothing");
         Assert.Equal(3, Number(report, "recordings"));
         foreach (string figure in new[] { "overhead", "page_faults_per_frame", "startup_ms", "peak_rss_mb", "alloc_bytes_per_frame" })

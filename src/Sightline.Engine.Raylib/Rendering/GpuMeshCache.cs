@@ -54,11 +54,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         recording?.DrawMesh(e.Vao, e.Count, e.Indexed);
     }
 
-    public void Dispose()
+    /// <summary>Unloads every vertex array; the cache stays usable and uploads again what is drawn next.</summary>
+    public void ReleaseAll()
     {
         foreach (KeyValuePair<Mesh, Entry> e in _entries) e.Value.Unload();
         _entries.Clear();
     }
+
+    public void Dispose() => ReleaseAll();
 
     private static Entry Upload(Mesh mesh)
     {

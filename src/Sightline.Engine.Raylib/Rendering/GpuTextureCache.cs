@@ -80,11 +80,14 @@ public sealed unsafe class GpuTextureCache : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Frees every GPU copy; the cache stays usable and uploads again what is asked for next.</summary>
+    public void ReleaseAll()
     {
         foreach (KeyValuePair<Texture2D, Entry> kv in _entries) RL.Rlgl.UnloadTexture(kv.Value.Id);
         _entries.Clear();
     }
+
+    public void Dispose() => ReleaseAll();
 
     private void Upload(ref Entry e, Texture2D texture, bool exists)
     {

@@ -99,6 +99,16 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Frees the GPU copies of every mesh and texture drawn so far (shaders stay); the next frame
+    /// uploads what it draws again, as the first frame did.
+    /// </summary>
+    public void ReleaseCopies()
+    {
+        _meshes?.ReleaseAll();
+        _textures?.ReleaseAll();
+    }
+
     public void Dispose()
     {
         _effects?.Dispose();

@@ -285,6 +285,9 @@ public sealed class UiRenderer : IDisposable
         _gl.TexCoord(u1, v0); _gl.Vertex2(x1, y0);
     }
 
+    /// <summary>Frees the GPU copies of the interface's pictures (the glyph atlas stays); the next frame uploads what it draws again.</summary>
+    public void ReleaseCopies() => _textures.ReleaseAll();
+
     public void Dispose()
     {
         _textures.Dispose();

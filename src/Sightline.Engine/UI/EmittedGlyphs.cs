@@ -11,6 +11,9 @@ internal sealed class EmittedGlyphs
 {
     private GlyphRunInputs _inputs;
     private bool _valid;
+    /// <summary>Glyphs a run has room for once it stored any.</summary>
+    public const int MinimumCapacity = 8;
+
     private UiGlyph[] _glyphs = [];
 
     public int Count { get; private set; }
@@ -22,7 +25,9 @@ internal sealed class EmittedGlyphs
 
     public void Store(in GlyphRunInputs inputs, ReadOnlySpan<UiGlyph> glyphs)
     {
-        if (_glyphs.Length < glyphs.Length) _glyphs = new UiGlyph[Math.Max(glyphs.Length, _glyphs.Length * 2)];
+        // Room for a short text from the start: a counter passing from one digit to two, then to
+        // three, would otherwise allocate again on each step.
+        if (_glyphs.Length < glyphs.Length) _glyphs = new UiGlyph[Math.Max(Math.Max(glyphs.Length, MinimumCapacity), _glyphs.Length * 2)];
         glyphs.CopyTo(_glyphs);
         Count = glyphs.Length;
         _inputs = inputs;

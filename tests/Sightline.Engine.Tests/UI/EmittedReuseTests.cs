@@ -168,6 +168,29 @@ public class EmittedReuseTests
         Assert.Equal(6, Walks(() => { s.Label.Value = "训练 46"; s.Panel.CrossFadeAlpha(0f, 5f / 60f, true); }, 9));
     }
 
+    // A HUD counter passes from one digit to two and three in play: the glyphs a text's draw keeps
+    // for the next frame have room for such a text from its first draw on.
+    [Fact]
+    public void A_counter_growing_to_three_digits_draws_without_allocating()
+    {
+        using var f = new UiFixture();
+        Text counter = UiFixture.Add<Text>(f.Canvas(), "counter", Vector2.Zero, new Vector2(300f, 60f));
+        counter.FontSize = 32f;
+        var list = new UiDrawList(4096, 8192, 1024, 64);
+        void Show(string value)
+        {
+            counter.Value = value;
+            f.Test.Step(1, 1f / 60f);
+            f.Host.Ui.BuildDrawList(list);
+        }
+        // Shown twice at one digit: the draw and the layout have made what one digit needs.
+        Show("1");
+        Show("2");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (string v in new[] { "9", "10", "99", "100", "999" }) Show(v);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void A_running_fade_redraws_every_frame_until_it_ends()
     {
