@@ -46,12 +46,38 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             Uploads++;
         }
         e.LastUsed = _frame;
-        if (e.Vao == 0 || e.Count == 0) return;
-        RL.Rlgl.EnableVertexArray(e.Vao);
-        if (e.Indexed) RL.Rlgl.DrawVertexArrayElements(0, e.Count, null);
-        else RL.Rlgl.DrawVertexArray(0, e.Count);
+        Draw(new UploadedMesh(e.Vao, e.Count, e.Indexed), recording);
+    }
+
+    /// <summary>
+    /// Finds the mesh's vertex array when it is on the GPU for the mesh's current version (and counts
+    /// it as used this frame); uploads nothing. A pass looks its meshes up this way before drawing,
+    /// while the table is still in the caches, and draws what it found with
+    /// <see cref="Draw(in UploadedMesh, DrawRecording?)"/>; a mesh not found goes through
+    /// <see cref="Draw(Mesh, DrawRecording?)"/>, which uploads it.
+    /// </summary>
+    public bool TryGetCurrent(Mesh mesh, out UploadedMesh uploaded)
+    {
+        ref Entry e = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_entries, mesh);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref e) || e.Version != mesh.Version)
+        {
+            uploaded = default;
+            return false;
+        }
+        e.LastUsed = _frame;
+        uploaded = new UploadedMesh(e.Vao, e.Count, e.Indexed);
+        return true;
+    }
+
+    /// <summary>Draws a vertex array found by <see cref="TryGetCurrent"/> in this frame with the current shader.</summary>
+    public static void Draw(in UploadedMesh mesh, DrawRecording? recording = null)
+    {
+        if (mesh.Vao == 0 || mesh.Count == 0) return;
+        RL.Rlgl.EnableVertexArray(mesh.Vao);
+        if (mesh.Indexed) RL.Rlgl.DrawVertexArrayElements(0, mesh.Count, null);
+        else RL.Rlgl.DrawVertexArray(0, mesh.Count);
         RL.Rlgl.DisableVertexArray();
-        recording?.DrawMesh(e.Vao, e.Count, e.Indexed);
+        recording?.DrawMesh(mesh.Vao, mesh.Count, mesh.Indexed);
     }
 
     /// <summary>Unloads every vertex array; the cache stays usable and uploads again what is drawn next.</summary>

@@ -171,8 +171,8 @@ public sealed class SceneRenderer : IDisposable
             // and transforms culling just read are still in the caches; between GL draws they are not.
             int opaqueCount = queue.Opaque.Count, count = opaqueCount + queue.Transparent.Count;
             if (_prepared.Length < count) _prepared = new PreparedDraw[Math.Max(count, _prepared.Length * 2)];
-            Prepare(queue.Opaque, 0, viewProjection);
-            Prepare(queue.Transparent, opaqueCount, viewProjection);
+            Prepare(queue.OpaqueItems, 0, viewProjection);
+            Prepare(queue.TransparentItems, opaqueCount, viewProjection);
 
             // Opaque surfaces need no blending; turning it off saves a framebuffer read per pixel.
             _gl.ColorBlend(false);
@@ -229,16 +229,18 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void Prepare(IReadOnlyList<DrawItem> items, int at, in Matrix4x4 viewProjection)
+    private void Prepare(ReadOnlySpan<DrawItem> items, int at, in Matrix4x4 viewProjection)
     {
-        for (int i = 0; i < items.Count; i++)
+        for (int i = 0; i < items.Length; i++)
         {
-            DrawItem item = items[i];
+            ref readonly DrawItem item = ref items[i];
             ref PreparedDraw d = ref _prepared[at + i];
             Material? m = item.Material;
-            LitShader shader = Variant(item);
+            LitShader shader = Variant(in item);
             d.Shader = shader;
             d.Mesh = item.Mesh;
+            // Found now, while the mesh table is still in the caches; between GL draws it is not.
+            d.Found = _meshes!.TryGetCurrent(item.Mesh, out d.Uploaded);
             // A variant standing in for a rejected one may sample without a texture: white keeps it exact.
             d.Texture = (shader.Variant & LitVariant.Textured) == 0 ? 0 : m?.MainTexture is { } t ? _textures!.Get(t) : _white;
             d.ModelViewProjection = item.LocalToWorld * viewProjection;
@@ -270,7 +272,8 @@ public sealed class SceneRenderer : IDisposable
         if ((shader.Variant & LitVariant.Textured) != 0) _gl.EnableTexture(d.Texture);
         shader.SetObject(d.ModelViewProjection, d.InverseModel, d.Color, d.Emission, d.UvTransform, d.Lit);
         if (d.TwoSided) _gl.BackfaceCulling(false);
-        _meshes!.Draw(d.Mesh!, _gl.Recording);
+        if (d.Found) GpuMeshCache.Draw(d.Uploaded, _gl.Recording);
+        else _meshes!.Draw(d.Mesh!, _gl.Recording);
         if (d.TwoSided) _gl.BackfaceCulling(true);
         DrawnMeshes++;
     }
@@ -280,6 +283,8 @@ public sealed class SceneRenderer : IDisposable
     {
         public LitShader? Shader;
         public Mesh? Mesh;
+        public UploadedMesh Uploaded;
+        public bool Found;
         public uint Texture;
         public Matrix4x4 ModelViewProjection, InverseModel;
         public Vector4 Color, UvTransform;

@@ -16,6 +16,10 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    // scale · rotation · translation of the local fields, kept while they stay as they are: a
+    // transform moved only with an ancestor composes the same local matrix again with a new parent.
+    private Matrix4x4 _local = Matrix4x4.Identity;
+    private bool _localFresh;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private bool _dirty = true;
@@ -256,6 +260,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        _localFresh = false;
         GameObject.Host.Ui.TransformChanged(this);
         if (_dirty) return;
         _dirty = true;
@@ -278,22 +283,24 @@ public sealed class Transform : Component
     private void Refresh()
     {
         if (!_dirty) return;
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (!_localFresh)
+        {
+            _local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _localFresh = true;
+        }
         if (_parent is null)
         {
-            _localToWorld = local;
+            _localToWorld = _local;
             _worldRotation = _localRotation;
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
+            _localToWorld = _local * _parent.LocalToWorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _worldToLocalFresh = false;
         _dirty = false;
     }
-
-
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 }

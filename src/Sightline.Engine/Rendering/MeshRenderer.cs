@@ -12,6 +12,8 @@ namespace Sightline.Engine.Rendering;
 public sealed class MeshRenderer : Behaviour
 {
     private Mesh? _mesh;
+    // The object's transform, which never changes: kept so a refresh reads it without the object.
+    private Transform? _transform;
     private int _cachedTransformVersion = -1;
     private int _cachedMeshVersion = -1;
     private Mesh? _cachedMesh;
@@ -116,13 +118,25 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
+    /// <summary>
+    /// The world bounds and model matrix as of the last refresh, and whether the mesh then had
+    /// triangles: culling refreshes once (<see cref="Refresh"/>) and reads these, instead of
+    /// checking the transform and the mesh again for every value.
+    /// </summary>
+    internal ref readonly Bounds KeptBounds => ref _worldBounds;
+
+    internal ref readonly Matrix4x4 KeptLocalToWorld => ref _localToWorld;
+
+    internal bool KeptHasTriangles => _hasTriangles;
+
     protected internal override void OnEnable() => Host.Render.Add(this);
 
     protected internal override void OnDisable() => Host.Render.Remove(this);
 
-    private void Refresh()
+    /// <summary>Brings the kept matrix, bounds and triangle flag up to date with the transform and the mesh.</summary>
+    internal void Refresh()
     {
-        Transform t = Transform;
+        Transform t = _transform ??= Transform;
         int meshVersion = _mesh?.Version ?? -1;
         if (t.Version == _cachedTransformVersion && meshVersion == _cachedMeshVersion && ReferenceEquals(_mesh, _cachedMesh)) return;
         _localToWorld = t.LocalToWorldMatrix;

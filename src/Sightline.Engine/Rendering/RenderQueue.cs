@@ -19,15 +19,24 @@ public sealed class RenderQueue
     private static readonly Comparison<DrawItem> s_frontToBack = (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
     private static readonly Comparison<DrawItem> s_backToFront = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
 
-    private readonly List<DrawItem> _opaque = new(128);
-    private readonly List<DrawItem> _transparent = new(32);
+    // Each list has a spare of its own: the last frame's order is laid out in the spare, which then
+    // takes the list's place, so the items are copied once rather than out and back.
+    private List<DrawItem> _opaque = new(128);
+    private List<DrawItem> _opaqueSpare = new(128);
+    private List<DrawItem> _transparent = new(32);
+    private List<DrawItem> _transparentSpare = new(32);
     private readonly SortedOrder _opaqueOrder = new();
     private readonly SortedOrder _transparentOrder = new();
-    private DrawItem[] _scratch = new DrawItem[128];
     private int _sorts;
 
     public IReadOnlyList<DrawItem> Opaque => _opaque;
     public IReadOnlyList<DrawItem> Transparent => _transparent;
+
+    /// <summary>The same items as <see cref="Opaque"/>, read in place (valid until the next fill).</summary>
+    public ReadOnlySpan<DrawItem> OpaqueItems => CollectionsMarshal.AsSpan(_opaque);
+
+    /// <summary>The same items as <see cref="Transparent"/>, read in place (valid until the next fill).</summary>
+    public ReadOnlySpan<DrawItem> TransparentItems => CollectionsMarshal.AsSpan(_transparent);
 
     /// <summary>Renderers dropped by the view volume in the last fill.</summary>
     public int CulledCount { get; private set; }
@@ -53,11 +62,11 @@ public sealed class RenderQueue
     internal void Sort()
     {
         KeptOrders = 0;
-        Sort(_opaque, _opaqueOrder, s_frontToBack, descending: false);
-        Sort(_transparent, _transparentOrder, s_backToFront, descending: true);
+        Sort(ref _opaque, ref _opaqueSpare, _opaqueOrder, s_frontToBack, descending: false);
+        Sort(ref _transparent, ref _transparentSpare, _transparentOrder, s_backToFront, descending: true);
     }
 
-    private void Sort(List<DrawItem> list, SortedOrder last, Comparison<DrawItem> comparison, bool descending)
+    private void Sort(ref List<DrawItem> list, ref List<DrawItem> spare, SortedOrder last, Comparison<DrawItem> comparison, bool descending)
     {
         Span<DrawItem> items = CollectionsMarshal.AsSpan(list);
         if (StrictlyOrdered(items, descending))
@@ -67,8 +76,9 @@ public sealed class RenderQueue
             KeptOrders++;
             return;
         }
-        if (TryLastOrder(items, last, descending))
+        if (TryLastOrder(items, spare, last, descending))
         {
+            (list, spare) = (spare, list);
             KeptOrders++;
             return;
         }
@@ -76,8 +86,11 @@ public sealed class RenderQueue
         last.Remember(CollectionsMarshal.AsSpan(list));
     }
 
-    /// <summary>Puts the items in the last frame's order when that is the same renderers and orders every distance strictly.</summary>
-    private bool TryLastOrder(Span<DrawItem> items, SortedOrder last, bool descending)
+    /// <summary>
+    /// Lays the items out in <paramref name="into"/> in the last frame's order, and tells whether
+    /// that is the same renderers ordering every distance strictly (only then is it to be used).
+    /// </summary>
+    private bool TryLastOrder(Span<DrawItem> items, List<DrawItem> into, SortedOrder last, bool descending)
     {
         int n = items.Length;
         if (n != last.Count || n == 0) return false;
@@ -90,8 +103,8 @@ public sealed class RenderQueue
             r.QueueStamp = stamp;
             r.QueueIndex = i;
         }
-        if (_scratch.Length < n) _scratch = new DrawItem[Math.Max(n, _scratch.Length * 2)];
-        Span<DrawItem> candidate = _scratch.AsSpan(0, n);
+        CollectionsMarshal.SetCount(into, n);
+        Span<DrawItem> candidate = CollectionsMarshal.AsSpan(into);
         MeshRenderer[] order = last.Renderers;
         for (int k = 0; k < n; k++)
         {
@@ -100,9 +113,7 @@ public sealed class RenderQueue
             candidate[k] = items[r.QueueIndex];
         }
         // n distinct renderers, each found in this fill: the candidate holds every item once.
-        if (!StrictlyOrdered(candidate, descending)) return false;
-        candidate.CopyTo(items);
-        return true;
+        return StrictlyOrdered(candidate, descending);
     }
 
     private static bool StrictlyOrdered(ReadOnlySpan<DrawItem> items, bool descending)

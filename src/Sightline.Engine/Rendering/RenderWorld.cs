@@ -99,8 +99,11 @@ public sealed class RenderWorld
             MeshRenderer r = _renderers[i];
             Mesh? mesh = r.Mesh;
             if (mesh is null || (mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
-            Bounds b = r.Bounds;
-            if (!r.HasTriangles) continue;
+            // One refresh, then the kept values: each read through a property would check the
+            // transform and the mesh again.
+            r.Refresh();
+            if (!r.KeptHasTriangles) continue;
+            ref readonly Bounds b = ref r.KeptBounds;
             if (!frustum.Intersects(b))
             {
                 queue.Culled();
@@ -114,7 +117,7 @@ public sealed class RenderWorld
                 float d = MathF.Sqrt(d2);
                 mesh = mesh.ForPixelRadius(d > radius ? radius * pixelsPerUnit / d : float.PositiveInfinity);
             }
-            queue.Add(new DrawItem(r, mesh, mat, r.LocalToWorldMatrix, r.EffectiveColor, r.EffectiveEmission, d2), mat is not null && mat.Transparent);
+            queue.Add(new DrawItem(r, mesh, mat, r.KeptLocalToWorld, r.EffectiveColor, r.EffectiveEmission, d2), mat is not null && mat.Transparent);
         }
         queue.Sort();
     }
