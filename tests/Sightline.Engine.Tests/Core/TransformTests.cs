@@ -104,6 +104,53 @@ public sealed class TransformTests : IDisposable
         Near(new Vector3(0, -20, 2), box.Bounds.Center);
     }
 
+    /// <summary>
+    /// A chain built afresh in a pose and a chain brought there through other poses, read at every
+    /// step, hold the same world matrices to the bit.
+    /// </summary>
+    [Fact]
+    public void A_world_matrix_reached_through_other_poses_is_the_one_built_afresh_to_the_bit()
+    {
+        static (Transform Root, Transform Mid, Transform Leaf) Chain()
+        {
+            var root = new GameObject("root");
+            var mid = new GameObject("mid", root.Transform);
+            var leaf = new GameObject("leaf", mid.Transform);
+            return (root.Transform, mid.Transform, leaf.Transform);
+        }
+        static void Pose(Transform root, Transform mid, Transform leaf)
+        {
+            root.LocalPosition = new Vector3(1.1f, -2.3f, 7.7f);
+            root.LocalRotation = Rotation.Euler(13, 71, -5);
+            mid.LocalScale = new Vector3(0.7f, 1.3f, 2.1f);
+            mid.LocalPosition = new Vector3(0.3f, 0.9f, -0.4f);
+            leaf.LocalRotation = Rotation.Euler(-33, 12, 48);
+            leaf.LocalPosition = new Vector3(0.05f, -0.6f, 1.9f);
+        }
+
+        var fresh = Chain();
+        Pose(fresh.Root, fresh.Mid, fresh.Leaf);
+
+        var moved = Chain();
+        Pose(moved.Root, moved.Mid, moved.Leaf);
+        _ = moved.Leaf.LocalToWorldMatrix;
+        // Moved away above the leaf and read, then the leaf's own fields changed while it was
+        // still stale from above, then everything put back.
+        moved.Root.LocalRotation = Rotation.Euler(80, 0, 0);
+        _ = moved.Leaf.LocalToWorldMatrix;
+        moved.Mid.LocalPosition = Vector3.Zero;
+        moved.Leaf.LocalPosition = new Vector3(9, 9, 9);
+        moved.Leaf.LocalScale = new Vector3(2, 2, 2);
+        _ = moved.Leaf.LocalToWorldMatrix;
+        moved.Root.LocalPosition = Vector3.Zero;
+        moved.Leaf.LocalScale = Vector3.One;
+        Pose(moved.Root, moved.Mid, moved.Leaf);
+
+        Assert.Equal(fresh.Mid.LocalToWorldMatrix, moved.Mid.LocalToWorldMatrix);
+        Assert.Equal(fresh.Leaf.LocalToWorldMatrix, moved.Leaf.LocalToWorldMatrix);
+        Assert.Equal(fresh.Leaf.Rotation, moved.Leaf.Rotation);
+    }
+
     [Fact]
     public void World_to_local_follows_every_change_of_the_transform_and_its_parents()
     {

@@ -179,6 +179,79 @@ public class RenderWorldTests
         Assert.Equal(["tri", "wall"], Names(queue.Opaque));
     }
 
+    public static TheoryData<string> ChangesBetweenFills =>
+    [
+        "renderer moved", "parent turned", "mesh edited in place", "mesh swapped", "layer masked out",
+        "object deactivated", "material turned transparent", "material recoloured", "material swapped",
+        "colour override", "emission override", "override cleared",
+    ];
+
+    /// <summary>Whatever a draw depends on may change between two frames: the next fill follows each.</summary>
+    [Theory]
+    [MemberData(nameof(ChangesBetweenFills))]
+    public void A_change_between_fills_shows_in_the_next_fill(string change)
+    {
+        using var t = new TestHost();
+        t.Host.Screen.SetSize(1280, 720);
+        var shared = new Material(Color.Gray) { Emission = new Color(0.1f, 0, 0) };
+        Mesh triangle = Mesh.FromArrays([new Vector3(-1, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 0, 0)], [0, 1, 2]);
+        MeshRenderer r = null!;
+        Camera cam = t.Build(() =>
+        {
+            var parent = new GameObject("parent");
+            parent.Transform.Position = new Vector3(0, 0, 5);
+            r = Cube("c", Vector3.Zero, shared);
+            r.Transform.SetParent(parent.Transform, false);
+            r.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
+            r.Mesh = triangle;
+            r.ColorOverride = Color.Red;
+            Cube("wall", new Vector3(0, 0, 30), shared);
+            return new GameObject("Cam").AddComponent<Camera>();
+        });
+        var queue = new RenderQueue();
+        // Twice: the second fill is served by what the first left (the kept order among it).
+        t.Host.Render.Cull(cam, queue);
+        t.Host.Render.Cull(cam, queue);
+        DrawItem Item() => queue.Opaque.Concat(queue.Transparent).Single(i => i.Renderer == r);
+        Assert.Equal(["c", "wall"], Names(queue.Opaque));
+
+        (Action Apply, Action Check) step = change switch
+        {
+            "renderer moved" => ((Action, Action))(() => r.Transform.LocalPosition = new Vector3(0, 0, 40),
+                () => { Assert.Equal(["wall", "c"], Names(queue.Opaque)); Assert.Equal(new Vector3(0, 0, 45), Item().LocalToWorld.Translation); }),
+            "parent turned" => (() => r.Transform.Parent!.Rotation = Rotation.Euler(0, 90, 0),
+                () => Assert.True(Vector3.Distance(new Vector3(0, 0, 4.5f), Item().LocalToWorld.Translation) < 1e-5f)),
+            "mesh edited in place" => (() => { triangle.Vertices[0] = triangle.Vertices[1] = triangle.Vertices[2] = new Vector3(500, 0, 0); triangle.MarkChanged(); },
+                () => { Assert.Equal(["wall"], Names(queue.Opaque)); Assert.Equal(1, queue.CulledCount); }),
+            "mesh swapped" => (() => r.Mesh = MeshFactory.Sphere, () => Assert.Same(MeshFactory.Sphere, Item().Mesh)),
+            "layer masked out" => (() => r.GameObject.Layer = 8, () => Assert.Equal(["wall"], Names(queue.Opaque))),
+            "object deactivated" => (() => r.GameObject.SetActive(false), () => Assert.Equal(["wall"], Names(queue.Opaque))),
+            "material turned transparent" => (() => shared.Transparent = true,
+                () => { Assert.Empty(queue.Opaque); Assert.Equal(["wall", "c"], Names(queue.Transparent)); }),
+            "material recoloured" => (() => { r.ClearColorOverride(); shared.Color = Color.Blue; shared.Emission = Color.Green; },
+                () => { Assert.Equal(Color.Blue, Item().Color); Assert.Equal(Color.Green, Item().Emission); }),
+            "material swapped" => (() => { r.ClearColorOverride(); r.Material = new Material(Color.Yellow); },
+                () => { Assert.Equal(Color.Yellow, Item().Color); Assert.Equal(Color.Black, Item().Emission); }),
+            "colour override" => (() => r.SetColor(Color.Green), () => Assert.Equal(Color.Green, Item().Color)),
+            "emission override" => (() => r.EmissionOverride = Color.White, () => Assert.Equal(Color.White, Item().Emission)),
+            "override cleared" => (() => r.ClearColorOverride(), () => Assert.Equal(Color.Gray, Item().Color)),
+            _ => throw new ArgumentOutOfRangeException(nameof(change)),
+        };
+        cam.CullingMask = ~(1 << 8);
+        step.Apply();
+        t.Host.Render.Cull(cam, queue);
+        step.Check();
+        // What the fill holds is worked out from the transform and the mesh as they are now.
+        foreach (DrawItem item in queue.Opaque.Concat(queue.Transparent))
+        {
+            Matrix4x4 world = item.Renderer.Transform.LocalToWorldMatrix;
+            Assert.Equal(world, item.LocalToWorld);
+            Assert.Equal(Vector3.DistanceSquared(Vector3.Zero, item.Mesh.Bounds.Transformed(world).Center), item.DistanceSquared);
+        }
+        Assert.True(queue.OpaqueItems.SequenceEqual(queue.Opaque.ToArray()), "the span shows the list's items");
+        Assert.True(queue.TransparentItems.SequenceEqual(queue.Transparent.ToArray()), "the span shows the list's items");
+    }
+
     [Fact]
     public void Renderer_bounds_follow_the_transform_and_the_mesh()
     {
