@@ -23,6 +23,8 @@ public sealed class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private bool _dirty = true;
+    // Whether _children holds any: marking a subtree dirty then passes a leaf without reading its list.
+    private bool _hasChildren;
     private bool _worldToLocalFresh;
 
     public Transform? Parent => _parent;
@@ -169,10 +171,10 @@ public sealed class Transform : Component
         Quaternion rot = Rotation;
         Vector3 scale = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
-        if (_parent is not null) _parent._children.Remove(this);
+        if (_parent is not null) _parent.RemoveChild(this);
         else GameObject.Host.Objects.RemoveRoot(GameObject);
         _parent = parent;
-        if (parent is not null) parent._children.Add(this);
+        if (parent is not null) parent.AddChild(this);
         else GameObject.Host.Objects.AddRoot(GameObject);
         if (worldPositionStays)
         {
@@ -246,7 +248,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = null;
     }
 
@@ -264,7 +266,7 @@ public sealed class Transform : Component
         GameObject.Host.Ui.TransformChanged(this);
         if (_dirty) return;
         _dirty = true;
-        MarkChildrenDirty();
+        if (_hasChildren) MarkChildrenDirty();
     }
 
     private void MarkChildrenDirty()
@@ -276,7 +278,7 @@ public sealed class Transform : Component
             if (c._dirty) continue;
             c.Version++;
             c._dirty = true;
-            c.MarkChildrenDirty();
+            if (c._hasChildren) c.MarkChildrenDirty();
         }
     }
 
@@ -300,6 +302,18 @@ public sealed class Transform : Component
         }
         _worldToLocalFresh = false;
         _dirty = false;
+    }
+
+    private void AddChild(Transform child)
+    {
+        _children.Add(child);
+        _hasChildren = true;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        _hasChildren = _children.Count > 0;
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
