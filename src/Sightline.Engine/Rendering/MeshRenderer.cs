@@ -89,16 +89,6 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
-    /// <summary>True when the mesh has triangles to draw, kept with the bounds (read without a look at the mesh's index array).</summary>
-    internal bool HasTriangles
-    {
-        get
-        {
-            Refresh();
-            return _hasTriangles;
-        }
-    }
-
     /// <summary>
     /// <c>Matrix4x4.Invert</c> of <see cref="LocalToWorldMatrix"/> (identity when it has no inverse),
     /// kept until the transform or the mesh changes: the window's normal matrix, worked out once for a
@@ -120,8 +110,9 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>
     /// The world bounds and model matrix as of the last refresh, and whether the mesh then had
-    /// triangles: culling refreshes once (<see cref="Refresh"/>) and reads these, instead of
-    /// checking the transform and the mesh again for every value.
+    /// triangles (kept with the bounds, so read without a look at the mesh's index array): culling
+    /// refreshes once (<see cref="Refresh"/>) and reads these, instead of checking the transform and
+    /// the mesh again for every value.
     /// </summary>
     internal ref readonly Bounds KeptBounds => ref _worldBounds;
 
