@@ -411,7 +411,6 @@ public sealed class CharacterController : Collider
         area.Expand(2f * (MathF.Max(0f, StepOffset) + MathF.Max(0f, SkinWidth) + 0.05f));
         PhysicsWorld world = Host.Physics;
         RefreshSlots(world);
-        Transform self = Transform;
         ScanSlot[] slots = _slots;
         for (int i = 0; i < _slotCount; i++)
         {
@@ -440,20 +439,19 @@ public sealed class CharacterController : Collider
                 slot.TransformVersion = c.ShapeTransformVersion;
             }
             if (!slot.Bounds.Intersects(area)) continue;
-            if (slot.Transform.IsChildOf(self)) continue;
             _candidates.Add(slot.Collider);
         }
     }
 
     /// <summary>
     /// Keeps one slot per collider of the world, in the world's order: whether it can block this
-    /// character (not itself, not a trigger, static), how far its shape reaches from its transform
+    /// character (<see cref="CanBlock"/>), how far its shape reaches from its transform
     /// (<see cref="Collider.LocalReach"/>) and its world box with the transform version that box was
     /// built at. The slots are read again from the colliders when colliders come or go, or any
     /// collider's trigger flag or shape parameters change; when only the bodies changed (a body
-    /// came, went or turned kinematic, or any transform changed parent: a tracer leaving its pool
-    /// does that with every shot) only whether each collider is static is read again, since its
-    /// shape, its reach and a box kept at its transform version do not depend on bodies.
+    /// came, went or turned kinematic, or a tree holding a collider changed parent) only whether
+    /// each collider can block is read again, since its shape, its reach and a box kept at its
+    /// transform version depend on neither.
     /// Otherwise a move reads the slots and each collider's transform version, not the colliders
     /// themselves, whose memory is cold between frames.
     /// </summary>
@@ -469,7 +467,7 @@ public sealed class CharacterController : Collider
             for (int i = 0; i < _slotCount; i++)
             {
                 Collider c = _slots[i].Collider;
-                _slots[i].Eligible = (object)c != this && !c.IsTrigger && c.IsStaticAt(version);
+                _slots[i].Eligible = CanBlock(c, version);
             }
             _slotsBodiesVersion = version;
             return;
@@ -490,7 +488,7 @@ public sealed class CharacterController : Collider
             {
                 Collider = c,
                 Transform = c.Transform,
-                Eligible = (object)c != this && !c.IsTrigger && c.IsStaticAt(bodiesVersion),
+                Eligible = CanBlock(c, bodiesVersion),
                 Reach = c.LocalReach,
                 TransformVersion = -1,
                 PassedOverVersion = -1,
@@ -500,6 +498,15 @@ public sealed class CharacterController : Collider
         _slotsBodiesVersion = bodiesVersion;
         _slotsSettingsVersion = world.ColliderSettingsVersion;
     }
+
+    /// <summary>
+    /// Whether a collider can block this character at all: not itself or anything on its own
+    /// object or below it, not a trigger, static. Where a collider sits in the hierarchy changes
+    /// only when a tree holding it changes parent, which moves the world's bodies version, so the
+    /// answer is kept in the slot until that version moves.
+    /// </summary>
+    private bool CanBlock(Collider c, int bodiesVersion) =>
+        (object)c != this && !c.IsTrigger && c.IsStaticAt(bodiesVersion) && !c.Transform.IsChildOf(Transform);
 
     private struct ScanSlot
     {
