@@ -21,7 +21,9 @@ public sealed class CharacterController : Collider
     private const int DepenetrationPasses = 4;
 
     private readonly List<Collider> _candidates = new(16);
+    private readonly List<int> _candidateVersions = new(16);
     private readonly List<CandidateStamp> _lastCandidates = new(16);
+    private int _lastSettingsVersion = -1;
     private ScanSlot[] _slots = [];
     private int _slotCount;
     private int _slotsCollidersVersion = -1;
@@ -120,6 +122,7 @@ public sealed class CharacterController : Collider
         float dt = Host.Time.DeltaTime;
         Velocity = dt > 0f ? (pos - start) / dt : Vector3.Zero;
         _candidates.Clear();
+        _candidateVersions.Clear();
         return flags;
     }
 
@@ -153,19 +156,24 @@ public sealed class CharacterController : Collider
 
     /// <summary>
     /// The candidates of this move are those of the last one, in the same order, each with the
-    /// shape it had then (the same transform and shape versions: nothing moved, turned, grew or
-    /// was reconfigured). Who is a candidate (enabled, static, not a trigger, near) was decided
-    /// afresh by the gathering, so a collider that came, went or changed kind shows here.
+    /// shape it had then (nothing moved, turned, grew or was reconfigured). Who is a candidate
+    /// (enabled, static, not a trigger, near) was decided afresh by the gathering, so a collider
+    /// that came, went or changed kind shows here.
+    /// <para>
+    /// A candidate's shape is that of its transform version, which the gathering has just read
+    /// (its box, and so its shape, is built at that version), and of its shape parameters, which
+    /// cannot change without moving the world's collider settings version: comparing those two
+    /// reads nothing of the colliders themselves. A settings change anywhere in the world only
+    /// makes the move run again, which finds what it found before when nothing it touches changed.
+    /// </para>
     /// </summary>
     private bool SameCandidatesAsLastMove()
     {
-        if (_lastCandidates.Count != _candidates.Count) return false;
+        if (_lastCandidates.Count != _candidates.Count || _lastSettingsVersion != _slotsSettingsVersion) return false;
         for (int i = 0; i < _candidates.Count; i++)
         {
-            Collider c = _candidates[i];
             CandidateStamp kept = _lastCandidates[i];
-            if ((object)kept.Collider != c || kept.TransformVersion != c.ShapeTransformVersion || kept.ParamVersion != c.ShapeParamVersion)
-                return false;
+            if ((object)kept.Collider != _candidates[i] || kept.TransformVersion != _candidateVersions[i]) return false;
         }
         return true;
     }
@@ -173,11 +181,8 @@ public sealed class CharacterController : Collider
     private void RememberMove(in MoveInputs inputs, Vector3 end, CollisionFlags flags)
     {
         _lastCandidates.Clear();
-        for (int i = 0; i < _candidates.Count; i++)
-        {
-            Collider c = _candidates[i];
-            _lastCandidates.Add(new CandidateStamp(c, c.ShapeTransformVersion, c.ShapeParamVersion));
-        }
+        for (int i = 0; i < _candidates.Count; i++) _lastCandidates.Add(new CandidateStamp(_candidates[i], _candidateVersions[i]));
+        _lastSettingsVersion = _slotsSettingsVersion;
         _lastInputs = inputs;
         _lastEnd = end;
         _lastFlags = flags;
@@ -194,7 +199,7 @@ public sealed class CharacterController : Collider
             && BitEquality.Same(SlopeLimit, o.SlopeLimit) && WasGrounded == o.WasGrounded;
     }
 
-    private readonly record struct CandidateStamp(Collider Collider, int TransformVersion, int ParamVersion);
+    private readonly record struct CandidateStamp(Collider Collider, int TransformVersion);
 
     /// <summary>
     /// Moves at <paramref name="speed"/> (m/s, vertical part ignored) for this frame with gravity
@@ -404,6 +409,7 @@ public sealed class CharacterController : Collider
     private void GatherCandidates(Bounds capsule, Vector3 motion)
     {
         _candidates.Clear();
+        _candidateVersions.Clear();
         Bounds moved = capsule;
         moved.Center += motion;
         Bounds area = capsule;
@@ -440,6 +446,7 @@ public sealed class CharacterController : Collider
             }
             if (!slot.Bounds.Intersects(area)) continue;
             _candidates.Add(slot.Collider);
+            _candidateVersions.Add(slot.TransformVersion);
         }
     }
 
