@@ -35,7 +35,6 @@ public sealed class AudioMixer
     private readonly Stack<AudioVoice> _pool = new(64);
     private readonly List<AudioListener> _listeners = new(2);
     private readonly float[] _chunk = new float[ChunkFrames * 2];
-    private readonly GlideGains _glides = new();
     private readonly AudioRingBuffer _ring = new(RingFrames);
     private float[] _capture = [];
     private int _captureLength;
@@ -261,7 +260,7 @@ public sealed class AudioMixer
 
         double step = (double)pitch * clip.Frequency / SampleRate;
         bool loop = !v.IsOneShot && src.Loop;
-        bool finished = VoiceBlockRenderer.Render(v, clip, step, loop, _chunk, offset, frames, _glides);
+        bool finished = VoiceBlockRenderer.Render(v, clip, step, loop, _chunk, offset, frames);
         if (finished) Release(v);
     }
 

@@ -16,9 +16,7 @@ namespace Sightline.Engine.Audio;
 /// checks for the clip's last frame, the wrap and the end. When the step is exactly 1 (a clip at the
 /// mix's rate and pitch 1, every sound of the game) and the position is a whole frame, the fraction
 /// is always 0 and the interpolated sample is the clip's own, so the pass is cut at the clip's end
-/// and at the ramp's end and each piece is one plain loop, vectorised: the gliding part with each
-/// frame's gain worked out beforehand (<see cref="GlideGains"/>, the same running sums), the steady
-/// part with the held gain. A voice whose
+/// and at the ramp's end and each piece is one plain loop, the steady part vectorised. A voice whose
 /// held gain is exactly 0 only moves on. Both shortcuts give the general path's bits: they are taken
 /// only for clips whose samples cannot overflow in the interpolation
 /// (<see cref="AudioClip.SamplesInSafeRange"/>), and a product that differs only in the sign of a
@@ -36,7 +34,7 @@ internal static class VoiceBlockRenderer
     /// <paramref name="mix"/> (interleaved stereo, holding no −0) and keeps the voice's position,
     /// gains and ramp. Returns true when a voice that does not loop reached the clip's end.
     /// </summary>
-    public static bool Render(AudioVoice v, AudioClip clip, double step, bool loop, Span<float> mix, int offset, int frames, GlideGains glides)
+    public static bool Render(AudioVoice v, AudioClip clip, double step, bool loop, Span<float> mix, int offset, int frames)
     {
         double pos = v.Position;
         if (pos >= clip.Samples)
@@ -47,7 +45,7 @@ internal static class VoiceBlockRenderer
             v.Position = pos;
         }
         if (step == 1.0 && clip.SamplesInSafeRange && pos >= 0 && pos < clip.Samples && pos == Math.Floor(pos))
-            return RenderUnitStep(v, clip, loop, mix, offset, frames, glides);
+            return RenderUnitStep(v, clip, loop, mix, offset, frames);
         return RenderResampled(v, clip, step, loop, mix, offset, frames);
     }
 
@@ -55,7 +53,7 @@ internal static class VoiceBlockRenderer
     // otherwise stay unoptimised through the first seconds of play under tiered compilation, which
     // promotes a method only once the program has stopped compiling new ones for a while.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool RenderUnitStep(AudioVoice v, AudioClip clip, bool loop, Span<float> mix, int offset, int frames, GlideGains glides)
+    private static bool RenderUnitStep(AudioVoice v, AudioClip clip, bool loop, Span<float> mix, int offset, int frames)
     {
         float[] data = clip.RawData;
         int length = clip.Samples;
@@ -71,17 +69,27 @@ internal static class VoiceBlockRenderer
             // Up to the clip's end or the pass's end, whichever comes first.
             int run = Math.Min(frames - k, length - p);
             int gliding = Math.Min(ramp, run);
-            if (gliding > 0)
+            for (int q = 0; q < gliding; q++)
             {
-                // Frame q adds its sample times the glide's gain of frame q, as a sample-by-sample
-                // loop would; the gains come worked out (and shared with voices gliding alike).
-                ReadOnlySpan<float> gains = glides.Sequence(gl, gr, stepL, stepR, ramp, v.TargetL, v.TargetR, gliding);
-                Span<float> into = mix.Slice(2 * k, 2 * gliding);
-                if (stereo) AddStereo(data.AsSpan(2 * p, 2 * gliding), into, gains);
-                else AddMono(data.AsSpan(p, gliding), into, gains);
-                gl = gains[2 * gliding - 2];
-                gr = gains[2 * gliding - 1];
-                ramp -= gliding;
+                gl += stepL;
+                gr += stepR;
+                if (--ramp == 0)
+                {
+                    gl = v.TargetL;
+                    gr = v.TargetR;
+                }
+                int o = 2 * (k + q);
+                if (stereo)
+                {
+                    mix[o] += data[2 * (p + q)] * gl;
+                    mix[o + 1] += data[2 * (p + q) + 1] * gr;
+                }
+                else
+                {
+                    float s = data[p + q];
+                    mix[o] += s * gl;
+                    mix[o + 1] += s * gr;
+                }
             }
             int held = run - gliding;
             if (held > 0 && !(gl == 0f && gr == 0f))
@@ -139,54 +147,6 @@ internal static class VoiceBlockRenderer
             into[2 * q] += s * left;
             into[2 * q + 1] += s * right;
         }
-    }
-
-    /// <summary><c>into[2q] += from[q] × gains[2q]</c>, <c>into[2q + 1] += from[q] × gains[2q + 1]</c>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void AddMono(ReadOnlySpan<float> from, Span<float> into, ReadOnlySpan<float> gains)
-    {
-        int n = from.Length;
-        if (into.Length != 2 * n || gains.Length != 2 * n) throw new ArgumentException("A mono run adds into twice its length, with a gain for each.", nameof(into));
-        int q = 0;
-        if (Vector128.IsHardwareAccelerated)
-        {
-            ref float src = ref MemoryMarshal.GetReference(from);
-            ref float dst = ref MemoryMarshal.GetReference(into);
-            ref float g = ref MemoryMarshal.GetReference(gains);
-            for (; q <= n - 4; q += 4)
-            {
-                Vector128<float> s = Vector128.LoadUnsafe(ref src, (nuint)q);
-                Vector128<float> low = Vector128.Shuffle(s, Vector128.Create(0, 0, 1, 1));
-                Vector128<float> high = Vector128.Shuffle(s, Vector128.Create(2, 2, 3, 3));
-                nuint o = (nuint)(2 * q);
-                (Vector128.LoadUnsafe(ref dst, o) + low * Vector128.LoadUnsafe(ref g, o)).StoreUnsafe(ref dst, o);
-                (Vector128.LoadUnsafe(ref dst, o + 4) + high * Vector128.LoadUnsafe(ref g, o + 4)).StoreUnsafe(ref dst, o + 4);
-            }
-        }
-        for (; q < n; q++)
-        {
-            float s = from[q];
-            into[2 * q] += s * gains[2 * q];
-            into[2 * q + 1] += s * gains[2 * q + 1];
-        }
-    }
-
-    /// <summary><c>into[i] += from[i] × gains[i]</c>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void AddStereo(ReadOnlySpan<float> from, Span<float> into, ReadOnlySpan<float> gains)
-    {
-        int n = from.Length;
-        if (into.Length != n || gains.Length != n) throw new ArgumentException("A stereo run adds into its own length, with a gain for each.", nameof(into));
-        int i = 0;
-        if (Vector128.IsHardwareAccelerated)
-        {
-            ref float src = ref MemoryMarshal.GetReference(from);
-            ref float dst = ref MemoryMarshal.GetReference(into);
-            ref float g = ref MemoryMarshal.GetReference(gains);
-            for (; i <= n - 4; i += 4)
-                (Vector128.LoadUnsafe(ref dst, (nuint)i) + Vector128.LoadUnsafe(ref src, (nuint)i) * Vector128.LoadUnsafe(ref g, (nuint)i)).StoreUnsafe(ref dst, (nuint)i);
-        }
-        for (; i < n; i++) into[i] += from[i] * gains[i];
     }
 
     /// <summary><c>into[i] += from[i] × (left, right alternating)</c>.</summary>

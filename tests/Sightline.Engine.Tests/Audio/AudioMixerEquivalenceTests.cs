@@ -65,16 +65,6 @@ public sealed class AudioMixerEquivalenceTests
             if (f == 6) s.SetPitch(0, 0f);
             if (f == 7) s.SetPitch(0, 1f);
         }),
-        ["overlapping one-shots on one source glide alike while its volume changes every frame"] = new(1f / 60f, 12, (s, f) =>
-        {
-            if (f == 0) s.AddSource(volume: 0.9f);
-            if (f == 0) s.AddSource(volume: 0.6f);
-            if (f % 3 == 0) s.PlayOneShot(0, f % 2 == 0 ? LongMono48 : Mono48);
-            if (f == 4) s.PlayOneShot(0, LongMono48, 0.5f); // a scale of its own: another glide on the same source
-            if (f % 4 == 1) s.PlayOneShot(1, Stereo48);
-            s.SetVolume(0, 0.3f + 0.05f * f);
-            s.SetVolume(1, 0.8f - 0.04f * f);
-        }),
         ["short frames: glides span several passes"] = new(1f / 480f, 40, (s, f) =>
         {
             if (f == 0) s.Play(s.AddSource(loop: true, volume: 0.5f), Mono48);
