@@ -21,7 +21,9 @@ public sealed class CharacterController : Collider
     private const int DepenetrationPasses = 4;
 
     private readonly List<Collider> _candidates = new(16);
+    private readonly List<int> _candidateVersions = new(16);
     private readonly List<CandidateStamp> _lastCandidates = new(16);
+    private int _lastSettingsVersion = -1;
     private ScanSlot[] _slots = [];
     private int _slotCount;
     private int _slotsCollidersVersion = -1;
@@ -120,6 +122,7 @@ public sealed class CharacterController : Collider
         float dt = Host.Time.DeltaTime;
         Velocity = dt > 0f ? (pos - start) / dt : Vector3.Zero;
         _candidates.Clear();
+        _candidateVersions.Clear();
         return flags;
     }
 
@@ -153,19 +156,24 @@ public sealed class CharacterController : Collider
 
     /// <summary>
     /// The candidates of this move are those of the last one, in the same order, each with the
-    /// shape it had then (the same transform and shape versions: nothing moved, turned, grew or
-    /// was reconfigured). Who is a candidate (enabled, static, not a trigger, near) was decided
-    /// afresh by the gathering, so a collider that came, went or changed kind shows here.
+    /// shape it had then (nothing moved, turned, grew or was reconfigured). Who is a candidate
+    /// (enabled, static, not a trigger, near) was decided afresh by the gathering, so a collider
+    /// that came, went or changed kind shows here.
+    /// <para>
+    /// A candidate's shape is that of its transform version, which the gathering has just read
+    /// (its box, and so its shape, is built at that version), and of its shape parameters, which
+    /// cannot change without moving the world's collider settings version: comparing those two
+    /// reads nothing of the colliders themselves. A settings change anywhere in the world only
+    /// makes the move run again, which finds what it found before when nothing it touches changed.
+    /// </para>
     /// </summary>
     private bool SameCandidatesAsLastMove()
     {
-        if (_lastCandidates.Count != _candidates.Count) return false;
+        if (_lastCandidates.Count != _candidates.Count || _lastSettingsVersion != _slotsSettingsVersion) return false;
         for (int i = 0; i < _candidates.Count; i++)
         {
-            Collider c = _candidates[i];
             CandidateStamp kept = _lastCandidates[i];
-            if ((object)kept.Collider != c || kept.TransformVersion != c.ShapeTransformVersion || kept.ParamVersion != c.ShapeParamVersion)
-                return false;
+            if ((object)kept.Collider != _candidates[i] || kept.TransformVersion != _candidateVersions[i]) return false;
         }
         return true;
     }
@@ -173,11 +181,8 @@ public sealed class CharacterController : Collider
     private void RememberMove(in MoveInputs inputs, Vector3 end, CollisionFlags flags)
     {
         _lastCandidates.Clear();
-        for (int i = 0; i < _candidates.Count; i++)
-        {
-            Collider c = _candidates[i];
-            _lastCandidates.Add(new CandidateStamp(c, c.ShapeTransformVersion, c.ShapeParamVersion));
-        }
+        for (int i = 0; i < _candidates.Count; i++) _lastCandidates.Add(new CandidateStamp(_candidates[i], _candidateVersions[i]));
+        _lastSettingsVersion = _slotsSettingsVersion;
         _lastInputs = inputs;
         _lastEnd = end;
         _lastFlags = flags;
@@ -194,7 +199,7 @@ public sealed class CharacterController : Collider
             && BitEquality.Same(SlopeLimit, o.SlopeLimit) && WasGrounded == o.WasGrounded;
     }
 
-    private readonly record struct CandidateStamp(Collider Collider, int TransformVersion, int ParamVersion);
+    private readonly record struct CandidateStamp(Collider Collider, int TransformVersion);
 
     /// <summary>
     /// Moves at <paramref name="speed"/> (m/s, vertical part ignored) for this frame with gravity
@@ -404,6 +409,7 @@ public sealed class CharacterController : Collider
     private void GatherCandidates(Bounds capsule, Vector3 motion)
     {
         _candidates.Clear();
+        _candidateVersions.Clear();
         Bounds moved = capsule;
         moved.Center += motion;
         Bounds area = capsule;
@@ -411,7 +417,6 @@ public sealed class CharacterController : Collider
         area.Expand(2f * (MathF.Max(0f, StepOffset) + MathF.Max(0f, SkinWidth) + 0.05f));
         PhysicsWorld world = Host.Physics;
         RefreshSlots(world);
-        Transform self = Transform;
         ScanSlot[] slots = _slots;
         for (int i = 0; i < _slotCount; i++)
         {
@@ -440,20 +445,20 @@ public sealed class CharacterController : Collider
                 slot.TransformVersion = c.ShapeTransformVersion;
             }
             if (!slot.Bounds.Intersects(area)) continue;
-            if (slot.Transform.IsChildOf(self)) continue;
             _candidates.Add(slot.Collider);
+            _candidateVersions.Add(slot.TransformVersion);
         }
     }
 
     /// <summary>
     /// Keeps one slot per collider of the world, in the world's order: whether it can block this
-    /// character (not itself, not a trigger, static), how far its shape reaches from its transform
+    /// character (<see cref="CanBlock"/>), how far its shape reaches from its transform
     /// (<see cref="Collider.LocalReach"/>) and its world box with the transform version that box was
     /// built at. The slots are read again from the colliders when colliders come or go, or any
     /// collider's trigger flag or shape parameters change; when only the bodies changed (a body
-    /// came, went or turned kinematic, or any transform changed parent: a tracer leaving its pool
-    /// does that with every shot) only whether each collider is static is read again, since its
-    /// shape, its reach and a box kept at its transform version do not depend on bodies.
+    /// came, went or turned kinematic, or a tree holding a collider changed parent) only whether
+    /// each collider can block is read again, since its shape, its reach and a box kept at its
+    /// transform version depend on neither.
     /// Otherwise a move reads the slots and each collider's transform version, not the colliders
     /// themselves, whose memory is cold between frames.
     /// </summary>
@@ -469,7 +474,7 @@ public sealed class CharacterController : Collider
             for (int i = 0; i < _slotCount; i++)
             {
                 Collider c = _slots[i].Collider;
-                _slots[i].Eligible = (object)c != this && !c.IsTrigger && c.IsStaticAt(version);
+                _slots[i].Eligible = CanBlock(c, version);
             }
             _slotsBodiesVersion = version;
             return;
@@ -490,7 +495,7 @@ public sealed class CharacterController : Collider
             {
                 Collider = c,
                 Transform = c.Transform,
-                Eligible = (object)c != this && !c.IsTrigger && c.IsStaticAt(bodiesVersion),
+                Eligible = CanBlock(c, bodiesVersion),
                 Reach = c.LocalReach,
                 TransformVersion = -1,
                 PassedOverVersion = -1,
@@ -500,6 +505,15 @@ public sealed class CharacterController : Collider
         _slotsBodiesVersion = bodiesVersion;
         _slotsSettingsVersion = world.ColliderSettingsVersion;
     }
+
+    /// <summary>
+    /// Whether a collider can block this character at all: not itself or anything on its own
+    /// object or below it, not a trigger, static. Where a collider sits in the hierarchy changes
+    /// only when a tree holding it changes parent, which moves the world's bodies version, so the
+    /// answer is kept in the slot until that version moves.
+    /// </summary>
+    private bool CanBlock(Collider c, int bodiesVersion) =>
+        (object)c != this && !c.IsTrigger && c.IsStaticAt(bodiesVersion) && !c.Transform.IsChildOf(Transform);
 
     private struct ScanSlot
     {

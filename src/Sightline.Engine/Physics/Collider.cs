@@ -133,9 +133,6 @@ public abstract class Collider : Behaviour
     /// <summary>The transform version the cached <see cref="Shape"/> was built at.</summary>
     internal int ShapeTransformVersion => _shapeTransformVersion;
 
-    /// <summary>The parameter version the cached <see cref="Shape"/> was built at.</summary>
-    internal int ShapeParamVersion => _shapeParamVersion;
-
     /// <summary>Casts a ray against this collider alone (a ray starting inside it reports no hit).</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {

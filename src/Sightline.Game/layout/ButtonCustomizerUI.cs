@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sightline.Engine;
+using Sightline.Engine.Storage;
 using Sightline.Engine.UI;
 using Sightline.Game.Controls;
 
@@ -84,6 +85,12 @@ public sealed class ButtonCustomizerUI : Behaviour, IPointerDownHandler, IInitia
     public Selectable? selectable;
 
     private IScaledOpacity? _scaledOpacity;
+
+    // The stored edit-mode flag as last read, with the store and its version at that read: while
+    // the version stands every key holds what it held, so the flag is not looked up again.
+    private PreferenceStore? _editFlagStore;
+    private int _editFlagVersion;
+    private bool _editFlag;
 
     /// <summary>Raised when the size or the position changes.</summary>
     public event Action<ButtonCustomizerUI>? OnLayoutChanged;
@@ -196,7 +203,7 @@ public sealed class ButtonCustomizerUI : Behaviour, IPointerDownHandler, IInitia
 
     protected override void Update()
     {
-        bool editing = ButtonCustomizer.IsEditMode();
+        bool editing = StoredEditMode();
         if (editing != isEditing)
         {
             isEditing = editing;
@@ -210,6 +217,16 @@ public sealed class ButtonCustomizerUI : Behaviour, IPointerDownHandler, IInitia
     protected override void OnDestroy()
     {
         if (isEditing) SaveLayout();
+    }
+
+    private bool StoredEditMode()
+    {
+        PreferenceStore store = GameHost.Current.Prefs; // the store the flag is read from
+        if (ReferenceEquals(store, _editFlagStore) && store.Version == _editFlagVersion) return _editFlag;
+        _editFlag = ButtonCustomizer.IsEditMode();
+        _editFlagStore = store;
+        _editFlagVersion = store.Version;
+        return _editFlag;
     }
 
     /// <summary>Switches the control between working as a control and being edited.</summary>

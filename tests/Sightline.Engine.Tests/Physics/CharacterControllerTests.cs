@@ -171,6 +171,30 @@ public sealed class CharacterControllerTests : IDisposable
     }
 
     /// <summary>
+    /// Whether a collider belongs to the character follows every change of parent: a wall picked up
+    /// by the character stops blocking it in the next move, and one it lets go of (kept in the
+    /// world where it was) blocks it from the next move on.
+    /// </summary>
+    [Fact]
+    public void A_collider_taken_up_or_let_go_by_the_character_counts_as_its_own_from_the_next_move()
+    {
+        CharacterController cc = Player(new Vector3(0f, StandY, 0f));
+        BoxCollider wall = Box(new Vector3(0f, 1f, 2f), new Vector3(4f, 2f, 0.2f));
+        Walk(cc, new Vector3(0f, 0f, 0.1f), 30);
+        float stopped = cc.Transform.Position.Z;
+        Assert.True(stopped < 1.5f, $"the wall let it through to {stopped}");
+
+        wall.Transform.SetParent(cc.Transform, true); // carried: it moves with the character and never blocks it
+        Walk(cc, new Vector3(0f, 0f, 0.1f), 10);
+        Near(stopped + 1f, cc.Transform.Position.Z, 1e-3f);
+
+        wall.Transform.SetParent(null, true); // let go 0.6 ahead of where it was picked up
+        float letGo = cc.Transform.Position.Z;
+        Walk(cc, new Vector3(0f, 0f, 0.1f), 20);
+        Near(letGo, cc.Transform.Position.Z, 1e-3f);
+    }
+
+    /// <summary>
     /// A collider on a moving object far away is passed over without its shape being built; once
     /// its holder walks it into the character's path, the next move is stopped by it, even when a
     /// query built its shape while it was still far.

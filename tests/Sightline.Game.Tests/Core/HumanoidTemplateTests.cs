@@ -110,6 +110,31 @@ public sealed class HumanoidTemplateTests
     }
 
     [Fact]
+    public void The_leading_leg_follows_every_change_of_the_run_direction()
+    {
+        using var host = new TestHost(seed: 5);
+        GameObject humanoid = Spawn(host);
+        Animator animator = humanoid.GetComponent<Animator>()!;
+        humanoid.GetComponent<HumanoidTargetController>()!.animator = null; // only this test writes the parameters
+        Transform legRight = humanoid.Transform.Find("LegRight")!, legLeft = humanoid.Transform.Find("LegLeft")!;
+        animator.SetBool(HumanoidTargetController.HashRun, true);
+
+        int checkedFrames = 0;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            // Held for one, two or three frames at a time, so a kept value would be read across changes.
+            bool towardPlusX = frame % 6 is 0 or 2 or 3;
+            animator.SetFloat(HumanoidTargetController.HashRunType, towardPlusX ? HumanoidTargetController.DirLeft : HumanoidTargetController.DirRight);
+            host.Step();
+            float right = MathF.Asin(legRight.LocalRotation.Z), left = MathF.Asin(legLeft.LocalRotation.Z); // half the swing angles
+            if (MathF.Abs(left) < 1e-4f) continue; // feet together
+            checkedFrames++;
+            Assert.Equal(towardPlusX ? -1f / 0.55f : -0.55f, right / left, 3);
+        }
+        Assert.True(checkedFrames > 20);
+    }
+
+    [Fact]
     public void A_hit_flashes_the_limbs_with_the_body()
     {
         using var host = new TestHost();

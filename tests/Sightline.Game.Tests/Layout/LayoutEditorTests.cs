@@ -36,6 +36,33 @@ public sealed class LayoutEditorTests : IDisposable
     }
 
     [Fact]
+    public void Every_change_of_the_stored_edit_flag_reaches_the_controls_in_the_next_frame()
+    {
+        var prefs = _f.Test.Host.Prefs;
+        void Expect(bool editing)
+        {
+            _f.Test.Step();
+            Assert.Equal(editing, _f.Shot.isEditing);
+            Assert.Equal(!editing, _f.Controls.ShotButton!.Enabled);
+        }
+
+        prefs.SetInt(ButtonCustomizer.EditModeKey, 1); // written directly, not through the editor
+        Expect(editing: true);
+        _f.Test.Step(3); // frames that change nothing keep it
+        Assert.True(_f.Shot.isEditing);
+        prefs.SetString(ButtonCustomizer.EditModeKey, "1");
+        Expect(editing: false);
+        prefs.SetInt(ButtonCustomizer.EditModeKey, 1);
+        Expect(editing: true);
+        prefs.DeleteAll();
+        Expect(editing: false);
+        ButtonCustomizer.SetEditMode(true);
+        Expect(editing: true);
+        prefs.DeleteKey(ButtonCustomizer.EditModeKey);
+        Expect(editing: false);
+    }
+
+    [Fact]
     public void A_control_dragged_off_the_screen_keeps_its_centre_on_it()
     {
         _f.Open();

@@ -32,6 +32,13 @@ public sealed class HumanoidRunCycle
     private float _runWeight;
     private float _stepPhase;
 
+    // "runType" as last read, with the animator's parameter version at that read: the walker
+    // writes it only when its gait changes, so most frames find it unchanged without the look-up
+    // by name (any write, reset or added parameter moves the version).
+    private bool _runTypeRead;
+    private int _runTypeVersion;
+    private float _runType;
+
     private HumanoidRunCycle(Animator animator, Transform armLeft, Transform armRight, Transform legLeft, Transform legRight)
     {
         _animator = animator;
@@ -84,7 +91,7 @@ public sealed class HumanoidRunCycle
     {
         // 0 with the feet together, 1 at the widest point; two steps per cycle.
         float spread = MathF.Abs(DeterministicMath.Sin(_stepPhase * 2f * MathF.PI)) * _runWeight;
-        bool towardPlusX = _animator.GetFloat(HumanoidTargetController.HashRunType) < 0.5f * (HumanoidTargetController.DirLeft + HumanoidTargetController.DirRight);
+        bool towardPlusX = RunType() < 0.5f * (HumanoidTargetController.DirLeft + HumanoidTargetController.DirRight);
         float plusShare = towardPlusX ? LeadShare : TrailShare;
         float minusShare = towardPlusX ? TrailShare : LeadShare;
         // A positive turn about +z swings a hanging limb toward +x.
@@ -93,5 +100,15 @@ public sealed class HumanoidRunCycle
         float arm = ArmSwing * (1f - spread) * _runWeight + breathing;
         _armRight.LocalRotation = DeterministicMath.AxisAngle(Vector3.UnitZ, arm);
         _armLeft.LocalRotation = DeterministicMath.AxisAngle(Vector3.UnitZ, -arm);
+    }
+
+    private float RunType()
+    {
+        int version = _animator.ParameterVersion;
+        if (_runTypeRead && version == _runTypeVersion) return _runType;
+        _runType = _animator.GetFloat(HumanoidTargetController.HashRunType);
+        _runTypeVersion = version;
+        _runTypeRead = true;
+        return _runType;
     }
 }
