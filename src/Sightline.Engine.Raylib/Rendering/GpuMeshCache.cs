@@ -89,7 +89,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public void Dispose() => ReleaseAll();
 
-    private static Entry Upload(Mesh mesh)
+    // Conversion buffers kept between uploads (GL copies the data at once): a mesh first drawn in
+    // play, a shot's tracer, uploads without leaving garbage behind. Only meshes without normals
+    // or with more vertices than 16-bit indices reach still make arrays of their own.
+    private uint[] _colorScratch = [];
+    private Vector2[] _uvScratch = [];
+    private ushort[] _indexScratch = [];
+
+    private Entry Upload(Mesh mesh)
     {
         Vector3[] v = mesh.Vertices;
         int[] tris = mesh.Triangles;
@@ -97,42 +104,56 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (v.Length == 0 || tris.Length == 0) return entry;
 
         Vector3[] normals = mesh.HasNormals ? mesh.Normals! : ComputeNormals(mesh);
-        Vector2[] uv = mesh.HasUv ? mesh.Uv! : new Vector2[v.Length];
-        var colors = new uint[v.Length];
+        // rlgl draws 16-bit indices: larger meshes are sent as plain triangle lists.
+        bool indexed = v.Length <= ushort.MaxValue;
+        int n = v.Length;
+        Vector2[] uv;
+        if (mesh.HasUv) uv = mesh.Uv!;
+        else
+        {
+            uv = Scratch(ref _uvScratch, n);
+            Array.Clear(uv, 0, n);
+        }
+        uint[] colors = Scratch(ref _colorScratch, n);
         if (mesh.HasColors)
         {
             Color[] c = mesh.Colors!;
-            for (int i = 0; i < c.Length; i++) colors[i] = Pack(c[i]);
+            for (int i = 0; i < n; i++) colors[i] = Pack(c[i]);
         }
-        else Array.Fill(colors, 0xFFFFFFFFu);
+        else Array.Fill(colors, 0xFFFFFFFFu, 0, n);
 
-        // rlgl draws 16-bit indices: larger meshes are sent as plain triangle lists.
-        bool indexed = v.Length <= ushort.MaxValue;
         if (!indexed)
         {
             v = Expand(v, tris);
             normals = Expand(normals, tris);
             uv = Expand(uv, tris);
             colors = Expand(colors, tris);
+            n = tris.Length;
         }
 
         entry.Vao = RL.Rlgl.LoadVertexArray();
         RL.Rlgl.EnableVertexArray(entry.Vao);
-        fixed (Vector3* p = v) entry.Positions = Attribute(0, p, v.Length * 12, 3, RL.Rlgl.FLOAT, false);
-        fixed (Vector2* p = uv) entry.Uvs = Attribute(1, p, uv.Length * 8, 2, RL.Rlgl.FLOAT, false);
-        fixed (Vector3* p = normals) entry.Normals = Attribute(2, p, normals.Length * 12, 3, RL.Rlgl.FLOAT, false);
-        fixed (uint* p = colors) entry.Colors = Attribute(3, p, colors.Length * 4, 4, RL.Rlgl.UNSIGNED_BYTE, true);
+        fixed (Vector3* p = v) entry.Positions = Attribute(0, p, n * 12, 3, RL.Rlgl.FLOAT, false);
+        fixed (Vector2* p = uv) entry.Uvs = Attribute(1, p, n * 8, 2, RL.Rlgl.FLOAT, false);
+        fixed (Vector3* p = normals) entry.Normals = Attribute(2, p, n * 12, 3, RL.Rlgl.FLOAT, false);
+        fixed (uint* p = colors) entry.Colors = Attribute(3, p, n * 4, 4, RL.Rlgl.UNSIGNED_BYTE, true);
         if (indexed)
         {
-            var idx = new ushort[tris.Length];
+            ushort[] idx = Scratch(ref _indexScratch, tris.Length);
             for (int i = 0; i < tris.Length; i++) idx[i] = (ushort)tris[i];
-            fixed (ushort* p = idx) entry.Elements = RL.Rlgl.LoadVertexBufferElement(p, idx.Length * 2, false);
-            entry.Count = idx.Length;
+            fixed (ushort* p = idx) entry.Elements = RL.Rlgl.LoadVertexBufferElement(p, tris.Length * 2, false);
+            entry.Count = tris.Length;
         }
-        else entry.Count = v.Length;
+        else entry.Count = n;
         entry.Indexed = indexed;
         RL.Rlgl.DisableVertexArray();
         return entry;
+    }
+
+    private static T[] Scratch<T>(ref T[] buffer, int length)
+    {
+        if (buffer.Length < length) buffer = new T[Math.Max(length, buffer.Length * 2)];
+        return buffer;
     }
 
     private static uint Attribute(uint index, void* data, int bytes, int components, int type, bool normalized)
