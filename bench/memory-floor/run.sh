@@ -9,8 +9,12 @@ set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 runs=${1:-3}
 frames=${2:-600}
-native=$here/../../src/Sightline/bin/Release/net10.0/runtimes/linux-x64/native
-[ -f "$native/libraylib.so" ] || { echo "no $native/libraylib.so: build the game first" >&2; exit 1; }
+# The Release build names the machine's runtime, so the library sits beside the executable; a build
+# without one keeps it under runtimes/.
+out_dir=$here/../../src/Sightline/bin/Release/net10.0
+native=$out_dir
+[ -f "$native/libraylib.so" ] || native=$out_dir/runtimes/linux-x64/native
+[ -f "$native/libraylib.so" ] || { echo "no libraylib.so in $out_dir: build the game first" >&2; exit 1; }
 out=${OUT:-$(mktemp -d)}
 mkdir -p "$out"
 # The library's soname carries raylib's version; the link finds it under that name beside the program.
