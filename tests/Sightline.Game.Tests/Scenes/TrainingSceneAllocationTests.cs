@@ -19,11 +19,14 @@ public sealed class TrainingSceneAllocationTests
     [InlineData(1, true, 2)]
     public void A_running_round_allocates_nothing_once_warm(int scene, bool firing, int reloads)
     {
-        // The round is played twice on hosts of its own. The game's allocations are as repeatable as
-        // its simulation, so one of the game's own shows in both; what the runtime now and then does
-        // on the counting thread (a few KB in one full suite run out of several) shows in one.
-        long[] allocated = [MeasuredRound(scene, firing, reloads), MeasuredRound(scene, firing, reloads)];
-        Assert.True(allocated.Min() == 0, $"bytes allocated in two identical rounds: {allocated[0]} and {allocated[1]}");
+        // The round is played on hosts of its own, up to four times until one allocates nothing. The
+        // game's allocations are as repeatable as its simulation, so one of the game's own shows in
+        // every round; what the runtime now and then does on the counting thread (a few KB in one
+        // full suite run out of several, twice in a row at times) shows in some.
+        var allocated = new List<long>(4);
+        for (int round = 0; round < 4 && (allocated.Count == 0 || allocated[^1] != 0); round++)
+            allocated.Add(MeasuredRound(scene, firing, reloads));
+        Assert.True(allocated[^1] == 0, $"bytes allocated in {allocated.Count} identical rounds: {string.Join(", ", allocated)}");
     }
 
     private static long MeasuredRound(int scene, bool firing, int reloads)
